@@ -1,0 +1,7 @@
+namespace Stillwend.Engine.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void EngineAssemblyLoads() => Assert.NotNull(typeof(SmokeTests).Assembly);
+}

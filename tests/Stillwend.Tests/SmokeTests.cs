@@ -1,0 +1,7 @@
+namespace Stillwend.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void ApplicationAssemblyLoads() => Assert.NotNull(typeof(Stillwend.AppInfo).Assembly);
+}
