@@ -19,9 +19,16 @@ public sealed partial class World
     /// <summary>Work posted from other threads, run at the start of the next frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
 
+    /// <summary>The world's random source; seed it for repeatable runs.</summary>
+    public RandomSource Random { get; } = new();
+
+    /// <summary>What the host system tells the application and lets it ask for.</summary>
+    public AppEnvironment App { get; }
+
     public World(IClock clock)
     {
         Clock = clock;
+        App = new AppEnvironment(this);
         AddSystem(FramePhase.Input, MainThread);
         InitObjects();
         MakeCurrent();
