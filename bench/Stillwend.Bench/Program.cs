@@ -1,1 +1,13 @@
-Console.WriteLine("usage: Stillwend.Bench engine");
+using Stillwend.Bench;
+
+// Prints one figure per line as "name value unit".
+var suite = args.Length > 0 ? args[0] : "";
+switch (suite)
+{
+    case "engine":
+        EngineBench.Run();
+        return 0;
+    default:
+        Console.Error.WriteLine("usage: Stillwend.Bench engine");
+        return 2;
+}

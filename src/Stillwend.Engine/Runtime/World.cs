@@ -10,6 +10,7 @@ public sealed partial class World
 {
     private readonly List<IFrameSystem>[] systems = [new(), new(), new(), new()];
     private readonly Dictionary<string, double> lastErrorLog = new();
+    private readonly Dictionary<Type, object> services = new();
 
     /// <summary>The world the static helpers (Time, Instantiate, lookups) act on: the one made or made current last.</summary>
     public static World? Current { get; private set; }
@@ -32,6 +33,26 @@ public sealed partial class World
         AddSystem(FramePhase.Input, MainThread);
         InitObjects();
         MakeCurrent();
+    }
+
+    /// <summary>
+    /// The world's one instance of a facility's state (render settings, input, the VR runtime...), made on first use,
+    /// so a facility can keep per-world state without the world knowing it.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = new T();
+        services[typeof(T)] = made;
+        if (made is IWorldService ws) ws.Attach(this);
+        return made;
+    }
+
+    /// <summary>Replaces (or sets) the world's instance of a facility's state.</summary>
+    public void SetService<T>(T service) where T : class
+    {
+        services[typeof(T)] = service;
+        if (service is IWorldService ws) ws.Attach(this);
     }
 
     /// <summary>Makes this world the one the static helpers act on.</summary>
