@@ -47,8 +47,23 @@ public class Transform : Component
     public Vector3 localPosition
     {
         get => localPositionValue;
-        set { localPositionValue = value; MarkDirty(); }
+        set
+        {
+            localPositionValue = value;
+            MarkDirty();
+            OnLocalPositionSet();
+        }
     }
+
+    /// <summary>Sets the local position without telling derived transforms (used when they drive it themselves).</summary>
+    protected void SetLocalPositionSilently(Vector3 value)
+    {
+        localPositionValue = value;
+        MarkDirty();
+    }
+
+    /// <summary>Called after the local position was set from outside; derived transforms update what depends on it.</summary>
+    protected virtual void OnLocalPositionSet() { }
 
     public Quaternion localRotation
     {

@@ -1,0 +1,67 @@
+using Stillwend.Engine.Logging;
+using Stillwend.Engine.Objects;
+
+namespace Stillwend.Engine.Ui;
+
+/// <summary>A list of listeners an interface element calls; each instantiated copy gets its own list.</summary>
+public sealed class UiEvent : IInstanceCopy
+{
+    private readonly List<Action> listeners = new();
+
+    public void AddListener(Action listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    public int ListenerCount => listeners.Count;
+
+    /// <summary>Calls every listener; one that throws is logged and the rest still run.</summary>
+    public void Invoke()
+    {
+        var snapshot = listeners.ToArray();
+        foreach (var l in snapshot)
+        {
+            try { l(); }
+            catch (Exception e) { EngineLog.Error($"Interface listener failed: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+
+    object IInstanceCopy.CopyForInstance(ObjectRemap remap)
+    {
+        var copy = new UiEvent();
+        copy.listeners.AddRange(listeners);
+        return copy;
+    }
+}
+
+/// <summary>A list of listeners taking a value.</summary>
+public sealed class UiEvent<T> : IInstanceCopy
+{
+    private readonly List<Action<T>> listeners = new();
+
+    public void AddListener(Action<T> listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    public int ListenerCount => listeners.Count;
+
+    public void Invoke(T value)
+    {
+        var snapshot = listeners.ToArray();
+        foreach (var l in snapshot)
+        {
+            try { l(value); }
+            catch (Exception e) { EngineLog.Error($"Interface listener failed: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+
+    object IInstanceCopy.CopyForInstance(ObjectRemap remap)
+    {
+        var copy = new UiEvent<T>();
+        copy.listeners.AddRange(listeners);
+        return copy;
+    }
+}

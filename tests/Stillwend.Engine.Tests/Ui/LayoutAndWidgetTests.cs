@@ -1,0 +1,153 @@
+using System.Numerics;
+using Stillwend.Engine.Ui;
+
+namespace Stillwend.Engine.Tests.Ui;
+
+public class LayoutAndWidgetTests : IDisposable
+{
+    private readonly UiFixture ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    private static Vector2 TopLeft(RectTransform rt)
+    {
+        var r = rt.rect;
+        var p = rt.localPosition;
+        return new Vector2(p.X + r.xMin, p.Y + r.yMax);
+    }
+
+    [Fact]
+    public void VerticalGroupStacksChildrenWithPaddingAndSpacing()
+    {
+        var list = ui.Rect("list", null, Vector2.Zero, new Vector2(400, 600));
+        var group = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.padding = new RectOffset(10, 10, 20, 0);
+        group.spacing = 5;
+        group.childForceExpandHeight = false;
+        group.childControlHeight = false;
+        var items = Enumerable.Range(0, 3).Select(i => ui.Rect("item" + i, list, Vector2.Zero, new Vector2(50, 100))).ToArray();
+        LayoutSystem.Current.LayoutNow();
+        // The list's top edge is at y = 300 in its own space.
+        Assert.Equal([new(-190, 280), new(-190, 175), new(-190, 70)], items.Select(TopLeft));
+        Assert.All(items, i => Assert.Equal(380, i.rect.width, 3));
+        Assert.Equal(20 + 300 + 10, group.preferredHeight, 3);
+        items[1].gameObject.SetActive(false);
+        LayoutSystem.Current.LayoutNow();
+        Assert.Equal(new Vector2(-190, 175), TopLeft(items[2]));
+    }
+
+    [Fact]
+    public void HorizontalGroupCentresAndNegativePaddingWidens()
+    {
+        var row = ui.Rect("row", null, Vector2.Zero, new Vector2(500, 100));
+        var group = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        group.childAlignment = TextAnchor.MiddleCenter;
+        group.childControlWidth = false;
+        group.childForceExpandWidth = false;
+        group.padding = new RectOffset(-50, -50, 0, 0);
+        var a = ui.Rect("a", row, Vector2.Zero, new Vector2(100, 100));
+        var b = ui.Rect("b", row, Vector2.Zero, new Vector2(100, 100));
+        LayoutSystem.Current.LayoutNow();
+        Assert.Equal(-100, TopLeft(a).X, 3);
+        Assert.Equal(0, TopLeft(b).X, 3);
+    }
+
+    [Fact]
+    public void GridFillsRowsWithACellSizeSetAtRunTime()
+    {
+        var grid = ui.Rect("grid", null, Vector2.Zero, new Vector2(330, 330));
+        var g = grid.gameObject.AddComponent<GridLayoutGroup>();
+        g.cellSize = new Vector2(100, 100);
+        g.spacing = new Vector2(10, 10);
+        var cells = Enumerable.Range(0, 5).Select(i => ui.Rect("c" + i, grid, Vector2.Zero, Vector2.One)).ToArray();
+        LayoutSystem.Current.LayoutNow();
+        Assert.Equal(new Vector2(-165, 165), TopLeft(cells[0]));
+        Assert.Equal(new Vector2(55, 165), TopLeft(cells[2]));
+        Assert.Equal(new Vector2(-165, 55), TopLeft(cells[3]));
+        g.cellSize = new Vector2(150, 50);
+        g.SetDirty();
+        LayoutSystem.Current.LayoutNow();
+        Assert.Equal(new Vector2(-5, 165), TopLeft(cells[1]));
+        Assert.Equal(150, cells[1].rect.width, 3);
+    }
+
+    [Fact]
+    public void SliderClampsRoundsAndFiresOnlyOnChange()
+    {
+        var rt = ui.Rect("slider", null, Vector2.Zero, new Vector2(400, 40));
+        ui.With<Image>(rt);
+        var s = rt.gameObject.AddComponent<Slider>();
+        s.minValue = 0;
+        s.maxValue = 10;
+        s.wholeNumbers = true;
+        var seen = new List<float>();
+        s.onValueChanged.AddListener(seen.Add);
+        s.value = 3.4f;
+        s.value = 3.2f;     // rounds to the same value: no event
+        s.value = 42;       // clamped
+        s.SetValueWithoutNotify(5);
+        Assert.Equal([3f, 10f], seen);
+        Assert.Equal(5, s.value);
+        ui.Aim(100, 0, pressed: true); // three quarters along
+        ui.Aim(100, 0, pressed: false);
+        Assert.Equal(8, s.value);
+        Assert.Equal(8f, seen.Last());
+    }
+
+    [Fact]
+    public void ScrollRectClampsAndReportsNormalisedPosition()
+    {
+        var view = ui.Rect("view", null, Vector2.Zero, new Vector2(300, 300));
+        ui.With<Image>(view);
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        var content = ui.Rect("content", view, Vector2.Zero, new Vector2(300, 900));
+        content.anchorMin = new Vector2(0.5f, 1);
+        content.anchorMax = new Vector2(0.5f, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.anchoredPosition = Vector2.Zero;
+        scroll.content = content;
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+        scroll.verticalNormalizedPosition = 0.5f;
+        Assert.Equal(300, content.anchoredPosition.Y, 2);
+        scroll.verticalNormalizedPosition = -3;
+        Assert.Equal(600, content.anchoredPosition.Y, 2);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        // The wheel moves it back up, clamped at the top.
+        UiEventSystem.Current.AddScroll(0, new Vector2(0, 100));
+        ui.Aim(0, 0);
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void RectFollowsAnchorsWhenTheParentResizes()
+    {
+        var parent = ui.Rect("parent", null, Vector2.Zero, new Vector2(200, 100));
+        var child = ui.Rect("child", parent, Vector2.Zero, Vector2.Zero);
+        child.anchorMin = Vector2.Zero;
+        child.anchorMax = Vector2.One;
+        child.sizeDelta = new Vector2(-20, -20);
+        Assert.Equal(180, child.rect.width, 3);
+        parent.sizeDelta = new Vector2(400, 100);
+        Assert.Equal(380, child.rect.width, 3);
+        var corners = new Vector3[4];
+        child.GetWorldCorners(corners);
+        Assert.Equal(-0.19f, corners[0].X, 4);
+        Assert.Equal(2f, corners[0].Z, 4);
+    }
+
+    [Fact]
+    public void CanvasChangeStampMovesOnlyWhenSomethingChanges()
+    {
+        var rt = ui.Rect("img", null, Vector2.Zero, new Vector2(10, 10));
+        var img = ui.With<Image>(rt);
+        ui.T.Frames(2);
+        int stamp = ui.Canvas.ChangeStamp;
+        ui.T.Frames(3);
+        Assert.Equal(stamp, ui.Canvas.ChangeStamp);
+        img.color = new Engine.Rendering.Color(1, 0, 0, 1);
+        Assert.NotEqual(stamp, ui.Canvas.ChangeStamp);
+        stamp = ui.Canvas.ChangeStamp;
+        rt.anchoredPosition = new Vector2(5, 5);
+        Assert.NotEqual(stamp, ui.Canvas.ChangeStamp);
+    }
+}
