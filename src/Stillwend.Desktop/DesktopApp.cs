@@ -1,0 +1,86 @@
+using Stillwend.Engine.Logging;
+using Stillwend.Engine.Runtime;
+
+namespace Stillwend.Desktop;
+
+/// <summary>Runs the world frame by frame in a window (or headless) until it is closed, stopped or asked to quit.</summary>
+internal static class DesktopApp
+{
+    /// <summary>Exit code when there is no display to open a window on.</summary>
+    public const int NoDisplayExitCode = 2;
+
+    public const int WindowWidth = 1280;
+    public const int WindowHeight = 720;
+
+    /// <summary>Runs with the given options and returns the process exit code.</summary>
+    public static int Run(DesktopOptions options)
+    {
+        EngineLog.OpenFile(DesktopPaths.LogFile(options));
+        EngineLog.Info($"{Stillwend.AppInfo.ProductName} desktop starting; data in {DesktopPaths.DataDirectory(options)}, log in {DesktopPaths.LogFile(options)}");
+        if (options.Deeplink != null || options.Destination != null)
+            EngineLog.Info($"Launched with deep link '{options.Deeplink}' and destination '{options.Destination}'");
+
+        using var signals = new StopSignals();
+        IDesktopHost host;
+        IFrameRenderer? renderer = null;
+        if (options.Headless)
+        {
+            host = new HeadlessHost();
+            EngineLog.Info($"Running headless at {HeadlessHost.DefaultRate} Hz");
+        }
+        else
+        {
+            var window = WindowHost.TryOpen(Stillwend.AppInfo.ProductName, WindowWidth, WindowHeight, out string error);
+            if (window == null) return FailWithoutDisplay(error);
+            host = window;
+            renderer = new PlaceholderRenderer();
+            EngineLog.Info($"Window {WindowWidth}x{WindowHeight} open; the display runs at {window.DisplayRate} Hz");
+        }
+
+        using (host)
+        {
+            var world = new World(new SystemClock());
+            bool screenshotSaved = false;
+            string reason = RunLoop(world, host, renderer, signals, options, ref screenshotSaved);
+            EngineLog.Info($"Quitting: {reason}");
+            world.SendApplicationQuit();
+            EngineLog.Info($"Stopped after {world.FrameCount} frames");
+            EngineLog.CloseFile();
+            return options.ScreenshotPath != null && !screenshotSaved ? 1 : 0;
+        }
+    }
+
+    private static string RunLoop(World world, IDesktopHost host, IFrameRenderer? renderer, StopSignals signals, DesktopOptions options, ref bool screenshotSaved)
+    {
+        int? limit = options.FrameLimit;
+        while (true)
+        {
+            if (host.CloseRequested) return "the window was closed";
+            if (signals.Received is string signal) return "received " + signal;
+            if (world.QuitWasRequested) return "the application asked to quit";
+
+            host.PollEvents(world);
+            world.Step();
+
+            bool last = world.FrameCount >= limit;
+            host.BeginFrame();
+            renderer?.Draw(world);
+            if (last && options.ScreenshotPath != null) screenshotSaved = host.SaveScreenshot(options.ScreenshotPath);
+            host.EndFrame();
+            if (last) return $"ran the {limit} frames asked for";
+        }
+    }
+
+    private static int FailWithoutDisplay(string reason)
+    {
+        // One plain line on the terminal; the log file keeps the same line with its time.
+        string message = $"{Stillwend.AppInfo.ProductName}: {reason}";
+        bool toConsole = EngineLog.WriteToConsole;
+        EngineLog.WriteToConsole = false;
+        EngineLog.Error(message);
+        EngineLog.WriteToConsole = toConsole;
+        EngineLog.CloseFile();
+        Console.Error.WriteLine(message);
+        return NoDisplayExitCode;
+    }
+}

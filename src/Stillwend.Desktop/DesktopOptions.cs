@@ -1,0 +1,86 @@
+using System.CommandLine;
+
+namespace Stillwend.Desktop;
+
+/// <summary>What the command line asked for; later stages read the data folder and the launch details from here.</summary>
+/// <param name="ScreenshotPath">Where to write a PNG of the last frame, then exit.</param>
+/// <param name="Frames">How many frames to run before exiting; null runs until quit.</param>
+/// <param name="Headless">Run without a window.</param>
+/// <param name="DataDir">The user data folder, overriding the default.</param>
+/// <param name="Deeplink">The launch message a deep link carries.</param>
+/// <param name="Destination">The destination a deep link points at.</param>
+internal sealed record DesktopOptions(
+    string? ScreenshotPath,
+    int? Frames,
+    bool Headless,
+    string? DataDir,
+    string? Deeplink,
+    string? Destination)
+{
+    /// <summary>Frames run before a screenshot when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 1;
+
+    /// <summary>The frame after which the loop ends, or null to run until quit.</summary>
+    public int? FrameLimit => Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : null);
+
+    /// <summary>Builds the command line; a valid parse hands its options to run, whose result is the exit code.</summary>
+    public static RootCommand CreateCommand(Func<DesktopOptions, int> run)
+    {
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Render the frames, write the last one to PATH as a PNG and exit.",
+            HelpName = "PATH",
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = $"Stop after N frames (with --screenshot the default is {DefaultScreenshotFrames}).",
+            HelpName = "N",
+        };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "Run without a window, on the real clock, until quit or --frames.",
+        };
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Keep user data and logs in DIR.",
+            HelpName = "DIR",
+        };
+        var deeplink = new Option<string?>("--deeplink")
+        {
+            Description = "Launch as if opened by a deep link carrying MESSAGE.",
+            HelpName = "MESSAGE",
+        };
+        var destination = new Option<string?>("--destination")
+        {
+            Description = "Launch as if opened for the destination NAME.",
+            HelpName = "NAME",
+        };
+
+        frames.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is int n && n < 1) result.AddError("--frames must be 1 or more.");
+        });
+        screenshot.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError("--screenshot needs a file path.");
+        });
+
+        var root = new RootCommand("Stillwend: a calm place to meditate, in a desktop window.")
+        {
+            screenshot, frames, headless, dataDir, deeplink, destination,
+        };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(headless) && result.GetValue(screenshot) != null)
+                result.AddError("--screenshot needs a window and cannot be combined with --headless.");
+        });
+        root.SetAction(parse => run(new DesktopOptions(
+            parse.GetValue(screenshot),
+            parse.GetValue(frames),
+            parse.GetValue(headless),
+            parse.GetValue(dataDir),
+            parse.GetValue(deeplink),
+            parse.GetValue(destination))));
+        return root;
+    }
+}

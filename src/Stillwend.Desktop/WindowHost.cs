@@ -1,0 +1,123 @@
+using Raylib_cs;
+using Stillwend.Engine.Inputs;
+using Stillwend.Engine.Logging;
+using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Storage;
+
+namespace Stillwend.Desktop;
+
+/// <summary>The raylib window: opens it, feeds its keyboard, mouse and focus to the world, paces frames to the display.</summary>
+internal sealed unsafe class WindowHost : IDesktopHost
+{
+    private readonly int displayRate;
+    private int appliedTarget = int.MinValue;
+    private bool focused = true;
+    private bool disposed;
+
+    private WindowHost(int displayRate) => this.displayRate = displayRate;
+
+    /// <summary>The display's refresh rate in Hz, as the window found it.</summary>
+    public int DisplayRate => displayRate;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Opens a resizable window; on failure says why in one line and owns nothing.</summary>
+    public static WindowHost? TryOpen(string title, int width, int height, out string error)
+    {
+        if (DisplayProbe.WhyNoWindow() is string reason)
+        {
+            error = reason;
+            return null;
+        }
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady())
+            {
+                error = "the window could not be opened (no usable X display or OpenGL; run under xvfb-run, or use --headless)";
+                return null;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = $"the window could not be opened: the raylib library did not load ({e.Message})";
+            return null;
+        }
+        // Escape is the application's Back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        error = "";
+        return new WindowHost(rate > 0 ? rate : 60);
+    }
+
+    public void PollEvents(World world)
+    {
+        int target = world.App.TargetFrameRate;
+        if (target != appliedTarget)
+        {
+            appliedTarget = target;
+            // Vsync already holds frames to the display; the target is a floor for displays that do not wait.
+            Raylib.SetTargetFPS(target > 0 ? target : displayRate);
+        }
+
+        InputMapper.Feed(world.Service<InputState>());
+
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            EngineLog.Info(nowFocused ? "Window gained focus" : "Window lost focus");
+            world.SendApplicationFocus(nowFocused);
+        }
+    }
+
+    public void BeginFrame() => Raylib.BeginDrawing();
+
+    public bool SaveScreenshot(string path)
+    {
+        // The frame is still being drawn: flush raylib's batch so the read-back sees all of it.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* fileType = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)fileType, &size);
+            if (png == null || size <= 0)
+            {
+                EngineLog.Error($"Cannot save a screenshot to {path}: the frame could not be encoded as PNG");
+                return false;
+            }
+            try
+            {
+                SafeFileWriter.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
+            EngineLog.Info($"Screenshot of {image.Width}x{image.Height} saved to {Path.GetFullPath(path)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Error($"Cannot save a screenshot to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Raylib.CloseWindow();
+    }
+}
