@@ -1,0 +1,149 @@
+using Stillwend.Engine.Logging;
+
+namespace Stillwend.Engine.Audio;
+
+/// <summary>
+/// Audio ready to play: short clips are decoded into memory (and resampled once to the output rate), long clips
+/// stream from their file or pack entry through a decoder per playing source. The name is the file or entry name
+/// without its extension.
+/// </summary>
+public sealed class AudioClip
+{
+    /// <summary>Clips at least this long stream instead of being decoded into memory.</summary>
+    public const double StreamAboveSeconds = 20;
+
+    private readonly Func<Stream>? open;
+    private readonly AudioFormat format;
+
+    private AudioClip(string name, int channels, int frequency, long frames, float[]? data, Func<Stream>? open, AudioFormat format)
+    {
+        this.name = name;
+        this.channels = channels;
+        this.frequency = frequency;
+        samples = frames;
+        Data = data;
+        this.open = open;
+        this.format = format;
+    }
+
+    public string name { get; set; }
+
+    public int channels { get; }
+
+    /// <summary>Sample rate in Hz.</summary>
+    public int frequency { get; }
+
+    /// <summary>Length in frames (samples per channel).</summary>
+    public long samples { get; }
+
+    /// <summary>Exact length in seconds.</summary>
+    public float length => (float)(samples / (double)frequency);
+
+    public double lengthAsDouble => samples / (double)frequency;
+
+    /// <summary>True when the clip is read from its source while it plays.</summary>
+    public bool IsStreamed => Data == null;
+
+    /// <summary>Interleaved samples of an in-memory clip.</summary>
+    internal float[]? Data { get; private set; }
+
+    /// <summary>The same data resampled to a mixer rate, made once on demand.</summary>
+    private (int Rate, float[] Data)? resampled;
+    private readonly object resampleGate = new();
+
+    internal float[] DataAt(int rate)
+    {
+        if (frequency == rate) return Data!;
+        lock (resampleGate)
+        {
+            if (resampled is { } r && r.Rate == rate) return r.Data;
+            var d = Resampler.ResampleBlock(Data!, channels, frequency, rate);
+            resampled = (rate, d);
+            return d;
+        }
+    }
+
+    internal long FramesAt(int rate) => frequency == rate ? samples : DataAt(rate).Length / channels;
+
+    internal IPcmReader OpenReader() => Open(open!(), format);
+
+    /// <summary>A clip from samples made in code (interleaved).</summary>
+    public static AudioClip Create(string name, int channels, int frequency, float[] interleaved)
+        => new(name, channels, frequency, interleaved.Length / Math.Max(1, channels), interleaved, null, AudioFormat.Unknown);
+
+    /// <summary>
+    /// Opens audio from a source that can be opened again for every playing source (a file or a stored pack entry).
+    /// Long clips stream from it; short ones are decoded at once. A corrupt or unsupported file gives one Warning
+    /// naming it and null, never an empty clip.
+    /// </summary>
+    public static AudioClip? FromSource(string name, Func<Stream> open, bool? stream = null)
+    {
+        try
+        {
+            AudioFormat format;
+            using (var s = open())
+            {
+                Span<byte> head = stackalloc byte[12];
+                int n = s.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+                format = AudioFormats.Detect(head[..n]);
+            }
+            if (format == AudioFormat.Unknown) throw new InvalidDataException("not a WAV, Ogg Vorbis or MP3 file");
+            using var reader = Open(open(), format);
+            double seconds = reader.Frames / (double)reader.SampleRate;
+            bool streamIt = stream ?? seconds >= StreamAboveSeconds;
+            if (streamIt) return new AudioClip(name, reader.Channels, reader.SampleRate, reader.Frames, null, open, format);
+            var data = new float[reader.Frames * reader.Channels];
+            int got = 0;
+            while (got < data.Length)
+            {
+                int frames = reader.Read(data.AsSpan(got));
+                if (frames <= 0) break;
+                got += frames * reader.Channels;
+            }
+            if (got == 0) throw new InvalidDataException("no audio decoded");
+            if (got < data.Length) Array.Resize(ref data, got);
+            return new AudioClip(name, reader.Channels, reader.SampleRate, got / reader.Channels, data, null, format);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or NotSupportedException or EndOfStreamException)
+        {
+            EngineLog.Warning($"Audio clip '{name}' could not be loaded: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Opens an audio file; see <see cref="FromSource"/>.</summary>
+    public static AudioClip? FromFile(string path, bool? stream = null)
+    {
+        if (!File.Exists(path))
+        {
+            EngineLog.Warning($"Audio clip '{path}' could not be loaded: file not found");
+            return null;
+        }
+        return FromSource(Path.GetFileNameWithoutExtension(path), () => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 16384), stream);
+    }
+
+    /// <summary>Decodes audio bytes held in memory; see <see cref="FromSource"/>.</summary>
+    public static AudioClip? FromBytes(string name, byte[] bytes, bool? stream = null)
+        => FromSource(name, () => new MemoryStream(bytes, writable: false), stream);
+
+    private static IPcmReader Open(Stream s, AudioFormat format)
+    {
+        try
+        {
+            return format switch
+            {
+                AudioFormat.Wav => new WavReader(s),
+                AudioFormat.Ogg => new OggReader(s),
+                AudioFormat.Mp3 => new Mp3Reader(s),
+                _ => throw new InvalidDataException("unknown audio format"),
+            };
+        }
+        catch
+        {
+            s.Dispose();
+            throw;
+        }
+    }
+
+    public override string ToString() => $"{name} ({length:0.###} s, {channels} ch, {frequency} Hz{(IsStreamed ? ", streamed" : "")})";
+}

@@ -1,0 +1,353 @@
+using System.Numerics;
+using Stillwend.Engine.Logging;
+using Stillwend.Engine.Runtime;
+
+namespace Stillwend.Engine.Audio;
+
+/// <summary>
+/// Mixes every playing source into interleaved stereo float frames. Deterministic: the same calls give the same
+/// samples. The desktop pulls it from its audio thread; with no sound device the engine pulls it each frame by the
+/// frame's delta, so clip times follow engine time on manual and fast clocks.
+/// </summary>
+public sealed partial class AudioEngine : IFrameSystem, IWorldService
+{
+    public const int DefaultSampleRate = 48000;
+    private const int Block = 256;
+    private const int RampFrames = 240; // 5 ms at 48 kHz
+
+    private readonly SpscQueue<Command> commands = new(1 << 14);
+    private readonly List<Voice> voices = new();
+    private readonly List<MixerState> mixers = new();
+    private readonly float[] dryBus = new float[Block * 2];
+    private readonly float[] reverbSend = new float[Block * 2];
+    private readonly float[] voiceBuf = new float[Block * 2];
+    private readonly float[] window = new float[Resampler.Taps];
+    private readonly Freeverb reverb;
+    private float[] pullBuffer = new float[4096 * 2];
+    private double pullRemainder;
+    private bool loggedNoDevice;
+    private bool loggedQueueFull;
+    private World? world;
+
+    public AudioEngine() : this(DefaultSampleRate) { }
+
+    public AudioEngine(int sampleRate)
+    {
+        SampleRate = sampleRate;
+        reverb = new Freeverb(sampleRate);
+    }
+
+    public static AudioEngine Current => (World.Current ?? throw new InvalidOperationException("No world is running.")).Service<AudioEngine>();
+
+    public int SampleRate { get; }
+
+    /// <summary>Set by a host that streams the mix to a sound card from its own thread; the engine then stops pulling.</summary>
+    public bool DeviceAttached { get; set; }
+
+    /// <summary>When false the engine never pulls by itself (tests call <see cref="Render"/> directly).</summary>
+    public bool AutoPull { get; set; } = true;
+
+    /// <summary>Receives what the engine pulled itself, for tests and tools that want to hear the headless mix.</summary>
+    public Action<float[], int>? PulledAudio { get; set; }
+
+    /// <summary>Frames rendered since the engine was made.</summary>
+    public long FramesRendered { get; private set; }
+
+    void IWorldService.Attach(World w)
+    {
+        world = w;
+        w.AddSystem(FramePhase.EndOfFrame, this);
+    }
+
+    // ---- main-thread side -----------------------------------------------------------------------------------
+
+    internal void Post(in Command c)
+    {
+        if (commands.TryEnqueue(c)) return;
+        if (!DeviceAttached)
+        {
+            // Pulled on this thread: make room by mixing nothing, then try again.
+            ProcessCommands();
+            if (commands.TryEnqueue(c)) return;
+        }
+        if (!loggedQueueFull)
+        {
+            loggedQueueFull = true;
+            EngineLog.Error("Audio command queue is full; a command was dropped");
+        }
+    }
+
+    internal Voice CreateVoice()
+    {
+        var v = new Voice();
+        Post(new Command { kind = CommandKind.AddVoice, voice = v });
+        return v;
+    }
+
+    /// <summary>Plays the mixer's groups through this engine.</summary>
+    public void Attach(AudioMixer mixer)
+    {
+        if (mixer.engine == this) return;
+        mixer.engine = this;
+        mixer.Prepare();
+        Post(new Command { kind = CommandKind.AttachMixer, mixer = mixer });
+    }
+
+    internal void SetGroupOverride(AudioMixer mixer, int group, float? db)
+        => Post(new Command { kind = CommandKind.MixerOverride, mixer = mixer, group = group, value = db ?? 0, hasValue = db.HasValue });
+
+    internal void TransitionMixer(AudioMixer mixer, float[] targets, float[] cutoffs, float seconds)
+        => Post(new Command { kind = CommandKind.MixerTransition, mixer = mixer, targets = targets, cutoffs = cutoffs, seconds = seconds });
+
+    internal float CurrentGroupDb(AudioMixer mixer, int group)
+    {
+        foreach (var m in mixers)
+            if (m.mixer == mixer) return Volatile.Read(ref m.reportedDb[group]);
+        return mixer.Groups[group].volume;
+    }
+
+    /// <summary>Running level (RMS, 0..1) of a mixer group's output, or of the master mix when none is given.</summary>
+    public float GetLevel(AudioMixerGroup? group = null)
+    {
+        if (group?.audioMixer is { } mixer)
+            foreach (var m in mixers)
+                if (m.mixer == mixer) return Volatile.Read(ref m.levels[group.index]);
+        return Volatile.Read(ref masterLevel);
+    }
+
+    private float masterLevel;
+
+    public void Tick(World w)
+    {
+        SyncFromScene();
+        AudioSource.PollAll(this);
+        if (DeviceAttached || !AutoPull) return;
+        if (!loggedNoDevice)
+        {
+            loggedNoDevice = true;
+            EngineLog.Info("No audio device: the mix is pulled each frame by the frame's time");
+        }
+        double wanted = w.UnscaledDeltaTime * SampleRate + pullRemainder;
+        int frames = (int)wanted;
+        pullRemainder = wanted - frames;
+        while (frames > 0)
+        {
+            int n = Math.Min(frames, pullBuffer.Length / 2);
+            Render(pullBuffer.AsSpan(0, n * 2));
+            PulledAudio?.Invoke(pullBuffer, n);
+            frames -= n;
+        }
+        AudioSource.PollAll(this);
+    }
+
+    // ---- mixing --------------------------------------------------------------------------------------------
+
+    /// <summary>Mixes the next frames into an interleaved stereo buffer (its length is twice the frames).</summary>
+    public void Render(Span<float> output)
+    {
+        ProcessCommands();
+        int total = output.Length / 2;
+        int done = 0;
+        while (done < total)
+        {
+            int n = Math.Min(Block, total - done);
+            RenderBlock(output.Slice(done * 2, n * 2), n);
+            done += n;
+        }
+        FramesRendered += total;
+    }
+
+    private void RenderBlock(Span<float> output, int n)
+    {
+        var dry = dryBus.AsSpan(0, n * 2);
+        var send = reverbSend.AsSpan(0, n * 2);
+        dry.Clear();
+        send.Clear();
+        foreach (var m in mixers) m.ClearBuffers(n);
+
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.state == 0 && v.gain <= 0) continue;
+            var vb = voiceBuf.AsSpan(0, n * 2);
+            vb.Clear();
+            RenderVoice(v, vb, n);
+            var target = TargetBus(v, dry, n);
+            for (int k = 0; k < n * 2; k++) target[k] += vb[k];
+            float sendLevel = v.reverbZoneMix * ReverbInfluence;
+            if (sendLevel > 0)
+                for (int k = 0; k < n * 2; k++) send[k] += vb[k] * sendLevel;
+        }
+        RemoveReleasedVoices();
+
+        foreach (var m in mixers) m.Mix(dry, n, SampleRate);
+        reverb.Process(send, dry, n, ReverbWet);
+
+        float sum = 0;
+        float master = Math.Clamp(AudioListener.volume, 0f, 1f);
+        for (int k = 0; k < n * 2; k++)
+        {
+            float s = Math.Clamp(dry[k] * master, -1f, 1f);
+            output[k] = s;
+            sum += s * s;
+        }
+        float rms = MathF.Sqrt(sum / (n * 2));
+        Volatile.Write(ref masterLevel, masterLevel * 0.8f + rms * 0.2f);
+    }
+
+    private Span<float> TargetBus(Voice v, Span<float> dry, int n)
+    {
+        if (v.mixer != null)
+            foreach (var m in mixers)
+                if (m.mixer == v.mixer) return m.GroupBuffer(v.groupIndex, n);
+        return dry;
+    }
+
+    private void RemoveReleasedVoices()
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (!v.released || v.gain > 0) continue;
+            v.reader?.Dispose();
+            v.reader = null;
+            v.active = false;
+            voices[i] = voices[^1];
+            voices.RemoveAt(voices.Count - 1);
+        }
+    }
+
+    private void ProcessCommands()
+    {
+        while (commands.TryDequeue(out var c))
+        {
+            var v = c.voice;
+            switch (c.kind)
+            {
+                case CommandKind.AddVoice:
+                    if (v != null && !v.active) { v.active = true; voices.Add(v); }
+                    break;
+                case CommandKind.Play:
+                    if (v == null || c.clip == null) break;
+                    StartVoice(v, c.clip, c.seconds, c.seq);
+                    break;
+                case CommandKind.Stop:
+                    if (v == null) break;
+                    v.gainTarget = 0;
+                    v.stopWhenSilent = true;
+                    v.pauseWhenSilent = false;
+                    if (v.state == 2) { v.state = 0; v.gain = 0; }
+                    v.seq = c.seq;
+                    break;
+                case CommandKind.Pause:
+                    if (v == null || v.state != 1) break;
+                    v.gainTarget = 0;
+                    v.pauseWhenSilent = true;
+                    break;
+                case CommandKind.Resume:
+                    if (v == null || v.clip == null) break;
+                    if (v.state == 2 || v.pauseWhenSilent)
+                    {
+                        v.state = 1;
+                        v.pauseWhenSilent = false;
+                        v.gainTarget = 1;
+                    }
+                    break;
+                case CommandKind.Seek:
+                    if (v?.clip == null) break;
+                    v.seq = c.seq;
+                    SeekVoice(v, c.seconds);
+                    Volatile.Write(ref v.reportedSeq, c.seq);
+                    break;
+                case CommandKind.Release:
+                    if (v == null) break;
+                    v.released = true;
+                    v.gainTarget = 0;
+                    v.stopWhenSilent = true;
+                    if (v.state != 1) v.gain = 0;
+                    break;
+                case CommandKind.AttachMixer:
+                    if (c.mixer != null) mixers.Add(new MixerState(c.mixer, SampleRate));
+                    break;
+                case CommandKind.MixerOverride:
+                    foreach (var m in mixers)
+                        if (m.mixer == c.mixer) m.SetOverride(c.group, c.hasValue ? c.value : null);
+                    break;
+                case CommandKind.MixerTransition:
+                    foreach (var m in mixers)
+                        if (m.mixer == c.mixer) m.Transition(c.targets!, c.cutoffs!, c.seconds, SampleRate);
+                    break;
+            }
+        }
+    }
+
+    private void StartVoice(Voice v, AudioClip clip, double seconds, int seq)
+    {
+        if (v.clip != clip || v.reader == null && clip.IsStreamed)
+        {
+            v.reader?.Dispose();
+            v.reader = null;
+            v.clip = clip;
+            v.channels = clip.channels;
+            if (clip.IsStreamed)
+            {
+                try { v.reader = clip.OpenReader(); }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    EngineLog.Warning($"Audio clip '{clip.name}' could not be streamed: {e.Message}");
+                    v.clip = null;
+                    v.state = 0;
+                    return;
+                }
+                v.data = null;
+                v.dataFrames = clip.samples;
+                EnsureStreamBuffers(v);
+            }
+            else
+            {
+                v.data = clip.DataAt(SampleRate);
+                v.dataFrames = v.data.Length / clip.channels;
+            }
+        }
+        v.seq = seq;
+        v.state = 1;
+        v.gain = 0;
+        v.gainTarget = 1;
+        v.stopWhenSilent = false;
+        v.pauseWhenSilent = false;
+        v.lastVolume = v.volume;
+        SeekVoice(v, seconds);
+        Volatile.Write(ref v.reportedSeq, seq);
+    }
+
+    private void SeekVoice(Voice v, double seconds)
+    {
+        var clip = v.clip!;
+        double clipFrame = Math.Clamp(seconds * clip.frequency, 0, Math.Max(0, clip.samples - 1));
+        if (clip.IsStreamed)
+        {
+            long f = (long)clipFrame;
+            v.pos = f;
+            v.reader!.Seek(f);
+            v.bufStart = f;
+            v.bufCount = 0;
+            v.decodedUpTo = f;
+        }
+        else
+        {
+            v.pos = clipFrame * v.dataFrames / Math.Max(1, clip.samples);
+        }
+        Volatile.Write(ref v.reportedFrame, (long)clipFrame);
+    }
+
+    private static void EnsureStreamBuffers(Voice v)
+    {
+        const int cap = 8192;
+        if (v.buf == null || v.buf.Length != v.channels)
+        {
+            v.buf = new float[v.channels][];
+            for (int c = 0; c < v.channels; c++) v.buf[c] = new float[cap];
+            v.decodeScratch = new float[2048 * v.channels];
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Stillwend.Engine.Audio;
+
+/// <summary>
+/// Windowed-sinc interpolation (Kaiser window, 32 taps, 512 phases with linear blending between phases). A table is
+/// built once per cutoff; downsampling uses a lower cutoff so nothing folds back.
+/// </summary>
+internal sealed class Resampler
+{
+    public const int Taps = 32;
+    public const int Half = Taps / 2;
+    private const int Phases = 512;
+    private static readonly Dictionary<int, Resampler> Tables = new();
+    private static readonly object Gate = new();
+
+    private readonly float[] table; // (Phases + 1) rows of Taps coefficients
+
+    private Resampler(double cutoff)
+    {
+        table = new float[(Phases + 1) * Taps];
+        const double beta = 9.0;
+        double i0Beta = BesselI0(beta);
+        for (int p = 0; p <= Phases; p++)
+        {
+            double frac = p / (double)Phases;
+            double sum = 0;
+            for (int t = 0; t < Taps; t++)
+            {
+                double x = t - (Half - 1) - frac; // distance of tap from the output position
+                double sinc = x == 0 ? 1 : Math.Sin(Math.PI * cutoff * x) / (Math.PI * cutoff * x);
+                double w = x / Half;
+                double window = Math.Abs(w) >= 1 ? 0 : BesselI0(beta * Math.Sqrt(1 - w * w)) / i0Beta;
+                double c = cutoff * sinc * window;
+                table[p * Taps + t] = (float)c;
+                sum += c;
+            }
+            // Unity gain at DC for every phase.
+            for (int t = 0; t < Taps; t++) table[p * Taps + t] = (float)(table[p * Taps + t] / sum);
+        }
+    }
+
+    /// <summary>The filter for a given read step (source frames per output frame).</summary>
+    public static Resampler For(double step)
+    {
+        double cutoff = step <= 1 ? 0.92 : 0.92 / step;
+        int key = (int)Math.Round(cutoff * 200);
+        lock (Gate)
+        {
+            if (!Tables.TryGetValue(key, out var r))
+            {
+                r = new Resampler(key / 200.0);
+                Tables[key] = r;
+            }
+            return r;
+        }
+    }
+
+    /// <summary>
+    /// One output sample at source position index + frac, from a contiguous run of one channel's samples where
+    /// src[0] is the sample at index - (Half - 1).
+    /// </summary>
+    public float Sample(ReadOnlySpan<float> src, double frac)
+    {
+        double pf = frac * Phases;
+        int p = (int)pf;
+        if (p >= Phases) p = Phases - 1;
+        float blend = (float)(pf - p);
+        var a = table.AsSpan(p * Taps, Taps);
+        var b = table.AsSpan((p + 1) * Taps, Taps);
+        int vw = Vector<float>.Count;
+        float acc = 0;
+        int t = 0;
+        if (Vector.IsHardwareAccelerated && Taps % vw == 0)
+        {
+            var vacc = Vector<float>.Zero;
+            var vblend = new Vector<float>(blend);
+            for (; t < Taps; t += vw)
+            {
+                var va = new Vector<float>(a[t..]);
+                var vb = new Vector<float>(b[t..]);
+                var vs = new Vector<float>(src[t..]);
+                vacc += (va + (vb - va) * vblend) * vs;
+            }
+            acc = Vector.Dot(vacc, Vector<float>.One);
+        }
+        for (; t < Taps; t++) acc += (a[t] + (b[t] - a[t]) * blend) * src[t];
+        return acc;
+    }
+
+    /// <summary>
+    /// Resamples a whole interleaved buffer at once (in-memory clips are brought to the mixer rate at load). The
+    /// buffer is treated as one period, so a looping clip stays seamless: the length is rounded to whole output frames
+    /// and the taps wrap around the ends.
+    /// </summary>
+    public static float[] ResampleBlock(float[] data, int channels, int fromRate, int toRate)
+    {
+        long inFrames = data.Length / channels;
+        long outFrames = Math.Max(1, (long)Math.Round(inFrames * (double)toRate / fromRate));
+        double step = inFrames / (double)outFrames;
+        var result = new float[outFrames * channels];
+        var r = For(step);
+        var window = new float[Taps];
+        for (int c = 0; c < channels; c++)
+        {
+            for (long o = 0; o < outFrames; o++)
+            {
+                double pos = o * step;
+                long i = (long)pos;
+                double frac = pos - i;
+                for (int t = 0; t < Taps; t++)
+                {
+                    long s = (i - (Half - 1) + t) % inFrames;
+                    if (s < 0) s += inFrames;
+                    window[t] = data[s * channels + c];
+                }
+                result[o * channels + c] = r.Sample(window, frac);
+            }
+        }
+        return result;
+    }
+
+    private static double BesselI0(double x)
+    {
+        double sum = 1, term = 1, q = x * x / 4;
+        for (int k = 1; k < 50; k++)
+        {
+            term *= q / (k * k);
+            sum += term;
+            if (term < 1e-12 * sum) break;
+        }
+        return sum;
+    }
+}
