@@ -16,6 +16,8 @@ public sealed partial class AudioEngine
         double step = v.clip.IsStreamed ? v.clip.frequency / (double)SampleRate * v.pitch : v.pitch;
         if (step <= 0) step = 1e-6;
         var (gl, gr) = SpatialGains(v);
+        float p2 = Math.Clamp(v.panStereo, -1f, 1f);
+        float flatL = p2 > 0 ? 1 - p2 : 1, flatR = p2 < 0 ? 1 + p2 : 1;
         float vol = v.mute ? 0 : Math.Clamp(v.volume, 0f, 1f);
         float vol0 = v.lastVolume;
         float l0 = v.lastL, r0 = v.lastR;
@@ -50,8 +52,8 @@ public sealed partial class AudioEngine
             // 2D part keeps the channels; the spatial part is a mono downmix panned by direction.
             float blend = v.spatialBlend;
             float mono = (a + b) * 0.5f;
-            outBuf[f * 2] += g * ((1 - blend) * a + blend * mono * pl);
-            outBuf[f * 2 + 1] += g * ((1 - blend) * b + blend * mono * pr);
+            outBuf[f * 2] += g * ((1 - blend) * a * flatL + blend * mono * pl);
+            outBuf[f * 2 + 1] += g * ((1 - blend) * b * flatR + blend * mono * pr);
 
             v.pos += step;
             long length = v.dataFrames;
@@ -201,11 +203,7 @@ public sealed partial class AudioEngine
 
     private (float L, float R) SpatialGains(Voice v)
     {
-        if (v.spatialBlend <= 0 || !hasListener)
-        {
-            float p = Math.Clamp(v.panStereo, -1f, 1f);
-            return (p > 0 ? 1 - p : 1, p < 0 ? 1 + p : 1);
-        }
+        if (v.spatialBlend <= 0 || !hasListener) return (1, 1);
         var d = v.position - listenerPosition;
         float dist = d.Length();
         float min = Math.Max(0.01f, v.minDistance), max = Math.Max(min, v.maxDistance);

@@ -225,6 +225,16 @@ internal static class Mp3Scan
     private static readonly int[] BitratesV2L3 = [0, 8, 16, 24, 32, 40, 48, 56, 64, 80, 96, 112, 128, 144, 160, 0];
     private static readonly int[] RatesV1 = [44100, 48000, 32000, 0];
 
+    private static bool IsInfoFrame(Stream s, long framePos, bool v1, int channels)
+    {
+        int sideInfo = v1 ? (channels == 1 ? 17 : 32) : (channels == 1 ? 9 : 17);
+        Span<byte> tag = stackalloc byte[4];
+        s.Seek(framePos + 4 + sideInfo, SeekOrigin.Begin);
+        if (s.Read(tag) == 4 && (tag.SequenceEqual("Xing"u8) || tag.SequenceEqual("Info"u8))) return true;
+        s.Seek(framePos + 36, SeekOrigin.Begin);
+        return s.Read(tag) == 4 && tag.SequenceEqual("VBRI"u8);
+    }
+
     public static (long Frames, int Rate, int Channels) Scan(Stream stream)
     {
         stream.Seek(0, SeekOrigin.Begin);
@@ -270,11 +280,18 @@ internal static class Mp3Scan
             if (pos + frameLen > length) throw new InvalidDataException($"truncated frame at byte {pos}");
             rate = r;
             channels = mode == 3 ? 1 : 2;
+            if (frames == 0 && IsInfoFrame(buffered, pos, v1, channels))
+            {
+                // The encoder's info frame carries no audio and decoders skip it.
+                pos += frameLen;
+                frames++;
+                continue;
+            }
             samples += spf;
             frames++;
             pos += frameLen;
         }
-        if (frames == 0) throw new InvalidDataException("no MPEG audio frames");
+        if (samples == 0) throw new InvalidDataException("no MPEG audio frames");
         return (samples, rate, channels);
     }
 }
