@@ -103,7 +103,7 @@ public sealed class GameObject : EngineObject
         if (component is Transform newTransform)
         {
             ReplaceTransform(newTransform);
-            return newTransform;
+            return transform;
         }
         AttachComponent(component);
         return component;

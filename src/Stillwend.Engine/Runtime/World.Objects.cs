@@ -384,6 +384,24 @@ public sealed partial class World
         return copies;
     }
 
+    /// <summary>
+    /// Moves freshly built template roots into a scene as they are, without copying them (scene loading builds them
+    /// for this alone), then runs Awake and OnEnable on each active root. The roots must not be used as templates.
+    /// </summary>
+    public void AdoptIntoScene(IReadOnlyList<GameObject> templateRoots, Scene scene)
+    {
+        foreach (var root in templateRoots)
+            if (!root.IsTemplate || root.transform.parentValue != null || !root.IsAlive)
+                throw new ArgumentException($"'{root.name}' is not a live template root.", nameof(templateRoots));
+        foreach (var root in templateRoots)
+        {
+            AdoptTree(root, this);
+            AddRoot(root, scene);
+        }
+        foreach (var root in templateRoots)
+            if (root.IsAlive && root.activeInHierarchy) ActivateTree(root);
+    }
+
     // ---- destroy -----------------------------------------------------------------------------------------------
 
     internal void Destroy(EngineObject? obj, double delay)
