@@ -7,7 +7,10 @@ switch (suite)
     case "engine":
         EngineBench.Run();
         return 0;
+    case "audio":
+        AudioBench.Run();
+        return 0;
     default:
-        Console.Error.WriteLine("usage: Stillwend.Bench engine");
+        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio");
         return 2;
 }

@@ -9,65 +9,65 @@ public sealed partial class AudioEngine
     private Vector3 listenerRight = Vector3.UnitX;
     private bool hasListener;
 
+    private readonly float[] rampGain = new float[Block];
+    private readonly float[] srcA = new float[Block];
+    private readonly float[] srcB = new float[Block];
+
     private void RenderVoice(Voice v, Span<float> outBuf, int n)
     {
         if (v.clip == null) { v.gain = 0; return; }
         int ch = v.channels;
         double step = v.clip.IsStreamed ? v.clip.frequency / (double)SampleRate * v.pitch : v.pitch;
         if (step <= 0) step = 1e-6;
+
+        // 1. The start/stop/pause ramp, and how many frames sound before it falls silent.
+        int m = n;
+        bool steady = v.gain == v.gainTarget;
+        if (!steady)
+        {
+            float rampStep = 1f / RampFrames;
+            for (int f = 0; f < n; f++)
+            {
+                if (v.gain < v.gainTarget) v.gain = Math.Min(v.gainTarget, v.gain + rampStep);
+                else if (v.gain > v.gainTarget) v.gain = Math.Max(v.gainTarget, v.gain - rampStep);
+                rampGain[f] = v.gain;
+                if (v.gain <= 0 && v.gainTarget <= 0) { m = f; break; }
+            }
+        }
+        if (v.state != 1 && v.gain <= 0 && v.gainTarget <= 0) m = 0;
+
+        // 2. Source samples for those frames.
+        bool ended = false;
+        int got = m == 0 ? 0 : v.data != null ? FetchMemory(v, step, m, ch, ref ended) : FetchStream(v, step, m, ch, ref ended);
+
+        // 3. Gains: volume and placement, interpolated across the block so changes never step.
         var (gl, gr) = SpatialGains(v);
         float p2 = Math.Clamp(v.panStereo, -1f, 1f);
         float flatL = p2 > 0 ? 1 - p2 : 1, flatR = p2 < 0 ? 1 + p2 : 1;
+        float blend = v.spatialBlend;
         float vol = v.mute ? 0 : Math.Clamp(v.volume, 0f, 1f);
-        float vol0 = v.lastVolume;
-        float l0 = v.lastL, r0 = v.lastR;
+        float vol0 = v.lastVolume, l0 = v.lastL, r0 = v.lastR;
         v.lastVolume = vol;
         v.lastL = gl;
         v.lastR = gr;
-        var resampler = step == 1.0 ? null : Resampler.For(step);
-        float rampStep = 1f / RampFrames;
-        bool ended = false;
-
-        for (int f = 0; f < n; f++)
+        float half = blend * 0.5f;
+        float invN = 1f / n;
+        for (int f = 0; f < got; f++)
         {
-            // Start, stop and pause ramps.
-            if (v.gain < v.gainTarget) v.gain = Math.Min(v.gainTarget, v.gain + rampStep);
-            else if (v.gain > v.gainTarget) v.gain = Math.Max(v.gainTarget, v.gain - rampStep);
-            if (v.state != 1 && v.gain <= 0) break;
-            if (v.gain <= 0 && v.gainTarget <= 0)
-            {
-                if (v.stopWhenSilent) { v.state = 0; v.stopWhenSilent = false; RewindReport(v); }
-                else if (v.pauseWhenSilent) { v.state = 2; v.pauseWhenSilent = false; }
-                break;
-            }
-            if (ended) break;
-
-            float a, b;
-            if (v.data != null) (a, b) = ReadMemory(v, resampler, ch);
-            else (a, b) = ReadStream(v, resampler, ch);
-
-            float t = (float)f / n;
-            float g = v.gain * (vol0 + (vol - vol0) * t);
-            float pl = l0 + (gl - l0) * t, pr = r0 + (gr - r0) * t;
-            // 2D part keeps the channels; the spatial part is a mono downmix panned by direction.
-            float blend = v.spatialBlend;
-            float mono = (a + b) * 0.5f;
-            outBuf[f * 2] += g * ((1 - blend) * a * flatL + blend * mono * pl);
-            outBuf[f * 2 + 1] += g * ((1 - blend) * b * flatR + blend * mono * pr);
-
-            v.pos += step;
-            long length = v.dataFrames;
-            if (v.data != null)
-            {
-                if (v.pos >= length)
-                {
-                    if (v.loop) v.pos -= length;
-                    else ended = true;
-                }
-            }
-            else if (!v.loop && v.pos >= length) ended = true;
+            float t = f * invN;
+            float g = (steady ? v.gain : rampGain[f]) * (vol0 + (vol - vol0) * t);
+            float pl = (l0 + (gl - l0) * t) * half, pr = (r0 + (gr - r0) * t) * half;
+            float a = srcA[f], b = srcB[f];
+            outBuf[f * 2] += g * ((1 - blend) * flatL * a + pl * (a + b));
+            outBuf[f * 2 + 1] += g * ((1 - blend) * flatR * b + pr * (a + b));
         }
 
+        if (m < n && !ended)
+        {
+            // The ramp reached silence: finish the stop or the pause here.
+            if (v.stopWhenSilent) { v.state = 0; v.stopWhenSilent = false; RewindReport(v); return; }
+            if (v.pauseWhenSilent) { v.state = 2; v.pauseWhenSilent = false; }
+        }
         if (ended)
         {
             v.state = 0;
@@ -77,7 +77,7 @@ public sealed partial class AudioEngine
             RewindReport(v);
             return;
         }
-        if (v.state == 1 || v.state == 2)
+        if (v.state != 0)
         {
             double clipFrame = v.data != null
                 ? v.pos * v.clip.samples / Math.Max(1, v.dataFrames)
@@ -89,32 +89,66 @@ public sealed partial class AudioEngine
     private static void RewindReport(Voice v)
     {
         v.pos = 0;
-        if (v.reader != null)
+        if (v.feeder != null)
         {
-            v.reader.Seek(0);
+            v.feeder.Seek(0);
             v.bufStart = 0;
             v.bufCount = 0;
-            v.decodedUpTo = 0;
         }
         Volatile.Write(ref v.reportedFrame, 0);
     }
 
-    private (float, float) ReadMemory(Voice v, Resampler? resampler, int ch)
+    /// <summary>Reads m frames of an in-memory clip from the voice's position into srcA/srcB; returns frames read.</summary>
+    private int FetchMemory(Voice v, double step, int m, int ch, ref bool ended)
     {
         var data = v.data!;
         long length = v.dataFrames;
-        if (resampler == null)
+        if (step == 1.0 && v.pos == Math.Floor(v.pos))
         {
             long i = (long)v.pos;
-            if (i >= length) return (0, 0);
-            float a = data[i * ch];
-            return (a, ch > 1 ? data[i * ch + 1] : a);
+            int f = 0;
+            while (f < m)
+            {
+                if (i >= length)
+                {
+                    if (v.loop) i = 0;
+                    else { ended = true; break; }
+                }
+                int run = (int)Math.Min(m - f, length - i);
+                if (ch == 1)
+                {
+                    data.AsSpan((int)i, run).CopyTo(srcA.AsSpan(f));
+                    data.AsSpan((int)i, run).CopyTo(srcB.AsSpan(f));
+                }
+                else
+                {
+                    for (int k = 0; k < run; k++)
+                    {
+                        srcA[f + k] = data[(i + k) * ch];
+                        srcB[f + k] = data[(i + k) * ch + 1];
+                    }
+                }
+                f += run;
+                i += run;
+            }
+            v.pos = i >= length && v.loop ? i - length : i;
+            return f;
         }
-        long baseIndex = (long)Math.Floor(v.pos);
-        double frac = v.pos - baseIndex;
-        float left = InterpolateMemory(data, ch, 0, length, baseIndex, frac, v.loop, resampler);
-        float right = ch > 1 ? InterpolateMemory(data, ch, 1, length, baseIndex, frac, v.loop, resampler) : left;
-        return (left, right);
+        var r = Resampler.For(step);
+        for (int f = 0; f < m; f++)
+        {
+            if (v.pos >= length)
+            {
+                if (v.loop) v.pos -= length;
+                else { ended = true; return f; }
+            }
+            long baseIndex = (long)Math.Floor(v.pos);
+            double frac = v.pos - baseIndex;
+            srcA[f] = InterpolateMemory(data, ch, 0, length, baseIndex, frac, v.loop, r);
+            srcB[f] = ch > 1 ? InterpolateMemory(data, ch, 1, length, baseIndex, frac, v.loop, r) : srcA[f];
+            v.pos += step;
+        }
+        return m;
     }
 
     private float InterpolateMemory(float[] data, int ch, int c, long length, long baseIndex, double frac, bool loop, Resampler r)
@@ -128,23 +162,34 @@ public sealed partial class AudioEngine
         return r.Sample(window, frac);
     }
 
-    private (float, float) ReadStream(Voice v, Resampler? resampler, int ch)
+    /// <summary>Reads m frames of a streamed clip into srcA/srcB through its window of decoded frames.</summary>
+    private int FetchStream(Voice v, double step, int m, int ch, ref bool ended)
     {
-        long baseIndex = (long)Math.Floor(v.pos);
-        long need = baseIndex + (resampler == null ? 1 : Resampler.Half + 1);
-        if (need > v.bufStart + v.bufCount) FillStream(v, need);
+        long length = v.dataFrames;
         var buf = v.buf!;
-        if (resampler == null)
+        var r = step == 1.0 ? null : Resampler.For(step);
+        for (int f = 0; f < m; f++)
         {
-            long off = baseIndex - v.bufStart;
-            if (off < 0 || off >= v.bufCount) return (0, 0);
-            float a = buf[0][off];
-            return (a, ch > 1 ? buf[1][off] : a);
+            if (!v.loop && v.pos >= length) { ended = true; return f; }
+            long baseIndex = (long)Math.Floor(v.pos);
+            long need = baseIndex + (r == null ? 1 : Resampler.Half + 1);
+            if (need > v.bufStart + v.bufCount) FillStream(v, need);
+            if (r == null)
+            {
+                long off = baseIndex - v.bufStart;
+                bool ok = off >= 0 && off < v.bufCount;
+                srcA[f] = ok ? buf[0][off] : 0;
+                srcB[f] = ok ? buf[ch > 1 ? 1 : 0][off] : 0;
+            }
+            else
+            {
+                double frac = v.pos - baseIndex;
+                srcA[f] = InterpolateStream(buf[0], v.bufStart, v.bufCount, baseIndex, frac, r);
+                srcB[f] = ch > 1 ? InterpolateStream(buf[1], v.bufStart, v.bufCount, baseIndex, frac, r) : srcA[f];
+            }
+            v.pos += step;
         }
-        double frac = v.pos - baseIndex;
-        float left = InterpolateStream(buf[0], v.bufStart, v.bufCount, baseIndex, frac, resampler);
-        float right = ch > 1 ? InterpolateStream(buf[1], v.bufStart, v.bufCount, baseIndex, frac, resampler) : left;
-        return (left, right);
+        return m;
     }
 
     private float InterpolateStream(float[] chan, long bufStart, int bufCount, long baseIndex, double frac, Resampler r)
@@ -160,7 +205,7 @@ public sealed partial class AudioEngine
         return r.Sample(window, frac);
     }
 
-    /// <summary>Decodes forward until the window holds the frame before 'need', keeping the taps behind it.</summary>
+    /// <summary>Takes decoded frames from the feeder until the window holds the frame before 'need', keeping the taps behind it.</summary>
     private static void FillStream(Voice v, long need)
     {
         var buf = v.buf!;
@@ -169,10 +214,8 @@ public sealed partial class AudioEngine
         var scratch = v.decodeScratch!;
         while (v.bufStart + v.bufCount < need)
         {
-            // Keep the last taps' worth of frames, drop the rest to make room.
             int keep = Math.Min(v.bufCount, Resampler.Taps * 2);
-            int room = cap - v.bufCount;
-            if (room < 2048)
+            if (cap - v.bufCount < 2048)
             {
                 int drop = v.bufCount - keep;
                 for (int c = 0; c < ch; c++) Array.Copy(buf[c], drop, buf[c], 0, keep);
@@ -180,24 +223,17 @@ public sealed partial class AudioEngine
                 v.bufCount = keep;
             }
             int want = Math.Min(2048, cap - v.bufCount);
-            int got = v.reader!.Read(scratch.AsSpan(0, want * ch));
+            int got = v.feeder!.Read(scratch.AsSpan(0, want * ch));
             if (got <= 0)
             {
-                if (!v.loop || v.clip!.samples <= 0)
-                {
-                    // Past the end: silence, so the taps at the tail fade out cleanly.
-                    for (int c = 0; c < ch; c++) Array.Clear(buf[c], v.bufCount, want);
-                    v.bufCount += want;
-                    v.decodedUpTo += want;
-                    continue;
-                }
-                v.reader.Seek(0);
+                // Past the end: silence, so the taps at the tail fade out cleanly.
+                for (int c = 0; c < ch; c++) Array.Clear(buf[c], v.bufCount, want);
+                v.bufCount += want;
                 continue;
             }
             for (int f = 0; f < got; f++)
                 for (int c = 0; c < ch; c++) buf[c][v.bufCount + f] = scratch[f * ch + c];
             v.bufCount += got;
-            v.decodedUpTo += got;
         }
     }
 

@@ -209,8 +209,8 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
         {
             var v = voices[i];
             if (!v.released || v.gain > 0) continue;
-            v.reader?.Dispose();
-            v.reader = null;
+            v.feeder?.Dispose();
+            v.feeder = null;
             v.active = false;
             voices[i] = voices[^1];
             voices.RemoveAt(voices.Count - 1);
@@ -283,15 +283,15 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
 
     private void StartVoice(Voice v, AudioClip clip, double seconds, int seq)
     {
-        if (v.clip != clip || v.reader == null && clip.IsStreamed)
+        if (v.clip != clip || v.feeder == null && clip.IsStreamed)
         {
-            v.reader?.Dispose();
-            v.reader = null;
+            v.feeder?.Dispose();
+            v.feeder = null;
             v.clip = clip;
             v.channels = clip.channels;
             if (clip.IsStreamed)
             {
-                try { v.reader = clip.OpenReader(); }
+                try { v.feeder = new StreamFeeder(clip.OpenReader()); }
                 catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                 {
                     EngineLog.Warning($"Audio clip '{clip.name}' could not be streamed: {e.Message}");
@@ -328,10 +328,10 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
         {
             long f = (long)clipFrame;
             v.pos = f;
-            v.reader!.Seek(f);
+            v.feeder!.Loop = v.loop;
+            v.feeder.Seek(f);
             v.bufStart = f;
             v.bufCount = 0;
-            v.decodedUpTo = f;
         }
         else
         {

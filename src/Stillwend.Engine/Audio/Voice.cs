@@ -26,7 +26,7 @@ internal sealed class Voice
 
     // Mixer state.
     public AudioClip? clip;
-    public IPcmReader? reader;
+    public StreamFeeder? feeder;
     public float[]? data;          // in-memory clip at the mixer rate
     public long dataFrames;
     public int channels;
@@ -46,7 +46,6 @@ internal sealed class Voice
     public float[][]? buf;
     public long bufStart;
     public int bufCount;
-    public long decodedUpTo;       // logical frame the decoder will produce next
     public float[]? decodeScratch;
 
     // Reported back to the main thread.
