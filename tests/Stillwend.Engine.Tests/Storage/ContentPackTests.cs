@@ -1,0 +1,151 @@
+using System.IO.Compression;
+using System.Text;
+using Stillwend.Engine.Logging;
+using Stillwend.Engine.Storage;
+
+namespace Stillwend.Engine.Tests.Storage;
+
+public class ContentPackTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly LogCapture log = new();
+    private readonly byte[] wav = Pattern(300_000, 7);
+    private readonly byte[] video = Pattern(200_000, 13);
+
+    public void Dispose()
+    {
+        log.Dispose();
+        temp.Dispose();
+    }
+
+    private static byte[] Pattern(int length, int seed)
+    {
+        var data = new byte[length];
+        for (int i = 0; i < length; i++) data[i] = (byte)((i * seed + i / 1000) % 256);
+        return data;
+    }
+
+    private string MakePack()
+    {
+        var path = temp.File("pack.obb");
+        using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
+        Add(zip, "readme.txt", Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes("Calm waters, ünïcode")).ToArray(), CompressionLevel.Optimal);
+        zip.CreateEntry("audio/");
+        Add(zip, "audio/forest.wav", wav, CompressionLevel.NoCompression);
+        Add(zip, "videos/Beach.mp4", video, CompressionLevel.Optimal);
+        return path;
+    }
+
+    private static void Add(ZipArchive zip, string name, byte[] data, CompressionLevel level)
+    {
+        using var s = zip.CreateEntry(name, level).Open();
+        s.Write(data);
+    }
+
+    public static TheoryData<string> BadPacks => new() { "missing", "not-a-zip", "empty", "truncated" };
+
+    [Theory]
+    [MemberData(nameof(BadPacks))]
+    public void A_pack_that_cannot_be_opened_gives_no_pack_and_one_line_naming_the_file(string kind)
+    {
+        var path = kind == "truncated" ? MakePack() : temp.File(kind + ".obb");
+        if (kind == "not-a-zip") File.WriteAllText(path, "just some text, long enough to be searched for an end record");
+        if (kind == "empty") File.WriteAllBytes(path, []);
+        if (kind == "truncated")
+        {
+            var bytes = File.ReadAllBytes(path);
+            File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+        }
+
+        Assert.False(ContentPack.TryOpen(path, out var pack));
+        Assert.Null(pack);
+        Assert.Null(ContentPack.Open(path));
+        var lines = log.At(LogLevel.Warning);
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.Contains(Path.GetFullPath(path), l.Message));
+        if (kind == "missing") Assert.Contains("file not found", lines[0].Message);
+    }
+
+    [Fact]
+    public void Entries_are_listed_and_loaded_by_name_with_or_without_extension()
+    {
+        using var pack = ContentPack.Open(MakePack())!;
+
+        Assert.Equal(["readme.txt", "audio/forest.wav", "videos/Beach.mp4"], pack.EntryNames);
+        Assert.Equal("Calm waters, ünïcode", pack.LoadText("readme.txt"));
+        Assert.Equal(wav, pack.LoadBytes("audio/forest.wav"));
+        Assert.Equal(wav, pack.LoadBytes("forest"));
+        Assert.Equal(video, pack.LoadBytes("beach"));
+        Assert.Equal(video, pack.LoadBytes("Beach.mp4"));
+        Assert.Null(pack.LoadBytes("forest.mp3"));
+        Assert.False(pack.Contains("missing"));
+
+        Assert.True(pack.TryGetEntry("forest", out var stored));
+        Assert.True(stored.IsStored);
+        Assert.Equal(wav.Length, stored.Length);
+        Assert.True(pack.TryGetEntry("Beach", out var deflated));
+        Assert.False(deflated.IsStored);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_stored_entry_streams_as_a_seekable_view_and_a_compressed_one_forward_only()
+    {
+        using var pack = ContentPack.Open(MakePack())!;
+
+        using (var stream = pack.OpenStream("forest")!)
+        {
+            Assert.True(stream.CanSeek);
+            Assert.Equal(wav.Length, stream.Length);
+            stream.Seek(-1000, SeekOrigin.End);
+            var tail = new byte[2000];
+            int read = stream.Read(tail);
+            Assert.Equal(1000, read);
+            Assert.Equal(wav[^1000..], tail[..1000]);
+            stream.Position = 12345;
+            var middle = new byte[100];
+            stream.ReadExactly(middle);
+            Assert.Equal(wav[12345..12445], middle);
+        }
+        using var compressed = pack.OpenStream("Beach")!;
+        Assert.False(compressed.CanSeek);
+        using var copy = new MemoryStream();
+        compressed.CopyTo(copy);
+        Assert.Equal(video, copy.ToArray());
+    }
+
+    [Fact]
+    public async Task Loads_from_many_threads_at_once_all_read_the_right_bytes()
+    {
+        using var pack = ContentPack.Open(MakePack())!;
+        var loads = Enumerable.Range(0, 48).Select(i => pack.LoadBytesAsync(i % 2 == 0 ? "forest" : "Beach", TestContext.Current.CancellationToken)).ToArray();
+        var results = await Task.WhenAll(loads);
+        for (int i = 0; i < results.Length; i++) Assert.Equal(i % 2 == 0 ? wav : video, results[i]);
+    }
+
+    [Fact]
+    public async Task A_request_completes_on_the_main_thread_in_the_next_frame()
+    {
+        using var world = new TestWorld();
+        using var pack = ContentPack.Open(MakePack())!;
+        var request = pack.Request("readme");
+        int completions = 0;
+        request.completed += r => completions++;
+
+        await request.Task.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+        Assert.False(request.isDone);
+        Assert.True(request.keepWaiting);
+        Assert.Equal(0, completions);
+
+        world.Frame();
+        Assert.True(request.isDone);
+        Assert.Equal("Calm waters, ünïcode", request.text);
+        Assert.Equal(1, completions);
+
+        var missing = pack.Request("nothing");
+        await missing.Task.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+        world.Frame();
+        Assert.True(missing.isDone);
+        Assert.Null(missing.bytes);
+    }
+}
