@@ -1,14 +1,36 @@
+using System.Numerics;
+using Stillwend.Engine.Objects;
 using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Tweens;
 
 namespace Stillwend.Bench;
 
 /// <summary>Parts of the engine bench that wait on facilities being merged.</summary>
 internal static class BenchExtras
 {
+    private static float tweenSink;
+    private static readonly Action<float> SinkValue = v => tweenSink = v;
+    private static readonly Action Tick = () => tweenSink += 1f;
+
+    /// <summary>Endless ping-pong moves, scales, turns, value tweens and repeating delayed calls, every ease in turn.</summary>
     public static void StartTweens(World world, int count)
     {
-        _ = world;
-        _ = count;
+        world.MakeCurrent();
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("tweened" + i);
+            float seconds = 0.5f + (i % 7) * 0.25f;
+            var tween = (i % 6) switch
+            {
+                0 => Tween.Move(go, new Vector3(i % 50, 3, i / 50), seconds),
+                1 => Tween.MoveLocalY(go, 2, seconds),
+                2 => Tween.Scale(go, new Vector3(2, 2, 2), seconds),
+                3 => Tween.RotateAround(go, Vector3.UnitY, 360, seconds),
+                4 => Tween.Value(go, 0f, 1f, seconds, SinkValue),
+                _ => Tween.DelayedCall(seconds, Tick),
+            };
+            tween.SetEase((Ease)(i % 32)).SetLoops(-1, LoopType.PingPong);
+        }
     }
 
     public static void PreferencesSave() { }
