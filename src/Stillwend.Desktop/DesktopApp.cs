@@ -40,6 +40,8 @@ internal static class DesktopApp
         using (host)
         {
             var world = new World(new SystemClock());
+            using var services = new DesktopServices(world, options);
+            using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             bool screenshotSaved = false;
             string reason = RunLoop(world, host, renderer, signals, options, ref screenshotSaved);
             EngineLog.Info($"Quitting: {reason}");

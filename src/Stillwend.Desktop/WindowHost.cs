@@ -63,6 +63,7 @@ internal sealed unsafe class WindowHost : IDesktopHost
         }
 
         InputMapper.Feed(world.Service<InputState>());
+        VrMapper.Feed(world);
 
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
@@ -70,6 +71,7 @@ internal sealed unsafe class WindowHost : IDesktopHost
             focused = nowFocused;
             EngineLog.Info(nowFocused ? "Window gained focus" : "Window lost focus");
             world.SendApplicationFocus(nowFocused);
+            VrMapper.Focus(world, nowFocused);
         }
     }
 
