@@ -50,6 +50,8 @@ CJK_RANGES = [
     (0xFF00, 0xFFEF),  # Half-width and full-width forms
 ]
 CJK_EXTRA = [0x00B7, 0x2014, 0x2015, 0x2018, 0x2019, 0x201C, 0x201D, 0x2025, 0x2026, 0x203B]
+# Characters of the application's own vocabulary outside those levels ("瞑想": meditation).
+CJK_VOCABULARY = "瞑"
 
 
 def expand(ranges):
@@ -59,28 +61,27 @@ def expand(ranges):
     return out
 
 
-def double_byte_set(codec, lead_lo, lead_hi, trail_lo, trail_hi):
-    """Characters a double-byte code table places in the given lead and trail byte ranges."""
+def double_byte_set(codec, first, last):
+    """Characters a double-byte code table places between two codes (inclusive)."""
     chars = set()
-    for lead in range(lead_lo, lead_hi + 1):
-        for trail in range(trail_lo, trail_hi + 1):
-            try:
-                text = bytes([lead, trail]).decode(codec)
-            except UnicodeDecodeError:
-                continue
-            if len(text) == 1:
-                chars.add(ord(text))
+    for code in range(first, last + 1):
+        try:
+            text = code.to_bytes(2, "big").decode(codec)
+        except UnicodeDecodeError:
+            continue
+        if len(text) == 1:
+            chars.add(ord(text))
     return chars
 
 
 def common_hanzi():
     """GB 2312 level 1: the 3,755 most common simplified Chinese characters."""
-    return double_byte_set("gb2312", 0xB0, 0xD7, 0xA1, 0xFE)
+    return double_byte_set("gb2312", 0xB0A1, 0xD7F9)
 
 
 def common_kanji():
     """JIS X 0208 level 1: the 2,965 most common Japanese kanji."""
-    return double_byte_set("shift_jis", 0x88, 0x98, 0x40, 0xFC) - set(range(0x3000, 0x3100))
+    return double_byte_set("shift_jis", 0x889F, 0x9872)
 
 
 def text_chars(paths):
@@ -179,7 +180,8 @@ def main():
     report(latin)
     latin_copyright = copyright_of(TTFont(latin))
 
-    arabic = TTFont(os.path.join(NOTO, "NotoSansArabic-Regular.ttf"))
+    # Timestamps kept from the sources, so a rebuild from the same packages gives the same bytes.
+    arabic = TTFont(os.path.join(NOTO, "NotoSansArabic-Regular.ttf"), recalcTimestamp=False)
     arabic_copyright = copyright_of(arabic)
     arabic_chars = set(expand(ARABIC_RANGES)) | set(SHARED)
     arabic_chars |= {c for c in extra if any(lo <= c <= hi for lo, hi in ARABIC_RANGES)}
@@ -188,9 +190,10 @@ def main():
     arabic.save(arabic_path)
     report(arabic_path)
 
-    cjk = TTCollection(NOTO_CJK).fonts[NOTO_CJK_SC_INDEX]
+    cjk = TTCollection(NOTO_CJK, recalcTimestamp=False).fonts[NOTO_CJK_SC_INDEX]
     cjk_copyright = copyright_of(cjk)
     cjk_chars = set(expand(CJK_RANGES)) | set(CJK_EXTRA) | set(SHARED) | common_hanzi() | common_kanji()
+    cjk_chars |= {ord(c) for c in CJK_VOCABULARY}
     cjk_chars |= {c for c in extra if c >= 0x2E80 and c not in arabic_chars}
     subset_font(cjk, cjk_chars)
     cff_to_glyf(cjk)

@@ -141,6 +141,7 @@ public sealed unsafe class FontFace : IDisposable
         }
     }
 
+    /// <summary>Releases the shaping objects; the face must not be drawn with afterwards.</summary>
     public void Dispose()
     {
         if (disposed) return;
@@ -151,5 +152,6 @@ public sealed unsafe class FontFace : IDisposable
         GC.KeepAlive(data);
     }
 
+    /// <summary>The face's file name.</summary>
     public override string ToString() => Name;
 }

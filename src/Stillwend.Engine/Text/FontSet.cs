@@ -13,6 +13,7 @@ public sealed class FontSet : IDisposable
 
     private readonly FontFace[] faces;
 
+    /// <summary>A set of the given faces, in fallback order; the set owns them.</summary>
     public FontSet(params FontFace[] faces)
     {
         this.faces = faces;
@@ -77,6 +78,7 @@ public sealed class FontSet : IDisposable
         return true;
     }
 
+    /// <summary>Disposes every face.</summary>
     public void Dispose()
     {
         foreach (var face in faces) face.Dispose();

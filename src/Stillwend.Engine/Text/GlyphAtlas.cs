@@ -23,6 +23,7 @@ public sealed class GlyphAtlas
     private readonly List<AtlasPage> pages = new();
     private byte[] scratch = new byte[64 * 64];
 
+    /// <summary>An empty atlas of square pages (a power of two wide), glyphs kept padding pixels apart.</summary>
     public GlyphAtlas(int pageSize = 1024, int padding = 2, int maxPages = 8)
     {
         if (pageSize < 64 || (pageSize & (pageSize - 1)) != 0) throw new ArgumentOutOfRangeException(nameof(pageSize), "a power of two of at least 64");

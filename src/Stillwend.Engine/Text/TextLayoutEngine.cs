@@ -44,6 +44,7 @@ public sealed class TextLayoutEngine : IDisposable
     private int paragraphStart;
     private int paragraphLength;
 
+    /// <summary>An engine drawing with the given fonts (it owns and disposes them) into the given atlas, or a new one.</summary>
     public TextLayoutEngine(FontSet fonts, GlyphAtlas? atlas = null)
     {
         Fonts = fonts;
@@ -187,7 +188,7 @@ public sealed class TextLayoutEngine : IDisposable
                     if (lastAllowed)
                     {
                         d.Truncated = true;
-                        ellipsisFont = s.Overflow == TextOverflow.Ellipsis ? EllipsisFont(fontOf[cut - 1]) : -1;
+                        ellipsisFont = s.Overflow == TextOverflow.Ellipsis ? EllipsisFont(fontOf[Math.Max(lineStart, cut - 1)]) : -1;
                         cutByWidth = ellipsisFont >= 0;
                     }
                 }
@@ -493,6 +494,7 @@ public sealed class TextLayoutEngine : IDisposable
             || primary.Equals("fa", StringComparison.OrdinalIgnoreCase) || primary.Equals("ur", StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>Releases the shaping buffer and the fonts.</summary>
     public void Dispose()
     {
         buffer.Dispose();

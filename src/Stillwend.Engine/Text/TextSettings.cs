@@ -34,7 +34,11 @@ public enum TextDirection
 {
     /// <summary>From each paragraph's first strong letter; from the language when it has none.</summary>
     Auto,
+
+    /// <summary>Every paragraph runs left to right.</summary>
     LeftToRight,
+
+    /// <summary>Every paragraph runs right to left.</summary>
     RightToLeft,
 }
 
@@ -44,6 +48,7 @@ public enum TextDirection
 /// </summary>
 public record struct TextSettings
 {
+    /// <summary>Default settings: 32 px white text, upper left, wrapping, unbounded, colour tags read.</summary>
     public TextSettings()
     {
     }
