@@ -352,7 +352,6 @@ public sealed class TextLayoutEngine : IDisposable
         for (int r = 0; r < count; r++) runLevels[r] = runs[r].Level;
         UnicodeBidi.Reorder(runLevels.AsSpan(0, count), runOrder.AsSpan(0, count));
 
-        var line = paragraph[from..to];
         float pen = 0;
         for (int v = 0; v < count; v++)
         {
@@ -364,14 +363,15 @@ public sealed class TextLayoutEngine : IDisposable
             }
             else
             {
-                Shape(line, run.Start - from, run.End - run.Start, run.Level, run.Script, face);
+                // The whole paragraph is the context, so a word broken across lines keeps its joining forms.
+                Shape(paragraph, run.Start, run.End - run.Start, run.Level, run.Script, face);
             }
             float scale = fontSize / face.UnitsPerEm;
             var infos = buffer.GetGlyphInfoSpan();
             var positions = buffer.GetGlyphPositionSpan();
             for (int k = 0; k < infos.Length; k++)
             {
-                int index = run.IsEllipsis ? Math.Max(0, to - 1) : from + (int)infos[k].Cluster;
+                int index = run.IsEllipsis ? Math.Max(0, to - 1) : (int)infos[k].Cluster;
                 int shown = paragraphStart + Math.Min(index, paragraphLength - 1);
                 var pos = positions[k];
                 d.AddGlyph(face, infos[k].Codepoint, pen + pos.XOffset * scale, baseline - pos.YOffset * scale, shown, colorOf[shown]);
