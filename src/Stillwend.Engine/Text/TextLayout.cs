@@ -30,8 +30,7 @@ public sealed class TextLayout
     /// <summary>A layout served by the given engine, or by <see cref="TextLayoutEngine.Default"/> when none is given.</summary>
     public TextLayout(TextLayoutEngine? engine = null)
     {
-        Engine = engine ?? TextLayoutEngine.Default
-            ?? throw new InvalidOperationException("No text layout engine: set TextLayoutEngine.Default at start-up");
+        Engine = engine ?? TextLayoutEngine.Default;
     }
 
     /// <summary>The engine that lays this text out.</summary>

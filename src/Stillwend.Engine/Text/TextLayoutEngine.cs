@@ -51,8 +51,28 @@ public sealed class TextLayoutEngine : IDisposable
         Atlas = atlas ?? new GlyphAtlas();
     }
 
-    /// <summary>The engine texts use unless given another; the application sets it at start-up.</summary>
-    public static TextLayoutEngine? Default { get; set; }
+    private static TextLayoutEngine? shared;
+
+    /// <summary>
+    /// The engine texts use unless given another. The application may set it at start-up; otherwise it is made
+    /// on first use with the bundled fonts of the nearest "assets/fonts" folder at or above the program's folder.
+    /// </summary>
+    public static TextLayoutEngine Default
+    {
+        get => shared ??= LoadBundled(FindBundledFonts(AppContext.BaseDirectory));
+        set => shared = value;
+    }
+
+    /// <summary>The "assets/fonts" folder holding the bundled fonts at or above the given folder (the given folder's own when none does).</summary>
+    public static string FindBundledFonts(string startFolder)
+    {
+        for (var dir = new DirectoryInfo(startFolder); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets", "fonts");
+            if (File.Exists(Path.Combine(candidate, FontSet.BundledFiles[0]))) return candidate;
+        }
+        return Path.Combine(startFolder, "assets", "fonts");
+    }
 
     /// <summary>The faces texts draw with, in fallback order.</summary>
     public FontSet Fonts { get; }

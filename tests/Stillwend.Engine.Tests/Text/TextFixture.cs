@@ -11,7 +11,7 @@ internal static class TextFixture
     /// <summary>An engine over the repository's bundled fonts, shared by the tests.</summary>
     public static TextLayoutEngine Engine => Shared.Value;
 
-    public static string FontsFolder { get; } = FindFontsFolder();
+    public static string FontsFolder { get; } = TextLayoutEngine.FindBundledFonts(AppContext.BaseDirectory);
 
     /// <summary>A fresh engine (own atlas) over the bundled fonts.</summary>
     public static TextLayoutEngine NewEngine(GlyphAtlas? atlas = null)
@@ -35,15 +35,5 @@ internal static class TextFixture
         var result = new string[lines.Length];
         for (int i = 0; i < lines.Length; i++) result[i] = shown[lines[i].Start..lines[i].End];
         return result;
-    }
-
-    private static string FindFontsFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets", "fonts");
-            if (File.Exists(Path.Combine(candidate, FontSet.BundledFiles[0]))) return candidate;
-        }
-        throw new DirectoryNotFoundException("assets/fonts not found above " + AppContext.BaseDirectory);
     }
 }

@@ -143,5 +143,15 @@ public class TextLayoutTests
         Assert.Equal(0, layout.Height);
     }
 
+    [Fact]
+    public void DefaultEngineFindsTheBundledFonts()
+    {
+        var layout = new TextLayout();
+        layout.Update("静かな海 السلام Calm", new TextSettings { FontSize = 20 });
+
+        Assert.Equal(FontSet.BundledFiles, TextLayoutEngine.Default.Fonts.Faces.Select(f => f.Name));
+        Assert.Equal(3, layout.Quads.ToArray().Select(q => q.Font).Distinct().Count());
+    }
+
     private static bool IsEllipsis(GlyphQuad q) => q.Font.Shaper.TryGetNominalGlyph(0x2026u, out uint glyph) && glyph == q.Glyph;
 }
