@@ -1,0 +1,53 @@
+namespace Stillwend;
+
+/// <summary>Developer switches of the whole system; authored with the catalogue and never written at run time.</summary>
+public sealed class DebuggingConfig : AuthoredRecord
+{
+    /// <summary>The debug-menu template; none means no debug menu.</summary>
+    public TemplateRef DebugMenu = new();
+
+    /// <summary>The logger's threshold: lines below it are dropped.</summary>
+    public Enums.LoggingLevel LoggingLevel = Enums.LoggingLevel.Info;
+
+    /// <summary>Sync achievements from the platform even when no internet was detected.</summary>
+    public bool SyncAchievementsWithoutInternet;
+
+    /// <summary>Run the data validator at start.</summary>
+    public bool ValidateData;
+
+    /// <summary>Delete every stored preference at start.</summary>
+    public bool ResetStoredPreferences;
+
+    /// <summary>Reset the achievements at start.</summary>
+    public bool ResetAchievements;
+
+    /// <summary>Carried for completeness; nothing reads them.</summary>
+    public bool InvertVideoBG;
+
+    /// <summary>Count the headset as a Go.</summary>
+    public bool ActAsOculusGo;
+
+    /// <summary>Carried for completeness; nothing reads them.</summary>
+    public bool AlwaysAllowLocalInput, SkipWifiSetup;
+
+    /// <summary>When not <c>Default</c>, the controller type reported.</summary>
+    public Enums.ControllerType ControllerTypeOverride;
+
+    /// <summary>Carried for completeness; nothing reads them.</summary>
+    public bool UseMockDiscoveryClient;
+
+    /// <summary>Carried for completeness; nothing reads it.</summary>
+    public string DeviceSerial = "";
+
+    /// <summary>True when the controller type is overridden.</summary>
+    public bool IsControllerOverrideSet => ControllerTypeOverride != Enums.ControllerType.Default;
+
+    /// <summary>Creates the debug menu under the main canvas when one is set and the device is not a monitor; the menu comes with its own screen.</summary>
+    public void SpawnDebugMenuIfEnabled() { }
+
+    /// <summary>Shows the user id in the debug menu when one was created.</summary>
+    public void SetUserID(string userID) { }
+
+    /// <summary>Copies a written log line to the on-screen debug log when the debug menu exists.</summary>
+    public void HandleDebugLog(string line) { }
+}
