@@ -115,7 +115,7 @@ internal static class AudioBench
 
     private static string? FindFfmpeg()
     {
-        foreach (var p in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        foreach (var p in (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {
             var f = Path.Combine(p, "ffmpeg");
             if (File.Exists(f)) return f;

@@ -17,7 +17,7 @@ internal static class EngineBench
     private const int Objects = 2000;
     private const int Routines = 200;
     private const int WarmupFrames = 5000;
-    private static readonly int MeasuredFrames = int.TryParse(Environment.GetEnvironmentVariable("BENCH_FRAMES"), out var f) ? f : 10000;
+    private static readonly int MeasuredFrames = int.TryParse(System.Environment.GetEnvironmentVariable("BENCH_FRAMES"), out var f) ? f : 10000;
 
     public static void Run()
     {
