@@ -116,8 +116,6 @@ internal sealed class VideoPlayback
 
     public bool IsPrepared => phase == Phase.Ready;
 
-    public bool IsPreparing => phase == Phase.Preparing;
-
     /// <summary>True when the video cannot play and its still picture (if any) stands in for it.</summary>
     public bool ShowingStill => phase == Phase.Still;
 
@@ -144,9 +142,6 @@ internal sealed class VideoPlayback
 
     /// <summary>Frames skipped because a later one was already due.</summary>
     public long DroppedFrames { get; private set; }
-
-    /// <summary>Frames copied to the output.</summary>
-    public long PresentedFrames { get; private set; }
 
     /// <summary>Sets what to play; a different url stops the current video (its last picture stays up).</summary>
     public void SetUrl(string? newUrl)
@@ -427,7 +422,6 @@ internal sealed class VideoPlayback
         src[..n].CopyTo(dst);
         output.MarkChanged();
         shown = frame.Index;
-        PresentedFrames++;
         d.ReleaseFrame();
         Output = output;
         return true;

@@ -58,6 +58,8 @@ internal sealed class VideoFixture : IDisposable
 
     public void Dispose()
     {
+        // Ends every player's decoder (and any ffmpeg it runs), as the host does at quit.
+        T.World.SendApplicationQuit();
         T.Dispose();
         VideoPaths.PersistentDataFolder = savedPersistent;
         VideoPaths.StreamingAssetsFolder = savedStreaming;
