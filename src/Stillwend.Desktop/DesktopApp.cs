@@ -40,7 +40,6 @@ internal static class DesktopApp
         using (host)
         {
             var world = new World(new SystemClock());
-            Video.DesktopVideo.Install(world, options);
             bool screenshotSaved = false;
             string reason = RunLoop(world, host, renderer, signals, options, ref screenshotSaved);
             EngineLog.Info($"Quitting: {reason}");
