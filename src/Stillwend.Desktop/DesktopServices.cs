@@ -20,6 +20,7 @@ internal sealed class DesktopServices : IDisposable
         Preferences.Current = preferences;
         world.App.DiskPath = Paths.DataRoot;
         world.Service<VrRuntime>();
+        Video.DesktopVideo.Install(world, Paths.PersistentData);
         platform = new LocalPlatformSdk(world, new LocalPlatformOptions
         {
             DataFolder = Paths.UserData,
