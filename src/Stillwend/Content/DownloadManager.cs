@@ -3,7 +3,7 @@ using Stillwend.Engine.Objects;
 namespace Stillwend;
 
 /// <summary>The content-download manager.</summary>
-public sealed class DownloadManager : Behaviour
+public sealed partial class DownloadManager : Behaviour
 {
     /// <summary>The meditation waiting to be downloaded, if any.</summary>
     public Meditation? MeditationToDownload;

@@ -4,7 +4,7 @@ using Stillwend.Engine.Objects;
 namespace Stillwend;
 
 /// <summary>The one audio manager of the application, on the audio configuration's template.</summary>
-public sealed class AudioManager : Behaviour
+public sealed partial class AudioManager : Behaviour
 {
     /// <summary>The background-music source.</summary>
     public AudioSource? Music;
