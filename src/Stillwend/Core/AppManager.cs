@@ -9,4 +9,15 @@ public sealed partial class AppManager : Behaviour
 
     /// <summary>The live state manager, or null.</summary>
     public static AppManager? Instance => instance.Alive() ? instance : null;
+
+    /// <summary>Registers the first state manager; a second one destroys itself.</summary>
+    protected override void Awake()
+    {
+        if (instance.Alive() && !ReferenceEquals(instance, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+    }
 }
