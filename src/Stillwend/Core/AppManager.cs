@@ -6,11 +6,19 @@ namespace Stillwend;
 public sealed partial class AppManager : Behaviour
 {
     private static AppManager? instance;
+    private static Session? _session;
+    private Transform? _mainCanvasTransform;
 
     /// <summary>The live state manager, or null.</summary>
     public static AppManager? Instance => instance.Alive() ? instance : null;
 
-    /// <summary>Registers the first state manager; a second one destroys itself.</summary>
+    /// <summary>The one current session record.</summary>
+    public static Session Session => _session ??= new Session();
+
+    /// <summary>The menu canvas every screen is created under (the object tagged "ContentHolder").</summary>
+    public Transform? MainCanvasTransform => _mainCanvasTransform;
+
+    /// <summary>Creation step: single instance, a new session, the menu canvas, and the object's name.</summary>
     protected override void Awake()
     {
         if (instance.Alive() && !ReferenceEquals(instance, this))
@@ -19,5 +27,15 @@ public sealed partial class AppManager : Behaviour
             return;
         }
         instance = this;
+        _session = new Session();
+        AppState = new Structs.AppStateWrapper();
+        _mainCanvasTransform = GameObject.FindWithTag("ContentHolder")?.transform;
+        gameObject.name = "App Manager";
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 }

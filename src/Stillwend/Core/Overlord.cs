@@ -1,6 +1,7 @@
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Storage;
 
 namespace Stillwend;
 
@@ -73,6 +74,7 @@ public sealed partial class Overlord : Behaviour
         }
         DontDestroyOnLoad(gameObject);
         instance = this;
+        StartRoutine(InitializePostEffect());
         if (SelectedConfig == null)
         {
             EngineLog.Error("Config is not set.");
@@ -91,7 +93,8 @@ public sealed partial class Overlord : Behaviour
 
         var systemLanguage = World.Current?.App.SystemLanguage ?? SystemLanguage.English;
         EngineLog.Info("systemLanguage: " + systemLanguage);
-        UserSettings.SaveLanguageSetting(LanguageOf(systemLanguage));
+        // The device's language is only the first choice: a language chosen in the options menu is kept.
+        if (!Preferences.Current.HasKey(UserSettings.LanguageKey)) UserSettings.SaveLanguageSetting(LanguageOf(systemLanguage));
 
         SelectedConfig.Localization.LoadLocalizationFile();
         SelectedConfig.Localization.Language = UserSettings.GetLanguageSetting();
@@ -105,7 +108,10 @@ public sealed partial class Overlord : Behaviour
             UserSettings.ClearAll();
         }
 
+        if (SelectedConfig.Debugging.ResetAchievements) AchievementHelper.ResetAchievements();
+
         SelectedConfig.DeviceInformation.SetupDevice();
+        CreateManagersAndLoadStoredData();
     }
 
     /// <inheritdoc/>
@@ -115,6 +121,7 @@ public sealed partial class Overlord : Behaviour
         instance = null;
         logger = null;
         downloadManager = null;
+        ForgetManagers();
     }
 
     /// <summary>The translation language of a system language: the six of the table by name, everything else English.</summary>
