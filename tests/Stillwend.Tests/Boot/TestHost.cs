@@ -1,0 +1,267 @@
+using System.Numerics;
+using Stillwend.Engine.Logging;
+using Stillwend.Engine.Objects;
+using Stillwend.Engine.PlatformSdk;
+using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Scenes;
+using Stillwend.Engine.Storage;
+using Stillwend.Engine.Ui;
+using Stillwend.Engine.Vr;
+
+namespace Stillwend.Tests.Boot;
+
+/// <summary>What a test host boots with: launch details, headset, language, stored preferences.</summary>
+internal sealed record HostOptions
+{
+    /// <summary>The launch's deep-link message, if any.</summary>
+    public string? Deeplink { get; init; }
+
+    /// <summary>The launch's destination name, if any.</summary>
+    public string? Destination { get; init; }
+
+    /// <summary>The headset the runtime reports.</summary>
+    public SystemHeadsetType Headset { get; init; } = SystemHeadsetType.Desktop;
+
+    /// <summary>The system language the engine reports.</summary>
+    public SystemLanguage Language { get; init; } = SystemLanguage.English;
+
+    /// <summary>Keep the preferences in a file of the data folder (a test that writes the store or corrupts it).</summary>
+    public bool FileBackedPreferences { get; init; }
+
+    /// <summary>An existing data folder to run on (a second run over the first's data); a new temporary one when null.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Runs on the data folder before the application starts (seeding or corrupting stored files).</summary>
+    public Action<AppPaths>? PrepareData { get; init; }
+}
+
+/// <summary>
+/// Boots the real application from build scene 0, headless: a manual clock, temporary folders, in-memory or
+/// file-backed preferences and the local platform. It advances time, reads the log and the state, presses virtual
+/// controller buttons and clicks interface elements through the raycaster.
+/// </summary>
+internal sealed class TestHost : IDisposable
+{
+    /// <summary>Seconds of one frame: the headset's 72 Hz.</summary>
+    public const double FrameSeconds = 1.0 / 72.0;
+
+    private readonly IDisposable logSubscription;
+    private readonly Action<Enums.LoggingLevel, string> onLine;
+    private readonly LocalPlatformSdk platform;
+    private readonly bool ownsData;
+    private readonly string? composedAssets;
+
+    public TestHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        EngineLog.WriteToConsole = false;
+        logSubscription = EngineLog.Subscribe(e => { lock (EngineLines) EngineLines.Add(e); });
+        onLine = (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        Logger.LineWritten += onLine;
+
+        ownsData = options.DataFolder == null;
+        DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "stillwend-host-" + Guid.NewGuid().ToString("N"));
+        AssetsFolder = ResolveAssets(out composedAssets);
+        Paths = new AppPaths(DataFolder, AssetsFolder);
+        AppPaths.Current = Paths;
+        options.PrepareData?.Invoke(Paths);
+
+        Clock = new ManualClock();
+        World = new World(Clock);
+        World.App.SystemLanguage = options.Language;
+        Prefs = options.FileBackedPreferences ? Preferences.Open(Paths.PreferencesFile) : Preferences.InMemory();
+        Preferences.Current = Prefs;
+        Rng.InitState(6);
+
+        var vr = World.Service<VrRuntime>();
+        vr.HeadsetType = options.Headset;
+        platform = new LocalPlatformSdk(World, new LocalPlatformOptions
+        {
+            DataFolder = Paths.UserData,
+            CloudStorageFolder = Paths.Cloud,
+            DeeplinkMessage = options.Deeplink,
+            DestinationApiName = options.Destination,
+        });
+    }
+
+    public ManualClock Clock { get; }
+
+    public World World { get; }
+
+    public Preferences Prefs { get; }
+
+    public AppPaths Paths { get; }
+
+    public string DataFolder { get; }
+
+    public string AssetsFolder { get; }
+
+    /// <summary>The catalogue the application booted with.</summary>
+    public Catalogue? Catalogue { get; private set; }
+
+    /// <summary>Lines of the application logger, with their level.</summary>
+    public List<(Enums.LoggingLevel Level, string Line)> Lines { get; } = new();
+
+    /// <summary>Lines of the engine log.</summary>
+    public List<LogEntry> EngineLines { get; } = new();
+
+    /// <summary>The current application state.</summary>
+    public Enums.AppState State => Overlord.AppManager != null ? AppManager.AppState.AppState : Enums.AppState.Unset;
+
+    /// <summary>The build index of the active scene.</summary>
+    public int ActiveSceneIndex => World.ActiveScene.buildIndex;
+
+    /// <summary>The screen fade's alpha: 1 black, 0 clear.</summary>
+    public float FadeAlpha => VrRuntime.Instance.ScreenFade.CurrentAlpha;
+
+    /// <summary>Loads the catalogue and scene 0; the boot then runs as frames pass.</summary>
+    public TestHost Boot()
+    {
+        Catalogue = AppBoot.Start(World, AssetsFolder);
+        SceneManager.Director.ParseOnLoadingThread = false;
+        // The internet check of a test never leaves the machine: no check file means no internet.
+        if (Catalogue.Config is { } config) config.CloudStorage.InternetCheckFilePath = "";
+        return this;
+    }
+
+    /// <summary>Runs frames of 1/72 s for the given game seconds.</summary>
+    public void RunFor(double seconds) => World.RunFor(seconds, FrameSeconds);
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the time limit.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 30)
+    {
+        double end = World.GameTime + maxSeconds;
+        while (!condition())
+        {
+            if (World.GameTime >= end) return false;
+            World.RunFrames(1, FrameSeconds);
+        }
+        return true;
+    }
+
+    /// <summary>Boots and runs until the first state of the run is set and the first fade-in has ended.</summary>
+    public void BootToFirstState(double settleSeconds = 6)
+    {
+        Boot();
+        Assert.True(RunUntil(() => State != Enums.AppState.Unset, 20), "the application reached no state: " + Tail());
+        RunFor(settleSeconds);
+    }
+
+    /// <summary>Holds a virtual button for one frame, then releases it.</summary>
+    public void Press(VrInput.Button button, VrInput.Controller controller = VrInput.Controller.Touch)
+    {
+        VrInput.SetButton(button, true, controller);
+        World.RunFrames(1, FrameSeconds);
+        VrInput.SetButton(button, false, controller);
+        World.RunFrames(1, FrameSeconds);
+    }
+
+    /// <summary>Points the ray at the interface element with the name or text and clicks it through the raycaster.</summary>
+    public void Click(string nameOrText)
+    {
+        var target = FindElement(nameOrText) ?? throw new InvalidOperationException($"No interface element named or reading '{nameOrText}'.");
+        var events = UiEventSystem.Current;
+        var eye = Camera.MainEye;
+        var origin = eye ?? Vector3.Zero;
+        events.SetRay(0, origin, Vector3.Normalize(target.transform.position - origin));
+        World.RunFrames(1, FrameSeconds);
+        events.SetPressed(0, true);
+        World.RunFrames(1, FrameSeconds);
+        events.SetPressed(0, false);
+        World.RunFrames(1, FrameSeconds);
+    }
+
+    /// <summary>Lines of the application logger at a level.</summary>
+    public List<string> At(Enums.LoggingLevel level)
+    {
+        lock (Lines) return Lines.Where(l => l.Level == level).Select(l => l.Line).ToList();
+    }
+
+    /// <summary>Whether any logger or engine line contains the text.</summary>
+    public bool Logged(string text)
+    {
+        lock (Lines)
+            if (Lines.Any(l => l.Line.Contains(text, StringComparison.Ordinal))) return true;
+        lock (EngineLines) return EngineLines.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
+    }
+
+    /// <summary>The last engine log lines, for assertion messages.</summary>
+    public string Tail(int count = 15)
+    {
+        lock (EngineLines) return string.Join("\n", EngineLines.Skip(Math.Max(0, EngineLines.Count - count)).Select(e => e.Message));
+    }
+
+    private static GameObject? FindElement(string nameOrText)
+    {
+        foreach (var text in EngineObject.FindAll<Text>())
+            if (text.text == nameOrText) return text.gameObject.GetComponentInParent<Selectable>()?.gameObject ?? text.gameObject;
+        foreach (var selectable in EngineObject.FindAll<Selectable>())
+            if (selectable.gameObject.name == nameOrText) return selectable.gameObject;
+        return GameObject.Find(nameOrText);
+    }
+
+    /// <summary>
+    /// The repository's assets folder; while the shipped catalogue is not there, a temporary copy of its scenes and
+    /// templates with the stand-in catalogue of the boot tests.
+    /// </summary>
+    private static string ResolveAssets(out string? composed)
+    {
+        composed = null;
+        string assets = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("The assets folder was not found.");
+        if (Directory.Exists(Path.Combine(assets, "config"))) return assets;
+        string fixture = Path.Combine(Path.GetDirectoryName(assets)!, "tests", "Stillwend.Tests", "Boot", "FixtureAssets");
+        composed = Path.Combine(Path.GetTempPath(), "stillwend-assets-" + Guid.NewGuid().ToString("N"));
+        CopyTree(Path.Combine(assets, "scenes"), Path.Combine(composed, "scenes"));
+        CopyTree(Path.Combine(assets, "templates"), Path.Combine(composed, "templates"));
+        CopyTree(fixture, composed);
+        return composed;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        if (!Directory.Exists(from)) return;
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
+    }
+
+    public void Dispose()
+    {
+        // The application keeps statics (the root object, the managers); destroying every object clears them.
+        World.MakeCurrent();
+        var roots = new List<GameObject>();
+        foreach (var scene in World.LoadedScenes) roots.AddRange(scene.RootObjects);
+        roots.AddRange(World.KeptScene.RootObjects);
+        foreach (var go in roots) EngineObject.DestroyImmediate(go);
+        Logger.LineWritten -= onLine;
+        logSubscription.Dispose();
+        platform.Dispose();
+        Prefs.Dispose();
+        TryDelete(composedAssets);
+        if (ownsData) TryDelete(DataFolder);
+    }
+
+    /// <summary>Ends the run as the desktop does: the quit event, then the preference store flushed.</summary>
+    public void Quit()
+    {
+        World.SendApplicationQuit();
+        Prefs.Save();
+    }
+
+    private static void TryDelete(string? folder)
+    {
+        if (folder == null || !Directory.Exists(folder)) return;
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>Where the camera's eye is, for aiming the pointer ray.</summary>
+internal static class Camera
+{
+    /// <summary>The main camera's position, or null when there is none.</summary>
+    public static Vector3? MainEye => Stillwend.Engine.Rendering.Camera.main?.transform.position;
+}
