@@ -117,7 +117,7 @@ public class BootRoadTests
         app.SwitchState(Enums.AppState.OnboardingScreenHello, true, false, false);
         Assert.Equal(1f, host.FadeAlpha, 2);
 
-        Assert.Single(host.At(Enums.LoggingLevel.Warning), l => l.Contains("MenuElements.MenuTemplateOnboarding", StringComparison.Ordinal));
+        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Warning, "MenuElements.MenuTemplateOnboarding"));
         // The onboarding switch still fades the picture in.
         host.RunFor(3.1);
         Assert.Equal(0f, host.FadeAlpha);

@@ -31,6 +31,9 @@ internal sealed record HostOptions
     /// <summary>An existing data folder to run on (a second run over the first's data); a new temporary one when null.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>Content packs (file names under the content folder) the run's assets leave out.</summary>
+    public string[] LeaveOutContentPacks { get; init; } = Array.Empty<string>();
+
     /// <summary>Runs on the data folder before the application starts (seeding or corrupting stored files).</summary>
     public Action<AppPaths>? PrepareData { get; init; }
 }
@@ -61,7 +64,7 @@ internal sealed class TestHost : IDisposable
 
         ownsData = options.DataFolder == null;
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "stillwend-host-" + Guid.NewGuid().ToString("N"));
-        AssetsFolder = ResolveAssets(out composedAssets);
+        AssetsFolder = ResolveAssets(options.LeaveOutContentPacks, out composedAssets);
         Paths = new AppPaths(DataFolder, AssetsFolder);
         AppPaths.Current = Paths;
         options.PrepareData?.Invoke(Paths);
@@ -177,6 +180,12 @@ internal sealed class TestHost : IDisposable
         lock (Lines) return Lines.Where(l => l.Level == level).Select(l => l.Line).ToList();
     }
 
+    /// <summary>Whether a line of the application logger at the level contains the text (Warnings and Errors come tinted).</summary>
+    public bool HasLine(Enums.LoggingLevel level, string text) => At(level).Any(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>How many lines of the application logger at the level contain the text.</summary>
+    public int CountLines(Enums.LoggingLevel level, string text) => At(level).Count(l => l.Contains(text, StringComparison.Ordinal));
+
     /// <summary>Whether any logger or engine line contains the text.</summary>
     public bool Logged(string text)
     {
@@ -201,30 +210,31 @@ internal sealed class TestHost : IDisposable
     }
 
     /// <summary>
-    /// The repository's assets folder; while the shipped catalogue is not there, a temporary copy of its scenes and
-    /// templates with the stand-in catalogue of the boot tests.
+    /// The repository's assets folder; a temporary copy when packs are left out, and, while the shipped catalogue is
+    /// not there, a copy of its scenes and templates with the stand-in catalogue of the boot tests.
     /// </summary>
-    private static string ResolveAssets(out string? composed)
+    private static string ResolveAssets(string[] leaveOut, out string? composed)
     {
         composed = null;
         string assets = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("The assets folder was not found.");
-        if (Directory.Exists(Path.Combine(assets, "config"))) return assets;
-        string fixture = Path.Combine(Path.GetDirectoryName(assets)!, "tests", "Stillwend.Tests", "Boot", "FixtureAssets");
+        bool hasCatalogue = Directory.Exists(Path.Combine(assets, "config"));
+        if (hasCatalogue && leaveOut.Length == 0) return assets;
         composed = Path.Combine(Path.GetTempPath(), "stillwend-assets-" + Guid.NewGuid().ToString("N"));
-        CopyTree(Path.Combine(assets, "scenes"), Path.Combine(composed, "scenes"));
-        CopyTree(Path.Combine(assets, "templates"), Path.Combine(composed, "templates"));
-        CopyTree(fixture, composed);
+        foreach (var dir in Directory.GetDirectories(assets))
+            CopyTree(dir, Path.Combine(composed, Path.GetFileName(dir)), leaveOut);
+        if (!hasCatalogue)
+            CopyTree(Path.Combine(Path.GetDirectoryName(assets)!, "tests", "Stillwend.Tests", "Boot", "FixtureAssets"), composed, leaveOut);
         return composed;
     }
 
-    private static void CopyTree(string from, string to)
+    private static void CopyTree(string from, string to, string[] leaveOut)
     {
         if (!Directory.Exists(from)) return;
+        Directory.CreateDirectory(to);
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
+            if (Array.IndexOf(leaveOut, Path.GetFileName(file)) < 0) File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
     }
 
     public void Dispose()
