@@ -41,6 +41,8 @@ internal static class DesktopApp
         {
             var world = new World(new SystemClock());
             using var services = new DesktopServices(world, options);
+            // The application itself: build scene 0 and the boot road from there.
+            Stillwend.AppBoot.Start(world, services.Paths.Assets);
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             bool screenshotSaved = false;
             string reason = RunLoop(world, host, renderer, signals, options, ref screenshotSaved);
