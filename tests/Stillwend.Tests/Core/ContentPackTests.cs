@@ -118,7 +118,6 @@ public class ContentPackTests : IDisposable
 
         f.Root.postEffect.lookupTexture = strip;
         f.Root.StartRoutine(f.Root.LoadAndAssignLUTTexture("no_such_filter"));
-        f.RunUntil(() => true);
         Assert.Same(strip, f.Root.postEffect.lookupTexture);
     }
 

@@ -100,7 +100,6 @@ public class OverlayAndComponentsTests : IDisposable
     {
         var obj = new GameObject("Hover");
         var lerp = obj.AddComponent<qvLerpForward>();
-        f.RunUntil(() => true);
         lerp.OnPointerEnter(null!);
         for (int i = 0; i < 4; i++) Frame(); // 0.056 s
         lerp.OnPointerExit(null!);
