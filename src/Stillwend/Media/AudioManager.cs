@@ -11,7 +11,7 @@ namespace Stillwend;
 /// </summary>
 public sealed partial class AudioManager : Behaviour
 {
-    /// <summary>Where the application's mixer asset lives under the assets folder, used when the configuration names none.</summary>
+    /// <summary>Where the application's mixer asset lives under the assets folder.</summary>
     public const string MixerAssetPath = "audio/mixer.json";
 
     /// <summary>The start-up sound.</summary>
@@ -93,8 +93,10 @@ public sealed partial class AudioManager : Behaviour
     {
         _config = Overlord.Instance?.SelectedConfig?.Audio;
         if (_config == null) EngineLog.Warning("AudioManager: no audio configuration on the root object; sounds play without snapshots or presets.");
-        mixer = _config?.Mixer ?? LoadMixerAsset();
-        if (_config != null && _config.Mixer == null) _config.Mixer = mixer;
+        // The mixer asset is the one the template's groups are authored against; a mixer written into the
+        // configuration is only the fallback. Either way the running application has one mixer.
+        mixer = LoadMixerAsset() ?? _config?.Mixer;
+        if (_config != null) _config.Mixer = mixer;
         if (mixer != null)
         {
             AudioEngine.Current.Attach(mixer);
@@ -124,7 +126,7 @@ public sealed partial class AudioManager : Behaviour
     {
         string path = Path.Combine(AppPaths.Current.Assets, MixerAssetPath);
         if (File.Exists(path)) return AudioMixer.Load(path);
-        EngineLog.Warning($"AudioManager: the mixer asset {path} is missing; sounds play without snapshots.");
+        EngineLog.Warning($"AudioManager: the mixer asset {path} is missing; the configuration's mixer is used if it has one.");
         return null;
     }
 

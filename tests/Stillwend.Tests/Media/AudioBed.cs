@@ -25,7 +25,7 @@ internal sealed class AudioBed : IDisposable
     private readonly float[] block;
     private readonly List<ContentPack> packs = new();
 
-    public AudioBed(bool withClips = true, Action<Config>? configure = null)
+    public AudioBed(bool withClips = true, Action<Config>? configure = null, Action<string>? prepareAssets = null)
     {
         EngineLog.WriteToConsole = false;
         folder = Directory.CreateTempSubdirectory("stillwend-audio-").FullName;
@@ -33,6 +33,8 @@ internal sealed class AudioBed : IDisposable
         string repoAssets = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no assets folder above the tests");
         CopyFile(repoAssets, assets, Path.Combine("templates", "audio", "AudioManager.json"));
         CopyFile(repoAssets, assets, AudioManager.MixerAssetPath);
+        Directory.CreateDirectory(Path.Combine(assets, "scenes"));
+        File.WriteAllText(Path.Combine(assets, "scenes", "build.json"), "{ \"scenes\": [] }");
         if (withClips)
         {
             int n = 0;
@@ -40,6 +42,7 @@ internal sealed class AudioBed : IDisposable
                 WriteWav(Path.Combine(assets, "resources", clipPath), 220 + 40 * n++, seconds: 1.0);
         }
 
+        prepareAssets?.Invoke(assets);
         previousPaths = AppPaths.Current;
         AppPaths.Current = new AppPaths(Path.Combine(folder, "data"), assets);
         BuiltInAudio.Clear();

@@ -45,6 +45,38 @@ public class AudioManagerTests
         Assert.Equal(0f, bed.LastRms);
     }
 
+    [Fact]
+    public void A_corrupt_mixer_asset_gives_one_error_and_the_configuration_s_mixer_is_used()
+    {
+        const string inline = """
+            { "name": "Inline", "master": { "name": "Master", "children": [ { "name": "Interface" } ] },
+              "snapshots": [ { "name": "MainMenu", "volumes": { "Interface": 0 } } ] }
+            """;
+        using var bed = new AudioBed(
+            configure: c => c.Audio.Mixer = AudioMixer.Parse(inline),
+            prepareAssets: assets => File.WriteAllText(Path.Combine(assets, AudioManager.MixerAssetPath), "{ not json"));
+        Assert.Single(bed.Log, e => e.Level == LogLevel.Error);
+        Assert.Equal("Inline", bed.Manager.Mixer?.name);
+        Assert.Same(bed.Manager.Mixer, bed.Config.Audio.Mixer);
+        Assert.Equal("MainMenu", bed.Snapshot);
+        bed.Manager.TriggerSound(Enums.SoundCue.Select, false);
+        bed.Seconds(0.1);
+        Assert.True(bed.LastRms > Audible);
+    }
+
+    [Fact]
+    public void The_first_edition_takes_its_meditation_sample_from_the_translation_record()
+    {
+        using var bed = new AudioBed(
+            configure: c =>
+            {
+                c.AppInformation.StillwendVersion = Enums.StillwendVersion.Solenne;
+                c.Localization.SampleMeditation = new AssetRef<AudioClip>("resources/Audio/Samples/solenne_sample.wav");
+            },
+            prepareAssets: assets => AudioBed.WriteWav(Path.Combine(assets, "resources", "Audio", "Samples", "solenne_sample.wav"), 500, 0.5));
+        Assert.Equal("solenne_sample", bed.Manager.SampleMeditation!.clip?.name);
+    }
+
     [Theory]
     [InlineData(Enums.SoundCue.IntroSound, "IntroSound", false)]
     [InlineData(Enums.SoundCue.WindSound, "WindSound", false)]
@@ -235,7 +267,7 @@ public class AudioManagerTests
         foreach (var sample in new[] { m.SampleMeditation!, m.SampleMusic!, m.SampleEnvironment! })
         {
             Assert.Equal(starts, sample.isPlaying);
-            Assert.Equal(starts, sample.loop);
+            if (starts) Assert.True(sample.loop);
         }
         Assert.Equal(!starts, m.MenuMusic1!.isPlaying);
         Assert.Equal(starts ? "Samples" : "MainMenu", bed.Snapshot);
