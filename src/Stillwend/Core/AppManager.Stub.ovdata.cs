@@ -6,9 +6,6 @@ public sealed partial class AppManager
     /// <summary>The current session choice.</summary>
     public static Session Session { get; set; } = new();
 
-    /// <summary>The current application state record.</summary>
-    public static Structs.AppStateWrapper AppState { get; } = new();
-
     /// <summary>Menu buttons accept a new hand pinch.</summary>
     public bool canRegisterNewHandPinch = true;
 

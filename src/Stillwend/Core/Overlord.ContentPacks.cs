@@ -44,34 +44,34 @@ public sealed partial class Overlord
     public string videoAssetBundlePath { get; private set; } = "";
 
     /// <summary>The open packs, kept for the whole run; null for a pack that did not open.</summary>
-    public ContentPack? loadedMeditationAudioAssetBundle { get; private set; }
+    public ContentPack? loadedMeditationAudioAssetBundle { get; internal set; }
 
     /// <inheritdoc cref="loadedMeditationAudioAssetBundle"/>
-    public ContentPack? loadedMeditationAudioAssetBundle2 { get; private set; }
+    public ContentPack? loadedMeditationAudioAssetBundle2 { get; internal set; }
 
     /// <inheritdoc cref="loadedMeditationAudioAssetBundle"/>
-    public ContentPack? loadedMeditationAudioAssetBundle3 { get; private set; }
+    public ContentPack? loadedMeditationAudioAssetBundle3 { get; internal set; }
 
     /// <inheritdoc cref="loadedMeditationAudioAssetBundle"/>
-    public ContentPack? loadedMeditationAudioAssetBundle4 { get; private set; }
+    public ContentPack? loadedMeditationAudioAssetBundle4 { get; internal set; }
 
     /// <inheritdoc cref="loadedMeditationAudioAssetBundle"/>
-    public ContentPack? loadedMeditationAudioAssetBundle5 { get; private set; }
+    public ContentPack? loadedMeditationAudioAssetBundle5 { get; internal set; }
 
     /// <inheritdoc cref="loadedMeditationAudioAssetBundle"/>
-    public ContentPack? loadedMeditationAudioAssetBundle6 { get; private set; }
+    public ContentPack? loadedMeditationAudioAssetBundle6 { get; internal set; }
 
     /// <inheritdoc cref="loadedMeditationAudioAssetBundle"/>
-    public ContentPack? loadedEnvironmentScreenshotsAssetBundle { get; private set; }
+    public ContentPack? loadedEnvironmentScreenshotsAssetBundle { get; internal set; }
 
     /// <inheritdoc cref="loadedMeditationAudioAssetBundle"/>
-    public ContentPack? loadedCameraFiltersAssetBundle { get; private set; }
+    public ContentPack? loadedCameraFiltersAssetBundle { get; internal set; }
 
     /// <inheritdoc cref="loadedMeditationAudioAssetBundle"/>
-    public ContentPack? loadedMusicAssetBundle { get; private set; }
+    public ContentPack? loadedMusicAssetBundle { get; internal set; }
 
     /// <inheritdoc cref="loadedMeditationAudioAssetBundle"/>
-    public ContentPack? loadedVideoAssetBundle { get; private set; }
+    public ContentPack? loadedVideoAssetBundle { get; internal set; }
 
     /// <summary>Set once the video write-out has gone through the whole list.</summary>
     public bool doneWritingVideoToVideosFolder;
