@@ -127,15 +127,15 @@ public sealed partial class AppManager
         }
         try
         {
-            Directory.CreateDirectory(root.videosFolderInBuild);
+            Directory.CreateDirectory(Overlord.videosFolderInBuild);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            EngineLog.Error($"Cannot create the videos folder {root.videosFolderInBuild}: {e.Message}");
+            EngineLog.Error($"Cannot create the videos folder {Overlord.videosFolderInBuild}: {e.Message}");
             yield break;
         }
         // A file name from the catalogue never leaves the videos folder.
-        if (!PlainFileName.TryResolve(root.videosFolderInBuild, fileName + ".mp4", out var path, out var error))
+        if (!PlainFileName.TryResolve(Overlord.videosFolderInBuild, fileName + ".mp4", out var path, out var error))
         {
             EngineLog.Error($"Video {fileName} cannot be copied: {error}");
             yield break;

@@ -18,6 +18,4 @@ public sealed partial class AppManager
     /// <summary>Puts the menu canvas in front of the user.</summary>
     public void MoveCanvasToInFrontOfUser() { }
 
-    /// <summary>Swaps the scene's wind materials to the set of the wind toggle.</summary>
-    public void ReplaceWindMaterials() { }
 }

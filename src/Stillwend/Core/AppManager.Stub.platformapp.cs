@@ -5,14 +5,11 @@ namespace Stillwend;
 // Least stand-ins for the state manager's members that the boot work builds; deleted when that work is merged.
 public sealed partial class AppManager
 {
-    private static readonly Session stubSession = new();
     private Transform? _mainCanvasTransform;
 
     /// <summary>The one current session.</summary>
-    public static Session Session => stubSession;
 
     /// <summary>The navigation record.</summary>
-    public static Structs.AppStateWrapper AppState { get; } = new();
 
     /// <summary>The menu canvas every screen and pop-up is created under.</summary>
     public Transform? MainCanvasTransform

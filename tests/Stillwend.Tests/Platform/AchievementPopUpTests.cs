@@ -1,3 +1,5 @@
+using Stillwend.Engine.Audio;
+using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Ui;
 
@@ -17,6 +19,10 @@ public class AchievementPopUpTests
             Bed.Config.DeviceInformation.DeviceType = device;
             Bed.Config.MenuElements = new MenuElements { AchievementVR = new TemplateRef("ui/AchievementVR"), Achievement2D = new TemplateRef("ui/Achievement2D") };
             Bed.Root.AudioManager = new GameObject("Audio").AddComponent<AudioManager>();
+            Chime = new GameObject("AchievementAudio").AddComponent<AudioSource>();
+            Chime.playOnAwake = false;
+            Chime.clip = Stillwend.Engine.Audio.AudioClip.Create("chime", 1, 48000, new float[48000]);
+            Bed.Root.AudioManager.AchievementAudio = Chime;
             Canvas = new GameObject("MainCanvas");
             Canvas.AddComponent<RectTransform>();
             Canvas.AddComponent<Canvas>();
@@ -30,6 +36,12 @@ public class AchievementPopUpTests
         }
 
         public WorldSpaceOverlayUI Overlay { get; }
+
+        public AudioSource Chime { get; }
+
+        /// <summary>True when every graphic of the pop-up draws over the scene.</summary>
+        public static bool DrawsOver(AchievementDisplay shown)
+            => shown.GetComponentsInChildren<Graphic>().All(g => g.material?.depthTest == CompareFunction.Always);
 
         public List<AchievementDisplay> Shown => EngineObject.FindAll<AchievementDisplay>();
 
@@ -60,6 +72,8 @@ public class AchievementPopUpTests
             {
                 current = shown[0];
                 starts.Add((current.AchievementName!.text, t.Bed.World.Clock.Seconds));
+                Assert.True(t.Chime.isPlaying); // each pop-up plays the achievement cue
+                Assert.False(PopUpBed.DrawsOver(current)); // the flat-screen template needs no overlay materials
                 Assert.Same(t.App.MainCanvasTransform, current.transform.parent);
                 Assert.Equal(0, current.transform.GetSiblingIndex());
             }
@@ -74,8 +88,6 @@ public class AchievementPopUpTests
         }
         Assert.True(alerted);
         Assert.Contains("Achievements are finished displaying. Alerting all callbacks.", t.Bed.Lines);
-        Assert.Equal(0, t.Overlay.AppliedCount); // the flat-screen template needs no overlay materials
-        Assert.Equal(3, t.Bed.Root.AudioManager!.TriggeredSounds.Count(c => c == Enums.SoundCue.Achievement));
     }
 
     [Theory]
@@ -93,7 +105,7 @@ public class AchievementPopUpTests
         var shown = t.Shown[0];
         Assert.Equal(number, shown.Number!.text);
         Assert.Equal(sunShown, shown.Sun!.gameObject.activeSelf);
-        Assert.Equal(1, t.Overlay.AppliedCount);
+        Assert.True(PopUpBed.DrawsOver(shown));
         Assert.Equal("AchievementVR(Clone)", shown.gameObject.name.Replace(" ", ""));
 
         t.Bed.World.RunFor(2.5);

@@ -74,13 +74,15 @@ public class PictureSettingsTests
     public void VideoCopyLeavesAVideoThatIsAlreadyThere()
     {
         using var t = new AppBed();
-        string folder = Path.Combine(Path.GetTempPath(), "stillwend-videos-" + Guid.NewGuid().ToString("N"));
+        string root = Path.Combine(Path.GetTempPath(), "stillwend-videos-" + Guid.NewGuid().ToString("N"));
+        var previousPaths = Stillwend.Engine.Storage.AppPaths.Current;
+        Stillwend.Engine.Storage.AppPaths.Current = new Stillwend.Engine.Storage.AppPaths(root);
+        string folder = Overlord.videosFolderInBuild;
         try
         {
             Directory.CreateDirectory(folder);
             string path = Path.Combine(folder, "lake.mp4");
             File.WriteAllText(path, "kept");
-            t.Bed.Root.videosFolderInBuild = folder;
             AppManager.Session.MeditationSettings.Environment = new Environment { VideoFileName = "lake" };
 
             t.App.StartRoutine(t.App.LoadAndAssignVideoFromAssetBundle());
@@ -92,7 +94,8 @@ public class PictureSettingsTests
         finally
         {
             AppManager.Session.MeditationSettings.Environment = null;
-            Directory.Delete(folder, recursive: true);
+            Stillwend.Engine.Storage.AppPaths.Current = previousPaths;
+            Directory.Delete(root, recursive: true);
         }
     }
 }
