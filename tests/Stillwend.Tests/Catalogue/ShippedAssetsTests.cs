@@ -266,6 +266,20 @@ public sealed class ShippedAssetsTests : IDisposable
     }
 
     [Fact]
+    public void EveryPictureARecordNamesIsDrawn()
+    {
+        var pictures = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var record in catalogue.AllRecords)
+            foreach (var field in record.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+                if (field.GetValue(record) is IAuthoredText { Text: var path } && path.StartsWith("images/", StringComparison.Ordinal)) pictures.Add(path);
+        foreach (var flag in config.Spots.CountryFlags) pictures.Add(flag.FlagImage.Text);
+
+        Assert.True(pictures.Count > 30, $"only {pictures.Count} pictures named");
+        var undrawn = pictures.Where(p => !File.Exists(Path.Combine(Assets, p)) || !File.ReadAllBytes(Path.Combine(Assets, p)).AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }));
+        Assert.Empty(undrawn);
+    }
+
+    [Fact]
     public void TheBundledFontsCoverEveryCharacterOfTheTable()
     {
         string fonts = Path.Combine(Assets, "fonts");
