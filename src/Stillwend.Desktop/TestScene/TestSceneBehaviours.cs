@@ -81,3 +81,28 @@ internal sealed class Prewarm : Behaviour
         for (float t = 0; t < seconds; t += 0.1f) ps.Simulate(0.1f);
     }
 }
+
+/// <summary>Bends a reed's line a little in a slow breeze; its tip moves most.</summary>
+internal sealed class ReedSway : Behaviour
+{
+    public float height = 1f;
+    public float lean;
+    public float phase;
+
+    private LineRenderer? line;
+
+    protected override void Start() => line = GetComponent<LineRenderer>();
+
+    protected override void Update()
+    {
+        if (line == null) return;
+        float breeze = MathF.Sin(Time.time * 0.55f + phase) * 0.06f + MathF.Sin(Time.time * 1.3f + phase * 2f) * 0.015f;
+        int n = line.positionCount;
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / (n - 1);
+            float bend = (lean + breeze) * t * t * height;
+            line.SetPosition(i, new Vector3(bend, t * height, bend * 0.3f));
+        }
+    }
+}

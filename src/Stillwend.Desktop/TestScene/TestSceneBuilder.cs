@@ -174,26 +174,37 @@ internal static class TestSceneBuilder
         renderer.sharedMaterial = new Material("Particles") { name = "Firefly", blendMode = BlendMode.Additive };
         go.AddComponent<Prewarm>();
 
-        // Three strands of light drifting over the water, as lines that face the eye.
-        for (int s = 0; s < 3; s++)
+        BuildReeds();
+    }
+
+    /// <summary>Reeds at the near shore: lines that taper to their tips and sway slowly.</summary>
+    private static void BuildReeds()
+    {
+        var material = new Material("Unlit") { name = "Reed", blendMode = BlendMode.Alpha };
+        var random = new System.Random(11);
+        for (int i = 0; i < 34; i++)
         {
-            var strand = new GameObject("Light Strand " + (s + 1));
-            var line = strand.AddComponent<LineRenderer>();
-            line.positionCount = 24;
-            float baseY = 0.3f + s * 0.14f, z = 7f + s * 1.5f;
-            for (int i = 0; i < 24; i++)
-            {
-                float x = -13f + i * 1.15f;
-                line.SetPosition(i, new Vector3(x, baseY + MathF.Sin(i * 0.45f + s) * 0.12f, z + MathF.Cos(i * 0.3f + s * 2f) * 0.8f));
-            }
-            line.startWidth = 0.05f;
-            line.endWidth = 0.05f;
+            bool left = i % 2 == 0;
+            float x = (left ? -1 : 1) * (2.6f + (float)random.NextDouble() * 3.4f);
+            float z = 2.6f + (float)random.NextDouble() * 3.2f;
+            float height = 0.7f + (float)random.NextDouble() * 0.9f;
+            var reed = new GameObject("Reed " + (i + 1));
+            reed.transform.position = new Vector3(x, -0.05f, z);
+            var line = reed.AddComponent<LineRenderer>();
+            line.useWorldSpace = false;
+            line.positionCount = 8;
+            line.startWidth = 0.035f;
+            line.endWidth = 0.004f;
             line.colorGradient = new Gradient
             {
-                colorKeys = [new(Rose, 0), new(Amber, 0.5f), new(Lavender, 1)],
-                alphaKeys = [new(0, 0), new(0.45f, 0.25f), new(0.45f, 0.75f), new(0, 1)],
+                colorKeys = [new(new Color(0.03f, 0.03f, 0.07f), 0), new(new Color(0.22f, 0.17f, 0.30f), 1)],
+                alphaKeys = [new(1, 0), new(0.9f, 1)],
             };
-            line.sharedMaterial = new Material("Particles") { name = "Strand", blendMode = BlendMode.Additive };
+            line.sharedMaterial = material;
+            var sway = reed.AddComponent<ReedSway>();
+            sway.height = height;
+            sway.lean = ((float)random.NextDouble() - 0.5f) * 0.25f;
+            sway.phase = (float)random.NextDouble() * MathF.PI * 2f;
         }
     }
 
