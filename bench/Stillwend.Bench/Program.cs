@@ -7,7 +7,9 @@ switch (suite)
     case "engine":
         EngineBench.Run();
         return 0;
+    case "render":
+        return RenderBench.Run();
     default:
-        Console.Error.WriteLine("usage: Stillwend.Bench engine");
+        Console.Error.WriteLine("usage: Stillwend.Bench engine|render");
         return 2;
 }

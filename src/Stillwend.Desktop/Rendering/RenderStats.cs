@@ -15,6 +15,9 @@ internal sealed class RenderStats
     /// <summary>Objects (meshes, particle systems, lines) drawn.</summary>
     public int Objects;
 
+    /// <summary>Microseconds spent walking the scene and refreshing canvas batches, before any GPU call.</summary>
+    public double WalkMicroseconds;
+
     /// <summary>Microseconds spent walking the scene and submitting it, not counting the buffer swap.</summary>
     public double SubmitMicroseconds;
 
@@ -25,5 +28,6 @@ internal sealed class RenderStats
         Canvases = 0;
         Objects = 0;
         SubmitMicroseconds = 0;
+        WalkMicroseconds = 0;
     }
 }

@@ -44,10 +44,13 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         public int Sequence;
     }
 
-    private sealed class ItemOrder : IComparer<DrawItem>
+    private static class ItemOrder
     {
+        /// <summary>Kept in a field: sorting with a comparer object would make a new delegate every call.</summary>
+        public static readonly Comparison<DrawItem> Comparison = Compare;
+
         // Lower order first; further away first; then the order they were found in.
-        public int Compare(DrawItem a, DrawItem b)
+        private static int Compare(DrawItem a, DrawItem b)
         {
             if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
             if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
@@ -80,7 +83,6 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         public required Canvas Owner;
     }
 
-    private static readonly ItemOrder Order = new();
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
 
     private readonly ShaderProgram? lit;
@@ -154,6 +156,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Text.Prepare();
 
         Collect(world);
+        Stats.WalkMicroseconds = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (camera == null || w <= 0 || h <= 0)
         {
@@ -168,6 +171,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             warnedNoCamera = false;
             SetupCamera(camera, (float)w / h);
+            // Every buffer is refreshed before the first draw: rewriting one the GPU still has queued makes it wait.
+            UpdateBuffers(world);
             SetFrameUniforms(world.Service<RenderSettingsState>());
             Clear(world.Service<RenderSettingsState>());
 
@@ -183,12 +188,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
-            Array.Sort(transparent, 0, transparentCount, Order);
+            transparent.AsSpan(0, transparentCount).Sort(ItemOrder.Comparison);
             for (int i = 0; i < transparentCount; i++) DrawItemNow(in transparent[i]);
-            Array.Sort(overlay, 0, overlayCount, Order);
+            overlay.AsSpan(0, overlayCount).Sort(ItemOrder.Comparison);
             for (int i = 0; i < overlayCount; i++) DrawItemNow(in overlay[i]);
 
-            DrawPointerDot(world);
+            DrawPointerDot();
             RestoreState();
         }
         DrawFade(w, h);
@@ -463,7 +468,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private void DrawBackdrop()
     {
         if (backdropCount == 0) return;
-        Array.Sort(backdrop, 0, backdropCount, Order);
+        backdrop.AsSpan(0, backdropCount).Sort(ItemOrder.Comparison);
         Rlgl.EnableColorBlend();
         for (int i = 0; i < programs.Length; i++)
         {
@@ -616,10 +621,48 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return e;
     }
 
-    private void DrawParticles(ParticleSystemRenderer r, Material? m)
+    private void UpdateBuffers(World world)
+    {
+        for (int i = 0; i < transparentCount; i++)
+        {
+            ref readonly var item = ref transparent[i];
+            switch (item.Kind)
+            {
+                case Kind.Particles: UpdateParticles((ParticleSystemRenderer)item.Source); break;
+                case Kind.Line: UpdateLine((LineRenderer)item.Source); break;
+                case Kind.Canvas: UploadCanvas((Canvas)item.Source); break;
+            }
+        }
+        for (int i = 0; i < overlayCount; i++)
+            if (overlay[i].Kind == Kind.Canvas) UploadCanvas((Canvas)overlay[i].Source);
+        for (int i = 0; i < opaqueCount; i++)
+            if (opaque[i].Kind == Kind.Mesh) UpdateMesh((MeshRenderer)opaque[i].Source);
+        for (int i = 0; i < transparentCount; i++)
+            if (transparent[i].Kind == Kind.Mesh) UpdateMesh((MeshRenderer)transparent[i].Source);
+        for (int i = 0; i < backdropCount; i++)
+            if (backdrop[i].Kind == Kind.Mesh) UpdateMesh((MeshRenderer)backdrop[i].Source);
+        UpdateTextures(opaque, opaqueCount);
+        UpdateTextures(transparent, transparentCount);
+        UpdateTextures(backdrop, backdropCount);
+        UpdatePointerDot(world);
+    }
+
+    private void UpdateTextures(DrawItem[] items, int count)
+    {
+        for (int i = 0; i < count; i++)
+            if (items[i].Material?.mainTexture is { } t) textures.Resolve(t);
+    }
+
+    private void UpdateMesh(MeshRenderer r)
+    {
+        var mesh = r.gameObject.GetComponent<MeshFilter>()?.sharedMesh;
+        if (mesh != null) MeshOf(mesh);
+    }
+
+    private void UpdateParticles(ParticleSystemRenderer r)
     {
         var system = r.gameObject.GetComponent<ParticleSystem>();
-        if (system == null || system.particleCount == 0 || unlit == null) return;
+        if (system == null) return;
         var e = DynamicOf(r);
         if (e.Stamp != system.ChangeStamp || e.TransformStamp != r.transform.ChangeStamp || e.CameraStamp != cameraStamp)
         {
@@ -629,13 +672,16 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             BillboardMesher.Particles(system, r.transform.localToWorldMatrix, cameraRight, cameraUp, e.Cpu);
             e.Gpu.Write(e.Cpu, dynamic: true, locals: false);
         }
-        if (!e.Gpu.HasData) return;
+    }
+
+    private void DrawParticles(ParticleSystemRenderer r, Material? m)
+    {
+        if (unlit == null || !dynamics.TryGetValue(r, out var e) || !e.Gpu.HasData) return;
         DrawWorldSpace(e.Gpu, m, textures.SoftDot);
     }
 
-    private void DrawLine(LineRenderer r, Material? m)
+    private void UpdateLine(LineRenderer r)
     {
-        if (unlit == null) return;
         var e = DynamicOf(r);
         if (e.Stamp != r.ChangeStamp || e.TransformStamp != r.transform.ChangeStamp || e.CameraStamp != cameraStamp)
         {
@@ -645,7 +691,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             BillboardMesher.Line(r, r.transform.localToWorldMatrix, cameraPosition, e.Cpu);
             e.Gpu.Write(e.Cpu, dynamic: true, locals: false);
         }
-        if (!e.Gpu.HasData) return;
+    }
+
+    private void DrawLine(LineRenderer r, Material? m)
+    {
+        if (unlit == null || !dynamics.TryGetValue(r, out var e) || !e.Gpu.HasData) return;
         DrawWorldSpace(e.Gpu, m, textures.White);
     }
 
@@ -673,16 +723,27 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return e;
     }
 
+    private void UploadCanvas(Canvas canvas)
+    {
+        var e = CanvasEntryOf(canvas);
+        var batch = e.Batch;
+        if (e.UploadedVersion == batch.Version) return;
+        e.UploadedVersion = batch.Version;
+        e.Gpu.Write(batch.Vertices, dynamic: true, locals: true);
+        // Texture uploads also belong before the first draw.
+        var segments = batch.Segments;
+        for (int i = 0; i < segments.Count; i++)
+        {
+            if (segments[i].Texture.GlId == 0) textures.Resolve(segments[i].Texture.Texture);
+            if (segments[i].SoftMask is { } soft) textures.Resolve(soft.maskTexture);
+        }
+    }
+
     private void DrawCanvas(Canvas canvas)
     {
         if (ui == null) return;
         var e = CanvasEntryOf(canvas);
         var batch = e.Batch;
-        if (e.UploadedVersion != batch.Version)
-        {
-            e.UploadedVersion = batch.Version;
-            e.Gpu.Write(batch.Vertices, dynamic: true, locals: true);
-        }
         if (!e.Gpu.HasData) return;
         Stats.Canvases++;
         var p = ui;
@@ -719,9 +780,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private void DrawPointerDot(World world)
+    private bool dotVisible;
+
+    private void UpdatePointerDot(World world)
     {
-        if (unlit == null) return;
+        dotVisible = false;
         var hit = world.Service<UiEventSystem>().CurrentHit(PointerRay.MousePointer);
         if (hit is not { } h) return;
         // A warm soft dot a little in front of the panel, the same size on screen at any distance.
@@ -742,6 +805,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         int br = dotCpu.Add(centre + right - up, new Vector2(1, 1), c, normal, Vector2.Zero);
         dotCpu.Quad(bl, tl, tr, br);
         dotGpu.Write(dotCpu, dynamic: true, locals: false);
+        dotVisible = true;
+    }
+
+    private void DrawPointerDot()
+    {
+        if (unlit == null || !dotVisible) return;
         var p = unlit;
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableShader(p.Id);
