@@ -42,6 +42,7 @@ internal static class DesktopApp
         {
             var world = new World(new SystemClock());
             using var services = new DesktopServices(world, options);
+            if (renderer is Rendering.SceneRenderer scene) scene.FadeSource = new Rendering.VrFadeSource(world);
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             // The test scene stands in until the application boots its own scenes.
             if (options.TestScene || TestScene.TestSceneBuilder.IsDefault) TestScene.TestSceneBuilder.Build(world);
