@@ -42,7 +42,7 @@ internal static class AudioBench
                 var s = new GameObject("src" + i).AddComponent<AudioSource>();
                 s.playOnAwake = false;
                 s.loop = true;
-                if (i < 4 && Environment.GetEnvironmentVariable("NOSTREAM") == null) s.clip = streamed[i % streamed.Count];
+                if (i < 4) s.clip = streamed[i % streamed.Count];
                 else s.clip = AudioClip.Create("loop" + i, i % 2 == 0 ? 1 : 2, i % 3 == 0 ? 44100 : 48000, Noise(i, i % 2 == 0 ? 1 : 2, 10 * 48000));
                 s.spatialBlend = i % 2;
                 s.transform.position = new Vector3(i - 8, 0, 3);
@@ -115,7 +115,7 @@ internal static class AudioBench
 
     private static string? FindFfmpeg()
     {
-        foreach (var p in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        foreach (var p in (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {
             var f = Path.Combine(p, "ffmpeg");
             if (File.Exists(f)) return f;

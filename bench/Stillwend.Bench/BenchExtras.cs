@@ -33,5 +33,32 @@ internal static class BenchExtras
         }
     }
 
-    public static void PreferencesSave() { }
+    /// <summary>Setting 200 keys and saving them to a file-backed store.</summary>
+    public static void PreferencesSave()
+    {
+        var dir = Directory.CreateTempSubdirectory("stillwend-prefs-bench");
+        try
+        {
+            using var prefs = Stillwend.Engine.Storage.Preferences.Open(Path.Combine(dir.FullName, "preferences.db"));
+            var samples = new double[20];
+            for (int run = 0; run < samples.Length; run++)
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                for (int k = 0; k < 200; k++)
+                {
+                    if (k % 3 == 0) prefs.SetInt("key" + k, run * k);
+                    else if (k % 3 == 1) prefs.SetFloat("key" + k, run * 0.5f + k);
+                    else prefs.SetString("key" + k, "value " + run);
+                }
+                prefs.Save();
+                samples[run] = sw.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(samples);
+            Report.Figure("engine.prefs_save_ms", Report.Percentile(samples, 50), "ms");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
 }

@@ -16,8 +16,8 @@ internal static class EngineBench
 {
     private const int Objects = 2000;
     private const int Routines = 200;
-    private const int WarmupFrames = 1000;
-    private const int MeasuredFrames = 10000;
+    private const int WarmupFrames = 5000;
+    private static readonly int MeasuredFrames = int.TryParse(System.Environment.GetEnvironmentVariable("BENCH_FRAMES"), out var f) ? f : 10000;
 
     public static void Run()
     {

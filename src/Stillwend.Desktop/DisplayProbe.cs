@@ -15,10 +15,10 @@ internal static partial class DisplayProbe
     public static string? WhyNoWindow()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        var name = System.Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
-            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            return string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? "no display: DISPLAY and WAYLAND_DISPLAY are not set (run under xvfb-run, or use --headless)"
                 : "no X display: DISPLAY is not set, and the window needs X11 (XWayland or xvfb-run); or use --headless";
         }

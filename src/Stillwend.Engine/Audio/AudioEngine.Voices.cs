@@ -13,7 +13,7 @@ public sealed partial class AudioEngine
     private readonly float[] srcA = new float[Block];
     private readonly float[] srcB = new float[Block];
 
-    private void RenderVoice(Voice v, Span<float> outBuf, int n)
+    private void RenderVoice(Voice v, Span<float> outBuf, Span<float> send, float sendLevel, int n)
     {
         if (v.clip == null) { v.gain = 0; return; }
         int ch = v.channels;
@@ -50,16 +50,28 @@ public sealed partial class AudioEngine
         v.lastVolume = vol;
         v.lastL = gl;
         v.lastR = gr;
+        // Per frame: L = g * (cA * a + cP * (a + b)), R = g * (cB * b + cQ * (a + b)), each coefficient moving linearly.
         float half = blend * 0.5f;
         float invN = 1f / n;
+        float cA = (1 - blend) * flatL, cB = (1 - blend) * flatR;
+        float cP0 = l0 * half, dP = (gl - l0) * half * invN;
+        float cQ0 = r0 * half, dQ = (gr - r0) * half * invN;
+        float g0 = vol0, dG = (vol - vol0) * invN;
+        var outL = outBuf;
+        bool toSend = sendLevel > 0;
         for (int f = 0; f < got; f++)
         {
-            float t = f * invN;
-            float g = (steady ? v.gain : rampGain[f]) * (vol0 + (vol - vol0) * t);
-            float pl = (l0 + (gl - l0) * t) * half, pr = (r0 + (gr - r0) * t) * half;
-            float a = srcA[f], b = srcB[f];
-            outBuf[f * 2] += g * ((1 - blend) * flatL * a + pl * (a + b));
-            outBuf[f * 2 + 1] += g * ((1 - blend) * flatR * b + pr * (a + b));
+            float g = (steady ? v.gain : rampGain[f]) * (g0 + dG * f);
+            float a = srcA[f], b = srcB[f], sum = a + b;
+            float l = g * (cA * a + (cP0 + dP * f) * sum);
+            float r = g * (cB * b + (cQ0 + dQ * f) * sum);
+            outL[f * 2] += l;
+            outL[f * 2 + 1] += r;
+            if (toSend)
+            {
+                send[f * 2] += l * sendLevel;
+                send[f * 2 + 1] += r * sendLevel;
+            }
         }
 
         if (m < n && !ended)
@@ -168,6 +180,26 @@ public sealed partial class AudioEngine
         long length = v.dataFrames;
         var buf = v.buf!;
         var r = step == 1.0 ? null : Resampler.For(step);
+        if (r == null && v.pos == Math.Floor(v.pos))
+        {
+            // Same rate, whole frames: copy runs straight out of the window.
+            int f = 0;
+            while (f < m)
+            {
+                long p = (long)v.pos;
+                if (!v.loop && p >= length) { ended = true; break; }
+                if (p >= v.bufStart + v.bufCount) FillStream(v, p + Math.Min(m - f, 2048));
+                int off = (int)(p - v.bufStart);
+                int run = Math.Min(m - f, v.bufCount - off);
+                if (!v.loop) run = (int)Math.Min(run, length - p);
+                if (run <= 0) { ended = !v.loop; break; }
+                buf[0].AsSpan(off, run).CopyTo(srcA.AsSpan(f));
+                buf[ch > 1 ? 1 : 0].AsSpan(off, run).CopyTo(srcB.AsSpan(f));
+                f += run;
+                v.pos += run;
+            }
+            return f;
+        }
         for (int f = 0; f < m; f++)
         {
             if (!v.loop && v.pos >= length) { ended = true; return f; }

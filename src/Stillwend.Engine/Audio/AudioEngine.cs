@@ -12,7 +12,7 @@ namespace Stillwend.Engine.Audio;
 public sealed partial class AudioEngine : IFrameSystem, IWorldService
 {
     public const int DefaultSampleRate = 48000;
-    private const int Block = 256;
+    private const int Block = 512;
     private const int RampFrames = 240; // 5 ms at 48 kHz
 
     private readonly SpscQueue<Command> commands = new(1 << 14);
@@ -20,7 +20,6 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
     private readonly List<MixerState> mixers = new();
     private readonly float[] dryBus = new float[Block * 2];
     private readonly float[] reverbSend = new float[Block * 2];
-    private readonly float[] voiceBuf = new float[Block * 2];
     private readonly float[] window = new float[Resampler.Taps];
     private readonly Freeverb reverb;
     private float[] pullBuffer = new float[4096 * 2];
@@ -165,18 +164,12 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
         send.Clear();
         foreach (var m in mixers) m.ClearBuffers(n);
 
+        float influence = ReverbInfluence;
         for (int i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
             if (v.state == 0 && v.gain <= 0) continue;
-            var vb = voiceBuf.AsSpan(0, n * 2);
-            vb.Clear();
-            RenderVoice(v, vb, n);
-            var target = TargetBus(v, dry, n);
-            for (int k = 0; k < n * 2; k++) target[k] += vb[k];
-            float sendLevel = v.reverbZoneMix * ReverbInfluence;
-            if (sendLevel > 0)
-                for (int k = 0; k < n * 2; k++) send[k] += vb[k] * sendLevel;
+            RenderVoice(v, TargetBus(v, dry, n), send, v.reverbZoneMix * influence, n);
         }
         RemoveReleasedVoices();
 

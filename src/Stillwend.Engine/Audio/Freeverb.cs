@@ -51,27 +51,41 @@ internal sealed class Freeverb
         foreach (var a in allR) a.Clear();
     }
 
+    private float[] mono = new float[1024];
+    private float[] left = new float[1024];
+    private float[] right = new float[1024];
+
     /// <summary>Adds the wet signal of an interleaved stereo input into an interleaved stereo output.</summary>
     public void Process(ReadOnlySpan<float> input, Span<float> output, int frames, float wet)
     {
         if (wet <= 0) return;
-        float w1 = wet * 0.5f + wet * 0.5f;
+        if (mono.Length < frames)
+        {
+            mono = new float[frames];
+            left = new float[frames];
+            right = new float[frames];
+        }
+        var m = mono.AsSpan(0, frames);
+        var l = left.AsSpan(0, frames);
+        var r = right.AsSpan(0, frames);
+        for (int f = 0; f < frames; f++) m[f] = (input[f * 2] + input[f * 2 + 1]) * FixedGain;
+        l.Clear();
+        r.Clear();
+        // Each filter runs over the whole block in turn: the same sums, in tighter loops.
+        for (int i = 0; i < 8; i++)
+        {
+            combL[i].ProcessAdd(m, l);
+            combR[i].ProcessAdd(m, r);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            allL[i].ProcessInPlace(l);
+            allR[i].ProcessInPlace(r);
+        }
         for (int f = 0; f < frames; f++)
         {
-            float inp = (input[f * 2] + input[f * 2 + 1]) * FixedGain;
-            float l = 0, r = 0;
-            for (int i = 0; i < 8; i++)
-            {
-                l += combL[i].Process(inp);
-                r += combR[i].Process(inp);
-            }
-            for (int i = 0; i < 4; i++)
-            {
-                l = allL[i].Process(l);
-                r = allR[i].Process(r);
-            }
-            output[f * 2] += l * w1;
-            output[f * 2 + 1] += r * w1;
+            output[f * 2] += l[f] * wet;
+            output[f * 2 + 1] += r[f] * wet;
         }
     }
 
@@ -83,13 +97,21 @@ internal sealed class Freeverb
         public float feedback;
         public float damp;
 
-        public float Process(float input)
+        public void ProcessAdd(ReadOnlySpan<float> input, Span<float> sum)
         {
-            float output = buffer[index];
-            store = output * (1 - damp) + store * damp;
-            buffer[index] = input + store * feedback;
-            if (++index >= buffer.Length) index = 0;
-            return output;
+            var b = buffer;
+            int i = index;
+            float s = store, fb = feedback, d = damp, d1 = 1 - damp;
+            for (int f = 0; f < input.Length; f++)
+            {
+                float output = b[i];
+                s = output * d1 + s * d;
+                b[i] = input[f] + s * fb;
+                if (++i >= b.Length) i = 0;
+                sum[f] += output;
+            }
+            index = i;
+            store = s;
         }
 
         public void Clear()
@@ -104,13 +126,19 @@ internal sealed class Freeverb
         private readonly float[] buffer = new float[Math.Max(1, size)];
         private int index;
 
-        public float Process(float input)
+        public void ProcessInPlace(Span<float> signal)
         {
-            float bufout = buffer[index];
-            float output = -input + bufout;
-            buffer[index] = input + bufout * 0.5f;
-            if (++index >= buffer.Length) index = 0;
-            return output;
+            var b = buffer;
+            int i = index;
+            for (int f = 0; f < signal.Length; f++)
+            {
+                float input = signal[f];
+                float bufout = b[i];
+                signal[f] = -input + bufout;
+                b[i] = input + bufout * 0.5f;
+                if (++i >= b.Length) i = 0;
+            }
+            index = i;
         }
 
         public void Clear() => Array.Clear(buffer);

@@ -3,6 +3,8 @@ namespace Stillwend.Engine.Audio;
 /// <summary>The mixer thread's copy of an authored mixer: current group volumes, transitions, buffers and levels.</summary>
 internal sealed class MixerState
 {
+    public const int MaxBlockFrames = 1024;
+
     public readonly AudioMixer mixer;
     private readonly int count;
     private readonly int[] parent;
@@ -38,7 +40,7 @@ internal sealed class MixerState
         for (int i = 0; i < count; i++)
         {
             parent[i] = groups[i].parent?.index ?? -1;
-            buffers[i] = new float[512];
+            buffers[i] = new float[MaxBlockFrames * 2];
             fromDb[i] = toDb[i] = currentDb[i] = reportedDb[i] = groups[i].volume;
             fromCut[i] = toCut[i] = currentCut[i] = groups[i].lowpass;
             gainPrev[i] = DbToGain(groups[i].volume);

@@ -7,7 +7,8 @@ namespace Stillwend.Engine.Audio;
 /// </summary>
 internal sealed class StreamFeeder : IThreadPoolWorkItem, IDisposable
 {
-    private readonly object gate = new();
+    private readonly object gate = new();        // guards the ring
+    private readonly object decodeGate = new();  // guards the decoder; taken before the ring, never after
     private readonly IPcmReader reader;
     private readonly float[] ring;
     private readonly int capacity;     // frames
@@ -17,7 +18,7 @@ internal sealed class StreamFeeder : IThreadPoolWorkItem, IDisposable
     private long writeFrame;           // next frame the decoder writes
     private bool atEnd;
     private int scheduled;
-    private bool disposed;
+    private volatile bool disposed;
 
     public StreamFeeder(IPcmReader reader)
     {
@@ -36,29 +37,44 @@ internal sealed class StreamFeeder : IThreadPoolWorkItem, IDisposable
     /// <summary>Moves to a frame of the clip and drops what was decoded ahead.</summary>
     public void Seek(long frame)
     {
+        lock (decodeGate)
         lock (gate)
         {
             reader.Seek(frame);
             readFrame = writeFrame = 0;
             atEnd = false;
+            generation++;
         }
         Schedule();
     }
+
+    private int generation;
+
+
 
     /// <summary>Takes up to dest.Length / channels frames, decoding inline if the read-ahead is behind; 0 at the end.</summary>
     public int Read(Span<float> dest)
     {
         int want = dest.Length / channels;
+        bool short_;
+        lock (gate) short_ = writeFrame - readFrame < want && !atEnd;
+        if (short_)
+        {
+            // The read-ahead is behind: decode here, in order, so the samples are the same either way.
+            lock (decodeGate)
+            {
+                while (true)
+                {
+                    lock (gate) if (writeFrame - readFrame >= want || atEnd) break;
+                    if (!DecodeChunk()) break;
+                }
+            }
+        }
         int got;
         lock (gate)
         {
-            if (writeFrame - readFrame < want && !atEnd) DecodeLocked(want - (int)(writeFrame - readFrame));
             got = (int)Math.Min(want, writeFrame - readFrame);
-            for (int f = 0; f < got; f++)
-            {
-                int r = (int)((readFrame + f) % capacity) * channels;
-                for (int c = 0; c < channels; c++) dest[f * channels + c] = ring[r + c];
-            }
+            CopyOut(readFrame, dest[..(got * channels)]);
             readFrame += got;
         }
         if (capacity - (writeFrame - readFrame) > capacity / 2) Schedule();
@@ -75,9 +91,12 @@ internal sealed class StreamFeeder : IThreadPoolWorkItem, IDisposable
     {
         try
         {
-            lock (gate)
+            while (!disposed)
             {
-                if (!disposed) DecodeLocked(capacity - (int)(writeFrame - readFrame));
+                lock (decodeGate)
+                {
+                    if (disposed || !DecodeChunk()) break;
+                }
             }
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException or IndexOutOfRangeException)
@@ -90,34 +109,61 @@ internal sealed class StreamFeeder : IThreadPoolWorkItem, IDisposable
         }
     }
 
-    /// <summary>Decodes up to the given frames into the ring (fewer at the end or when the ring is full).</summary>
-    private void DecodeLocked(int frames)
+    /// <summary>
+    /// Decodes one chunk outside the ring's lock and appends it; false when the ring is full or the clip has ended.
+    /// Called with the decoder's lock held.
+    /// </summary>
+    private bool DecodeChunk()
     {
-        int room = capacity - (int)(writeFrame - readFrame);
-        frames = Math.Min(frames, room);
-        while (frames > 0 && !atEnd)
+        int room, gen;
+        lock (gate)
         {
-            int n = Math.Min(frames, chunk.Length / channels);
-            int got = reader.Read(chunk.AsSpan(0, n * channels));
-            if (got <= 0)
-            {
-                if (Loop && reader.Frames > 0) { reader.Seek(0); continue; }
-                atEnd = true;
-                break;
-            }
-            for (int f = 0; f < got; f++)
-            {
-                int w = (int)((writeFrame + f) % capacity) * channels;
-                for (int c = 0; c < channels; c++) ring[w + c] = chunk[f * channels + c];
-            }
-            writeFrame += got;
-            frames -= got;
+            if (atEnd) return false;
+            room = capacity - (int)(writeFrame - readFrame);
+            gen = generation;
         }
+        int n = Math.Min(room, chunk.Length / channels);
+        if (n <= 0) return false;
+        int got = reader.Read(chunk.AsSpan(0, n * channels));
+        if (got <= 0)
+        {
+            if (Loop && reader.Frames > 0)
+            {
+                reader.Seek(0);
+                return true;
+            }
+            lock (gate) atEnd = true;
+            return false;
+        }
+        lock (gate)
+        {
+            if (gen != generation) return true; // a seek came in between: drop this chunk
+            CopyIn(writeFrame, chunk.AsSpan(0, got * channels));
+            writeFrame += got;
+        }
+        return true;
+    }
+
+    /// <summary>Copies interleaved samples out of the ring from a logical frame, in at most two runs.</summary>
+    private void CopyOut(long fromFrame, Span<float> dest)
+    {
+        int start = (int)(fromFrame % capacity) * channels;
+        int first = Math.Min(dest.Length, ring.Length - start);
+        ring.AsSpan(start, first).CopyTo(dest);
+        if (first < dest.Length) ring.AsSpan(0, dest.Length - first).CopyTo(dest[first..]);
+    }
+
+    private void CopyIn(long atFrame, ReadOnlySpan<float> src)
+    {
+        int start = (int)(atFrame % capacity) * channels;
+        int first = Math.Min(src.Length, ring.Length - start);
+        src[..first].CopyTo(ring.AsSpan(start));
+        if (first < src.Length) src[first..].CopyTo(ring);
     }
 
     public void Dispose()
     {
-        lock (gate)
+        lock (decodeGate)
         {
             disposed = true;
             reader.Dispose();

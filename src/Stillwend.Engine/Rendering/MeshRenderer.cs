@@ -22,7 +22,7 @@ public sealed class MeshFilter : Component
 }
 
 /// <summary>Draws its object's mesh with one material per submesh (the first when there is one mesh part).</summary>
-public class Renderer : Component
+public class Renderer : Component, Tweens.IAlphaTarget, Tweens.IColorTarget
 {
     private Material[] shared = Array.Empty<Material>();
     private Material[]? instanced;
@@ -92,6 +92,19 @@ public class Renderer : Component
     {
         // A copy starts with the shared materials again; it makes its own instances on demand.
         instanced = null;
+    }
+
+    /// <summary>Fades the renderer's own material ("_Color" alpha).</summary>
+    float Tweens.IAlphaTarget.Alpha
+    {
+        get => sharedMaterial?.color.a ?? 1f;
+        set { if (material is { } m) m.color = m.color.WithAlpha(value); }
+    }
+
+    Color Tweens.IColorTarget.Color
+    {
+        get => sharedMaterial?.color ?? Color.white;
+        set { if (material is { } m) m.color = value; }
     }
 
     /// <summary>True when the renderer should draw this frame.</summary>

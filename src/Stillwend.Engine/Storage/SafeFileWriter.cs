@@ -12,10 +12,7 @@ public static class SafeFileWriter
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        var (full, temp) = Prepare(path);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -35,10 +32,7 @@ public static class SafeFileWriter
     /// <summary>Writes the content of a stream through a temporary file; used for downloads.</summary>
     public static void WriteFromStream(string path, Stream source)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        var (full, temp) = Prepare(path);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -55,16 +49,22 @@ public static class SafeFileWriter
         }
     }
 
+    /// <summary>The target's full path and a fresh hidden temporary name beside it; the folder is made if missing.</summary>
+    private static (string Full, string Temp) Prepare(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        return (full, Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp"));
+    }
+
     /// <summary>
     /// Copies a stream through a temporary file asynchronously, reporting the bytes written so far after each
     /// chunk; a cancelled or failed copy leaves the target as it was.
     /// </summary>
     public static async Task WriteFromStreamAsync(string path, Stream source, Action<long>? progress, CancellationToken cancellationToken)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        var (full, temp) = Prepare(path);
         var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(81920);
         try
         {

@@ -41,7 +41,7 @@ public sealed class Canvas : Behaviour
 }
 
 /// <summary>Fades and gates everything below it; nested groups multiply their alpha.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, Tweens.IAlphaTarget
 {
     private float alphaValue = 1f;
     private bool interactableValue = true;
@@ -69,6 +69,12 @@ public sealed class CanvasGroup : Behaviour
     {
         get => blocksValue;
         set { blocksValue = value; Changed(); }
+    }
+
+    float Tweens.IAlphaTarget.Alpha
+    {
+        get => alpha;
+        set => alpha = value;
     }
 
     /// <summary>When set, groups above this one are not taken into account.</summary>

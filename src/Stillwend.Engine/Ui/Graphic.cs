@@ -7,7 +7,7 @@ namespace Stillwend.Engine.Ui;
 /// Something a canvas draws: a colour, an optional material and whether it catches pointer rays. Any change marks its
 /// canvas for a rebuild.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, Tweens.IAlphaTarget, Tweens.IColorTarget
 {
     private Color colorValue = Color.white;
     private Material? materialValue;
@@ -29,6 +29,18 @@ public abstract class Graphic : Behaviour
     {
         get => colorValue.a;
         set => color = colorValue.WithAlpha(value);
+    }
+
+    float Tweens.IAlphaTarget.Alpha
+    {
+        get => alpha;
+        set => alpha = value;
+    }
+
+    Color Tweens.IColorTarget.Color
+    {
+        get => color;
+        set => color = value;
     }
 
     /// <summary>A material to draw with; null uses the interface default.</summary>

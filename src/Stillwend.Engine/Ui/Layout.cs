@@ -1,22 +1,9 @@
 using System.Numerics;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Typography;
 
 namespace Stillwend.Engine.Ui;
-
-/// <summary>Where content sits inside its rectangle.</summary>
-public enum TextAnchor
-{
-    UpperLeft = 0,
-    UpperCenter = 1,
-    UpperRight = 2,
-    MiddleLeft = 3,
-    MiddleCenter = 4,
-    MiddleRight = 5,
-    LowerLeft = 6,
-    LowerCenter = 7,
-    LowerRight = 8,
-}
 
 /// <summary>Padding inside a layout group, in canvas pixels; values may be negative.</summary>
 public sealed class RectOffset

@@ -1,4 +1,5 @@
 using Stillwend.Engine.Rendering;
+using Stillwend.Engine.Typography;
 
 namespace Stillwend.Engine.Ui;
 
@@ -31,8 +32,7 @@ public sealed class Text : Graphic, ILayoutSource
     private string languageValue = "";
     private bool shadowValue = true;
 
-    /// <summary>Measures and lays out texts; the text engine sets it at start.</summary>
-    public static ITextLayouter? Layouter { get; set; }
+    private TextLayout? layout;
 
     public string text
     {
@@ -113,36 +113,47 @@ public sealed class Text : Graphic, ILayoutSource
         SetDirty();
     }
 
-    public float preferredWidth => Layouter?.PreferredSize(this, float.PositiveInfinity).X ?? EstimateWidth();
-
-    public float preferredHeight
+    /// <summary>The text engine's settings for this text at its rectangle's size.</summary>
+    public TextSettings Settings(float pixelsPerUnit = 1f, Color? baseColor = null)
     {
-        get
+        var r = transform is RectTransform rt ? rt.rect : default;
+        return new TextSettings
         {
-            float width = horizontalValue == HorizontalWrapMode.Wrap && transform is RectTransform rt ? rt.rect.width : float.PositiveInfinity;
-            return Layouter?.PreferredSize(this, width).Y ?? fontSizeValue * 1.3f * lineSpacingValue;
-        }
+            FontSize = fontSizeValue,
+            Color = baseColor ?? DrawColor,
+            Alignment = alignmentValue,
+            LineSpacing = lineSpacingValue,
+            Wrap = horizontalValue == HorizontalWrapMode.Wrap,
+            Overflow = verticalValue == VerticalWrapMode.Truncate ? TextOverflow.Truncate : TextOverflow.Overflow,
+            Width = r.width,
+            Height = r.height,
+            RichText = richValue,
+            Language = languageValue.Length == 0 ? null : languageValue,
+            PixelsPerUnit = pixelsPerUnit,
+        };
     }
 
-    private float EstimateWidth() => textValue.Length * fontSizeValue * 0.5f;
+    /// <summary>
+    /// The laid-out glyphs at the given pixel density (canvas pixels to screen pixels); rebuilt only when the text,
+    /// its settings or its size changed. Positions are in the rectangle's pixels from its top-left, y down.
+    /// </summary>
+    public TextLayout Layout(float pixelsPerUnit = 1f, Color? baseColor = null)
+    {
+        layout ??= new TextLayout();
+        layout.Update(textValue, Settings(pixelsPerUnit, baseColor));
+        return layout;
+    }
+
+    public float preferredWidth => (layout ??= new TextLayout()).GetPreferredWidth(textValue, Settings());
+
+    public float preferredHeight => (layout ??= new TextLayout()).GetPreferredHeight(textValue, Settings());
 
     /// <summary>Escapes text (a user name, say) so it shows literally and cannot open or close a tag.</summary>
     public static string Literal(string? value) => RichText.Escape(value);
-}
 
-/// <summary>What the text engine offers the interface: measuring a text for layout.</summary>
-public interface ITextLayouter
-{
-    /// <summary>The size the text needs when wrapped at the given width (infinity for one line).</summary>
-    System.Numerics.Vector2 PreferredSize(Text text, float wrapWidth);
-}
-
-/// <summary>The markup the interface reads in texts.</summary>
-public static class RichText
-{
-    /// <summary>Literal '&lt;' written so tag parsing leaves it alone.</summary>
-    public const char LiteralOpen = '\uE000';
-
-    /// <summary>Makes a value show literally: its '&lt;' can no longer start a tag.</summary>
-    public static string Escape(string? value) => string.IsNullOrEmpty(value) ? "" : value.Replace('<', LiteralOpen);
+    protected internal override void OnCloned(Objects.ObjectRemap remap)
+    {
+        base.OnCloned(remap);
+        layout = null;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stillwend.Engine.Typography;
 using Stillwend.Engine.Ui;
 
 namespace Stillwend.Engine.Tests.Ui;
@@ -149,5 +150,36 @@ public class LayoutAndWidgetTests : IDisposable
         stamp = ui.Canvas.ChangeStamp;
         rt.anchoredPosition = new Vector2(5, 5);
         Assert.NotEqual(stamp, ui.Canvas.ChangeStamp);
+    }
+}
+
+public class TextComponentTests : IDisposable
+{
+    private readonly UiFixture ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void TextLaysOutInItsRectAndFeedsLayoutGroups()
+    {
+        var list = ui.Rect("list", null, Vector2.Zero, new Vector2(300, 600));
+        var group = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.childControlHeight = true;
+        group.childForceExpandHeight = false;
+        var rt = ui.Rect("label", list, Vector2.Zero, new Vector2(300, 10));
+        var text = rt.gameObject.AddComponent<Engine.Ui.Text>();
+        text.fontSize = 30;
+        text.text = "Breathe in slowly, and let the breath settle on its own.";
+        LayoutSystem.Current.LayoutNow();
+        var layout = text.Layout();
+        Assert.True(layout.Lines.Length > 1);                 // wrapped at the rect's 300 px
+        Assert.True(layout.Width <= 300.5f);
+        Assert.Equal(text.preferredHeight, rt.rect.height, 1); // the group gave it the height it needs
+        Assert.True(text.preferredWidth > 300);               // on one line it would be wider
+        int version = layout.Version;
+        Assert.Same(layout, text.Layout());
+        Assert.Equal(version, text.Layout().Version);          // unchanged text costs nothing
+        text.text = "Hello " + Engine.Ui.Text.Literal("<color=red>Ana</color>");
+        Assert.Equal("Hello <color=red>Ana</color>", text.Layout().ShownText);
     }
 }

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Raylib_cs;
+using Stillwend.Engine.Rendering;
+using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Vr;
+
+namespace Stillwend.Desktop;
+
+/// <summary>
+/// Stands the keyboard and mouse in for the headset: right-drag looks around, the cursor is the pointer ray, the left
+/// button the index trigger (a pinch while hand tracking is on), Escape Back, Enter Start, G and H the grips, Q and E
+/// snap turns, R recentres, F2 hand tracking, F3 takes the headset off and on.
+/// </summary>
+internal static class VrMapper
+{
+    /// <summary>Degrees the head turns per pixel of right-drag.</summary>
+    private const float LookDegreesPerPixel = 0.15f;
+
+    public static void Feed(World world)
+    {
+        var vr = world.Service<VrRuntime>();
+
+        if (Raylib.IsMouseButtonDown(MouseButton.Right))
+        {
+            var d = Raylib.GetMouseDelta();
+            if (d != Vector2.Zero) vr.RotateHead(d.X * LookDegreesPerPixel, d.Y * LookDegreesPerPixel);
+        }
+
+        if (TryPointerRay(out var origin, out var direction)) vr.PointControllersAlong(origin, direction);
+
+        bool click = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (vr.Hands.Enabled) vr.Hands.SetIndexPinch(HandSide.Right, click);
+        else VrInput.SetButton(VrInput.Button.SecondaryIndexTrigger, click);
+
+        VrInput.SetButton(VrInput.Button.Back, Raylib.IsKeyDown(KeyboardKey.Escape));
+        VrInput.SetButton(VrInput.Button.Start, Raylib.IsKeyDown(KeyboardKey.Enter));
+        VrInput.SetButton(VrInput.Button.PrimaryHandTrigger, Raylib.IsKeyDown(KeyboardKey.G));
+        VrInput.SetButton(VrInput.Button.SecondaryHandTrigger, Raylib.IsKeyDown(KeyboardKey.H));
+        VrInput.SetButton(VrInput.Button.Three, Raylib.IsKeyDown(KeyboardKey.Q));
+        VrInput.SetButton(VrInput.Button.Four, Raylib.IsKeyDown(KeyboardKey.E));
+
+        if (Raylib.IsKeyPressed(KeyboardKey.R)) vr.Recentre();
+        if (Raylib.IsKeyPressed(KeyboardKey.F2)) vr.Hands.Enabled = !vr.Hands.Enabled;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) vr.SetMounted(!vr.IsUserPresent);
+    }
+
+    /// <summary>Tells the headset stand-in whether the window has focus.</summary>
+    public static void Focus(World world, bool focused)
+    {
+        var vr = world.Service<VrRuntime>();
+        vr.SetInputFocus(focused);
+        if (!focused) VrInput.ReleaseAll();
+    }
+
+    /// <summary>The ray from the eye through the mouse cursor, in world space.</summary>
+    public static bool TryPointerRay(out Vector3 origin, out Vector3 direction)
+    {
+        origin = default;
+        direction = default;
+        var cam = Camera.main;
+        if (cam == null || !Raylib.IsCursorOnScreen()) return false;
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0) return false;
+        var p = Raylib.GetMousePosition();
+        (origin, direction) = cam.ViewportPointToRay(new Vector2(p.X / w, p.Y / h), w / h);
+        return true;
+    }
+}
