@@ -33,15 +33,19 @@ internal static class DesktopApp
             var window = WindowHost.TryOpen(Stillwend.AppInfo.ProductName, WindowWidth, WindowHeight, out string error);
             if (window == null) return FailWithoutDisplay(error);
             host = window;
-            renderer = new PlaceholderRenderer();
+            renderer = new Rendering.SceneRenderer();
             EngineLog.Info($"Window {WindowWidth}x{WindowHeight} open; the display runs at {window.DisplayRate} Hz");
         }
 
         using (host)
+        using (renderer as IDisposable)
         {
             var world = new World(new SystemClock());
             using var services = new DesktopServices(world, options);
+            if (renderer is Rendering.SceneRenderer scene) scene.FadeSource = new Rendering.VrFadeSource(world);
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
+            // The test scene stands in until the application boots its own scenes.
+            if (options.TestScene || TestScene.TestSceneBuilder.IsDefault) TestScene.TestSceneBuilder.Build(world);
             bool screenshotSaved = false;
             string reason = RunLoop(world, host, renderer, signals, options, ref screenshotSaved);
             EngineLog.Info($"Quitting: {reason}");
