@@ -10,7 +10,9 @@ switch (suite)
     case "audio":
         AudioBench.Run();
         return 0;
+    case "render":
+        return RenderBench.Run();
     default:
-        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio");
+        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render");
         return 2;
 }

@@ -33,17 +33,20 @@ internal static class DesktopApp
             var window = WindowHost.TryOpen(Stillwend.AppInfo.ProductName, WindowWidth, WindowHeight, out string error);
             if (window == null) return FailWithoutDisplay(error);
             host = window;
-            renderer = new PlaceholderRenderer();
+            renderer = new Rendering.SceneRenderer();
             EngineLog.Info($"Window {WindowWidth}x{WindowHeight} open; the display runs at {window.DisplayRate} Hz");
         }
 
         using (host)
+        using (renderer as IDisposable)
         {
             var world = new World(new SystemClock());
             using var services = new DesktopServices(world, options);
-            // The application itself: build scene 0 and the boot road from there.
-            Stillwend.AppBoot.Start(world, services.Paths.Assets);
+            if (renderer is Rendering.SceneRenderer scene) scene.FadeSource = new Rendering.VrFadeSource(world);
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
+            // The renderer's test scene on request; otherwise the application itself, from build scene 0.
+            if (options.TestScene || TestScene.TestSceneBuilder.IsDefault) TestScene.TestSceneBuilder.Build(world);
+            else Stillwend.AppBoot.Start(world, services.Paths.Assets);
             bool screenshotSaved = false;
             string reason = RunLoop(world, host, renderer, signals, options, ref screenshotSaved);
             EngineLog.Info($"Quitting: {reason}");

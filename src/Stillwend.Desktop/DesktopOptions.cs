@@ -9,13 +9,15 @@ namespace Stillwend.Desktop;
 /// <param name="DataDir">The user data folder, overriding the default.</param>
 /// <param name="Deeplink">The launch message a deep link carries.</param>
 /// <param name="Destination">The destination a deep link points at.</param>
+/// <param name="TestScene">Open the renderer's test scene instead of the application.</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
     bool Headless,
     string? DataDir,
     string? Deeplink,
-    string? Destination)
+    string? Destination,
+    bool TestScene = false)
 {
     /// <summary>Frames run before a screenshot when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 1;
@@ -56,6 +58,11 @@ internal sealed record DesktopOptions(
             HelpName = "NAME",
         };
 
+        var testScene = new Option<bool>("--test-scene")
+        {
+            Description = "Open the renderer's test scene: a night lake and a panel of interface elements.",
+        };
+
         frames.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<int?>() is int n && n < 1) result.AddError("--frames must be 1 or more.");
@@ -67,7 +74,7 @@ internal sealed record DesktopOptions(
 
         var root = new RootCommand("Stillwend: a calm place to meditate, in a desktop window.")
         {
-            screenshot, frames, headless, dataDir, deeplink, destination,
+            screenshot, frames, headless, dataDir, deeplink, destination, testScene,
         };
         root.Validators.Add(result =>
         {
@@ -80,7 +87,8 @@ internal sealed record DesktopOptions(
             parse.GetValue(headless),
             parse.GetValue(dataDir),
             parse.GetValue(deeplink),
-            parse.GetValue(destination))));
+            parse.GetValue(destination),
+            parse.GetValue(testScene))));
         return root;
     }
 }

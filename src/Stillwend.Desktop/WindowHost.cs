@@ -32,7 +32,8 @@ internal sealed unsafe class WindowHost : IDesktopHost
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            // Multisampling smooths every edge; the post effect lives in the shaders, so nothing resolves it early.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(width, height, title);
             if (!Raylib.IsWindowReady())
             {
@@ -64,6 +65,7 @@ internal sealed unsafe class WindowHost : IDesktopHost
 
         InputMapper.Feed(world.Service<InputState>());
         VrMapper.Feed(world);
+        Rendering.PointerRay.Feed(world);
 
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)

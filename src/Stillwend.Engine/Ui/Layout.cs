@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Runtime;
-using Stillwend.Engine.Text;
+using Stillwend.Engine.Typography;
 
 namespace Stillwend.Engine.Ui;
 

@@ -1,5 +1,5 @@
 using Stillwend.Engine.Rendering;
-using Stillwend.Engine.Text;
+using Stillwend.Engine.Typography;
 
 namespace Stillwend.Engine.Ui;
 
@@ -114,19 +114,19 @@ public sealed class Text : Graphic, ILayoutSource
     }
 
     /// <summary>The text engine's settings for this text at its rectangle's size.</summary>
-    public TextSettings Settings(float pixelsPerUnit = 1f)
+    public TextSettings Settings(float pixelsPerUnit = 1f, Color? baseColor = null)
     {
         var r = transform is RectTransform rt ? rt.rect : default;
         return new TextSettings
         {
             FontSize = fontSizeValue,
-            Color = DrawColor,
+            Color = baseColor ?? DrawColor,
             Alignment = alignmentValue,
             LineSpacing = lineSpacingValue,
             Wrap = horizontalValue == HorizontalWrapMode.Wrap,
             Overflow = verticalValue == VerticalWrapMode.Truncate ? TextOverflow.Truncate : TextOverflow.Overflow,
             Width = r.width,
-            Height = verticalValue == VerticalWrapMode.Truncate ? r.height : 0,
+            Height = r.height,
             RichText = richValue,
             Language = languageValue.Length == 0 ? null : languageValue,
             PixelsPerUnit = pixelsPerUnit,
@@ -137,10 +137,10 @@ public sealed class Text : Graphic, ILayoutSource
     /// The laid-out glyphs at the given pixel density (canvas pixels to screen pixels); rebuilt only when the text,
     /// its settings or its size changed. Positions are in the rectangle's pixels from its top-left, y down.
     /// </summary>
-    public TextLayout Layout(float pixelsPerUnit = 1f)
+    public TextLayout Layout(float pixelsPerUnit = 1f, Color? baseColor = null)
     {
         layout ??= new TextLayout();
-        layout.Update(textValue, Settings(pixelsPerUnit));
+        layout.Update(textValue, Settings(pixelsPerUnit, baseColor));
         return layout;
     }
 

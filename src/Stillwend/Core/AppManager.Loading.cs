@@ -298,7 +298,13 @@ public sealed partial class AppManager
         if (!frontMenu) StartRoutine(StartLoadingFrontMenuScene(false, false));
     }
 
-    private static bool IsBuilt(int buildIndex) => SceneManager.Director.BuildList.TryGet(buildIndex, out _);
+    /// <summary>Whether the build list names the scene and its file is there (a listed scene may not be authored yet).</summary>
+    private static bool IsBuilt(int buildIndex)
+    {
+        var director = SceneManager.Director;
+        return director.BuildList.TryGet(buildIndex, out var entry) && director.AssetsFolder != null
+               && File.Exists(System.IO.Path.Combine(director.AssetsFolder, "scenes", entry.Path));
+    }
 
     /// <summary>A menu environment drawn uniformly among those whose scene is built; -1 when none is.</summary>
     private static int DrawMenuEnvironmentScene(Overlord root)

@@ -181,7 +181,7 @@ public sealed partial class AppManager
         if (answer.IsError) EngineLog.Info("Error getting user directory path: " + answer.ErrorMessage);
         else if (Overlord.Instance is { } root)
         {
-            root.pathToFavoritesTextFile = System.IO.Path.Combine(answer.Data, root.favoritesTextFileName);
+            root.pathToFavoritesTextFile = System.IO.Path.Combine(answer.Data, Overlord.favoritesTextFileName);
             root.GetSavedFavoritedGroupings();
         }
         cloudStorageDirectoryPathCheckCompleted = true;
@@ -281,7 +281,7 @@ public sealed partial class AppManager
         bool onboardingQuestion = state is >= Enums.AppState.OnboardingScreenQuestion and <= Enums.AppState.OnboardingScreenReverbYesNo;
         if (zone != null && !onboardingQuestion && SceneManager.GetActiveScene().buildIndex != Overlord.onboardingSceneIndexQuest2)
         {
-            root.currentSceneReverbZone = zone.gameObject;
+            root.currentSceneReverbZone = zone;
             zone.gameObject.SetActive(root.environmentReverbZonesToggledOn);
         }
         StartRoutine(ApplyBrightnessAndContrastSettings());

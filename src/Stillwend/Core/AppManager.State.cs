@@ -11,7 +11,6 @@ public sealed partial class AppManager
 
     private readonly HashSet<string> _reportedMissingTemplates = new(StringComparer.Ordinal);
     private GameObject? _lastSpawnedMenu;
-    private readonly List<Action> _achievementCompletedDisplayingCallbacks = new();
 
     /// <summary>The one navigation record: state, modular sub-state, access path and series-info origin.</summary>
     public static Structs.AppStateWrapper AppState { get; private set; } = new();
@@ -27,9 +26,6 @@ public sealed partial class AppManager
 
     /// <summary>The screen object created by the last switch, or null.</summary>
     public GameObject? LastSpawnedMenu => _lastSpawnedMenu.Alive() ? _lastSpawnedMenu : null;
-
-    /// <summary>Callbacks to run once the achievement pop-up queue has run dry; the pop-up loop runs and clears them.</summary>
-    internal List<Action> AchievementCompletedDisplayingCallbacks => _achievementCompletedDisplayingCallbacks;
 
     /// <summary>Moves the application to a state: removes the previous screen, creates the new one and reapplies the overlay materials.</summary>
     public void SwitchState(Enums.AppState newState, bool isForward, bool shouldFade, bool resetToFrontMenu)
@@ -134,9 +130,6 @@ public sealed partial class AppManager
         foreach (var panel in FindAll<LyingDownModeInfoPanelGripButton>()) Destroy(panel.gameObject);
         if (!userHitAcceptOnLyingDownModePanel) userHasSeenLyingDownModeInfoPanel = false;
     }
-
-    /// <summary>Queues a callback for when the achievement pop-ups have finished displaying.</summary>
-    public void RequestAchievementCompletedDisplayingCallback(Action callback) => _achievementCompletedDisplayingCallbacks.Add(callback);
 
     /// <summary>The remainder of k by n, made non-negative by adding n.</summary>
     public static float Mod(float k, float n)

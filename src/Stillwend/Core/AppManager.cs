@@ -13,10 +13,18 @@ public sealed partial class AppManager : Behaviour
     public static AppManager? Instance => instance.Alive() ? instance : null;
 
     /// <summary>The one current session record.</summary>
-    public static Session Session => _session ??= new Session();
+    public static Session Session
+    {
+        get => _session ??= new Session();
+        set => _session = value;
+    }
 
     /// <summary>The menu canvas every screen is created under (the object tagged "ContentHolder").</summary>
-    public Transform? MainCanvasTransform => _mainCanvasTransform;
+    public Transform? MainCanvasTransform
+    {
+        get => _mainCanvasTransform;
+        set => _mainCanvasTransform = value;
+    }
 
     /// <summary>Creation step: single instance, a new session, the menu canvas, and the object's name.</summary>
     protected override void Awake()

@@ -42,9 +42,6 @@ public sealed partial class Overlord
     /// <summary>The loaded environment's scene-parent object (hidden until the scene-entry transition shows it).</summary>
     public GameObject? currentSceneParent;
 
-    /// <summary>The current environment's reverb zone, animals and particles, found when the toggles are applied.</summary>
-    public GameObject? currentSceneReverbZone, currentSceneAnimalsParent, currentSceneParticlesParent;
-
     /// <summary>Why the loader scene's last load failed, or null when it succeeded.</summary>
     public string? lastSceneLoadError;
 

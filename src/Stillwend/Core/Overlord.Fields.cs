@@ -100,8 +100,8 @@ public sealed partial class Overlord
     /// <summary>The menu-music and menu-gradient choices.</summary>
     public int currentMenuMusicToggleIndex, currentMenuGradientToggleIndex;
 
-    /// <summary>The user's lifetime statistics.</summary>
-    public float totalHoursMeditated;
+    /// <summary>The user's lifetime statistics; the hours in double so that per-frame sums still count after hundreds of hours.</summary>
+    public double totalHoursMeditated;
 
     /// <inheritdoc cref="totalHoursMeditated"/>
     public int totalNumberOfSessionsCompleted, totalNumberOfAchievementsUnlocked, currentConsecutiveDaysStreak, highestConsecutiveDaysStreak,

@@ -10,9 +10,9 @@ public sealed partial class Overlord
     private void LoadStoredUserData()
     {
         LoadFavorites();
-        LoadToggleSettings();
+        GetToggleSettings();
         AppManager?.ApplyToggleSettings();
-        LoadUserStatistics();
-        LoadContentPacks();
+        GetUserStats();
+        LoadAssetBundles();
     }
 }

@@ -113,7 +113,6 @@ public static class Structs
 /// <summary>Legacy values of one meditation run, kept with their defaults; nothing of the application reads them.</summary>
 public static class StateVariables
 {
-#pragma warning disable CA2211 // plain static holder by design
     /// <summary>Cached level-button object.</summary>
     public static object? levelButton;
 
@@ -165,5 +164,4 @@ public static class StateVariables
     /// <summary>Second-screen key names.</summary>
     public static string secondScreenKeyName1 = "", secondScreenKeyName2 = "", secondScreenKeyName3 = "", secondScreenKeyName4 = "",
         secondScreenKeyName5 = "", secondScreenKeyName6 = "";
-#pragma warning restore CA2211
 }

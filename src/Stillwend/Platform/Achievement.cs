@@ -1,7 +1,7 @@
 namespace Stillwend;
 
 /// <summary>An authored achievement: its rule, its platform id and its optional reward.</summary>
-public sealed class Achievement : AuthoredRecord
+public sealed partial class Achievement : AuthoredRecord
 {
     /// <summary>Unlocked on this device.</summary>
     [NotAuthored]

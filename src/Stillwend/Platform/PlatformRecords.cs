@@ -29,10 +29,10 @@ public sealed class CommercialEndpointConfig : AuthoredRecord
 }
 
 /// <summary>Base of the headset-platform adapters.</summary>
-public abstract class PlatformBase : AuthoredRecord;
+public abstract partial class PlatformBase : AuthoredRecord;
 
 /// <summary>The headset-platform adapter in use.</summary>
-public sealed class OculusPlatform : PlatformBase
+public sealed partial class OculusPlatform : PlatformBase
 {
     /// <summary>The store's application id passed to the platform's initialisation.</summary>
     public const string StoreApplicationId = "4120367594581237";

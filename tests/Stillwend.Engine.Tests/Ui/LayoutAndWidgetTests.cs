@@ -1,5 +1,5 @@
 using System.Numerics;
-using Stillwend.Engine.Text;
+using Stillwend.Engine.Typography;
 using Stillwend.Engine.Ui;
 
 namespace Stillwend.Engine.Tests.Ui;

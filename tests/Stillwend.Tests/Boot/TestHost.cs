@@ -100,7 +100,7 @@ internal sealed class TestHost : IDisposable
     public string AssetsFolder { get; }
 
     /// <summary>The catalogue the application booted with.</summary>
-    public Catalogue? Catalogue { get; private set; }
+    public Stillwend.Catalogue? Catalogue { get; private set; }
 
     /// <summary>Lines of the application logger, with their level.</summary>
     public List<(Enums.LoggingLevel Level, string Line)> Lines { get; } = new();

@@ -50,10 +50,3 @@ public sealed class FloatingThroughScenesManager : Behaviour
     /// <summary>Resumes the floating movement.</summary>
     public void ResumeTweenMovement() { }
 }
-
-/// <summary>The canvas's overlay materials.</summary>
-public sealed class WorldSpaceOverlayUI : Behaviour
-{
-    /// <summary>Gives every graphic under the canvas its on-top material.</summary>
-    public void ApplyUIMaterialsToAllCanvasChildren() { }
-}

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Stillwend.Desktop.Rendering;
+using Stillwend.Desktop.TestScene;
+using Stillwend.Engine.Logging;
+using Stillwend.Engine.Runtime;
+
+namespace Stillwend.Bench;
+
+/// <summary>
+/// The renderer in a real window (run it under Xvfb): an empty loop that only clears and swaps, then the test scene.
+/// Reports the time the renderer spends walking and submitting the scene, frame times of both loops and their ratio,
+/// draw calls, canvas rebuilds of a panel that does not change, and what the renderer allocates per frame.
+/// </summary>
+internal static class RenderBench
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int WarmupFrames = 120;
+    private const int MeasuredFrames = 600;
+
+    public static int Run()
+    {
+        EngineLog.WriteToConsole = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, "Stillwend render bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("render bench: no window could be opened (run it under xvfb-run)");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            double emptyP50 = EmptyLoop();
+            Scene(emptyP50);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static double EmptyLoop()
+    {
+        var samples = new double[MeasuredFrames];
+        var background = new Color(8, 8, 24, 255);
+        for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            Raylib.EndDrawing();
+            if (i >= WarmupFrames) samples[i - WarmupFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(samples);
+        return Report.Percentile(samples, 50);
+    }
+
+    private static void Scene(double emptyP50)
+    {
+        var clock = new ManualClock();
+        var world = new World(clock);
+        TestSceneBuilder.Build(world);
+        using var renderer = new SceneRenderer();
+        const double dt = 1.0 / 60.0;
+
+        var frameMs = new double[MeasuredFrames];
+        var submitUs = new double[MeasuredFrames];
+        var walkUs = new double[MeasuredFrames];
+        long drawCalls = 0, rebuilds = 0, allocated = 0;
+        for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
+        {
+            clock.Advance(dt);
+            world.Step();
+            long start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Draw(world);
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.EndDrawing();
+            if (i < WarmupFrames) continue;
+            int k = i - WarmupFrames;
+            frameMs[k] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            submitUs[k] = renderer.Stats.SubmitMicroseconds;
+            walkUs[k] = renderer.Stats.WalkMicroseconds;
+            drawCalls += renderer.Stats.DrawCalls;
+            rebuilds += renderer.Stats.CanvasRebuilds;
+            allocated += after - before;
+        }
+        Array.Sort(frameMs);
+        Array.Sort(submitUs);
+        Array.Sort(walkUs);
+        double sceneP50 = Report.Percentile(frameMs, 50);
+        Report.Figure("render.submit_us_p50", Report.Percentile(submitUs, 50), "us");
+        Report.Figure("render.submit_us_p99", Report.Percentile(submitUs, 99), "us");
+        Report.Figure("render.walk_us_p99", Report.Percentile(walkUs, 99), "us");
+        Report.Figure("render.scene_frame_ms_p50", sceneP50, "ms");
+        Report.Figure("render.empty_frame_ms_p50", emptyP50, "ms");
+        Report.Figure("render.ratio", emptyP50 > 0 ? sceneP50 / emptyP50 : 0, "x");
+        Report.Figure("render.draw_calls", (double)drawCalls / MeasuredFrames, "calls");
+        Report.Figure("render.canvas_rebuilds_per_frame", (double)rebuilds / MeasuredFrames, "rebuilds");
+        Report.Figure("render.alloc_bytes_per_frame", (double)allocated / MeasuredFrames, "bytes");
+    }
+}

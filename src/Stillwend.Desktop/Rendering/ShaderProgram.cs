@@ -1,0 +1,117 @@
+using System.Numerics;
+using Raylib_cs;
+using Stillwend.Engine.Logging;
+
+namespace Stillwend.Desktop.Rendering;
+
+/// <summary>A compiled program with the locations of the uniforms the renderer sets; -1 where it has none.</summary>
+internal sealed unsafe class ShaderProgram : IDisposable
+{
+    private Shader shader;
+
+    public readonly string Name;
+    public readonly int Mvp, Model, NormalMatrix, Color, Tint, UvTransform;
+    public readonly int Ambient, SunDirection, SunColor, PointPosition, PointColor, PointCount;
+    public readonly int CameraPos, FogParams, FogColor, FogToBlack, Post;
+    public readonly int ClipRect, SoftRect, SoftParams;
+    public readonly int SkyTop, SkyHorizon, SkyBottom, SkyRotation;
+
+    private ShaderProgram(string name, Shader shader)
+    {
+        Name = name;
+        this.shader = shader;
+        Mvp = Loc("mvp");
+        Model = Loc("matModel");
+        NormalMatrix = Loc("matNormal");
+        Color = Loc("uColor");
+        Tint = Loc("uTint");
+        UvTransform = Loc("uvTransform");
+        Ambient = Loc("ambient");
+        SunDirection = Loc("sunDirection");
+        SunColor = Loc("sunColor");
+        PointPosition = Loc("pointPosition");
+        PointColor = Loc("pointColor");
+        PointCount = Loc("pointCount");
+        CameraPos = Loc("cameraPos");
+        FogParams = Loc("fogParams");
+        FogColor = Loc("fogColor");
+        FogToBlack = Loc("fogToBlack");
+        Post = Loc("postParams");
+        ClipRect = Loc("clipRect");
+        SoftRect = Loc("softRect");
+        SoftParams = Loc("softParams");
+        SkyTop = Loc("skyTop");
+        SkyHorizon = Loc("skyHorizon");
+        SkyBottom = Loc("skyBottom");
+        SkyRotation = Loc("skyRotation");
+
+        // Samplers sit in fixed slots: the picture, the soft mask, the colour lookup, the cube map.
+        Rlgl.EnableShader(shader.Id);
+        SetSampler("texture0", 0);
+        SetSampler("texture1", 1);
+        SetSampler("texture2", 2);
+        SetSampler("cubeMap", 3);
+        Rlgl.DisableShader();
+    }
+
+    public uint Id => shader.Id;
+
+    /// <summary>Compiles a program; null (and an Error naming it) when the driver refuses it.</summary>
+    public static ShaderProgram? Load(string name, string vertex, string fragment)
+    {
+        var s = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
+        {
+            EngineLog.Error($"Renderer: the {name} shader did not compile; its objects are drawn with the default shader");
+            return null;
+        }
+        return new ShaderProgram(name, s);
+    }
+
+    private int Loc(string uniform) => Raylib.GetShaderLocation(shader, uniform);
+
+    private void SetSampler(string uniform, int slot)
+    {
+        int loc = Loc(uniform);
+        if (loc >= 0) Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    /// <summary>Sets a matrix given in the engine's row-vector form.</summary>
+    public static void SetMatrix(int loc, in Matrix4x4 rowForm)
+    {
+        if (loc >= 0) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowForm));
+    }
+
+    public static void Set(int loc, Vector4 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    public static void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    public static void Set(int loc, float v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    public static void Set(int loc, int v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    public static void Set(int loc, Span<Vector4> values)
+    {
+        if (loc < 0) return;
+        fixed (Vector4* p = values) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, values.Length);
+    }
+
+    public void Dispose()
+    {
+        if (shader.Id == 0) return;
+        Raylib.UnloadShader(shader);
+        shader = default;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Vr;
+
+namespace Stillwend;
+
+public sealed partial class AppManager
+{
+    private static HardwareInspector.AppInfoContainer? _appInfo;
+    private static HardwareInspector.HardwareInfo? _hardwareInfo;
+    private static LogHelper.Context? _logContext;
+
+    /// <summary>The run's telemetry context, its application snapshot refreshed at every read.</summary>
+    public static LogHelper.Context LogContext
+    {
+        get
+        {
+            if (_logContext == null) CreateLogContext();
+            RefreshAppInfo(_appInfo!);
+            return _logContext!;
+        }
+    }
+
+    /// <summary>Makes the run's telemetry context over the device serial; done when the state manager is created.</summary>
+    internal static void CreateLogContext()
+    {
+        _appInfo = new HardwareInspector.AppInfoContainer();
+        _hardwareInfo = new HardwareInspector.HardwareInfo(_appInfo);
+        _logContext = new LogHelper.Context(HardwareInspector.Serial, _hardwareInfo);
+    }
+
+    // The remote-control device count stays as it was until a remote-control screen exists to count them.
+    private static void RefreshAppInfo(HardwareInspector.AppInfoContainer info)
+    {
+        var state = AppState;
+        info.AppState = state.AppState.ToString();
+        info.MenuAccessPath = state.MenuAccessPath.ToString();
+        info.ModularState = state.ModularState.ToString();
+        info.InternalIP = FirstIPv4OfHost();
+        info.IsVR = World.Current != null && VrRuntime.Instance.XrEnabled;
+        info.SSID = Session.SSID;
+        double seconds = World.Current?.App.UpTime ?? 0;
+        info.UpTime = TimeSpan.FromSeconds(Math.Floor(seconds)).ToString("c", CultureInfo.InvariantCulture);
+        info.Version = World.Current?.App.Version ?? "";
+    }
+
+    private static string FirstIPv4OfHost()
+    {
+        try
+        {
+            foreach (var address in Dns.GetHostAddresses(Dns.GetHostName()))
+                if (address.AddressFamily == AddressFamily.InterNetwork) return address.ToString();
+        }
+        catch (SocketException)
+        {
+            // No resolvable host name: no address to report.
+        }
+        return "";
+    }
+}

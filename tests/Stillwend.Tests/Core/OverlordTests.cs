@@ -1,0 +1,77 @@
+using Stillwend.Engine.Objects;
+using Stillwend.Engine.Runtime;
+
+namespace Stillwend.Tests.Core;
+
+public sealed class OverlordTests : IDisposable
+{
+    private readonly AppBed bed = new();
+
+    public void Dispose() => bed.Dispose();
+
+    [Fact]
+    public void ASecondRootObjectDestroysItselfAndLeavesTheFirst()
+    {
+        var first = bed.Boot(Fixtures.Config());
+        var logger = Overlord.Logger;
+
+        var copy = new GameObject("Copy");
+        copy.SetActive(false);
+        copy.AddComponent<Overlord>().SelectedConfig = Fixtures.Config();
+        copy.SetActive(true);
+
+        Assert.Same(first, Overlord.Instance);
+        Assert.Same(logger, Overlord.Logger);
+        Assert.False(copy.Alive());
+        Assert.Equal(0UL, Overlord.OculusID);
+        Overlord.OculusID = 42;
+        Assert.Equal(42UL, Overlord.OculusID);
+    }
+
+    [Fact]
+    public void WithoutARootObjectTheIdReadsZeroAndWritesAreIgnored()
+    {
+        Overlord.OculusID = 7;
+        Assert.Equal(0UL, Overlord.OculusID);
+        Assert.Null(Overlord.Instance);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Japanese, Enums.LocalizationLanguage.Japanese)]
+    [InlineData(SystemLanguage.Arabic, Enums.LocalizationLanguage.Arabic)]
+    [InlineData(SystemLanguage.ChineseSimplified, Enums.LocalizationLanguage.English)]
+    [InlineData(SystemLanguage.Korean, Enums.LocalizationLanguage.English)]
+    public void TheDeviceLanguageReplacesTheStoredOneAtEveryStart(SystemLanguage device, Enums.LocalizationLanguage expected)
+    {
+        bed.World.App.SystemLanguage = device;
+        bed.Prefs.SetString("Active_Language", "French");
+
+        var root = bed.Boot(Fixtures.Config());
+
+        Assert.Equal(expected, root.SelectedConfig!.Localization.Language);
+        Assert.Equal(expected.ToString(), bed.Prefs.GetString("Active_Language"));
+        Assert.Contains(bed.EngineLines, e => e.Message == "systemLanguage: " + device);
+    }
+
+    [Fact]
+    public void TheResetSwitchClearsEveryStoredPreferenceAtCreation()
+    {
+        bed.Prefs.SetInt("totalNumberOfSessionsCompleted", 4);
+        var config = Fixtures.Config();
+        config.Debugging.ResetStoredPreferences = true;
+
+        bed.Boot(config);
+
+        Assert.False(bed.Prefs.HasKey("totalNumberOfSessionsCompleted"));
+        Assert.False(bed.Prefs.HasKey("Active_Language"));
+        Assert.False(bed.Prefs.HasKey("CurrentQuickMeditationIndex"));
+        Assert.Contains("Clearing user settings.", bed.At(Enums.LoggingLevel.Info));
+    }
+
+    [Fact]
+    public void AMonitorKeepsTheScreenAwake()
+    {
+        bed.Boot(Fixtures.Config());
+        Assert.True(bed.World.App.KeepScreenAwake);
+    }
+}

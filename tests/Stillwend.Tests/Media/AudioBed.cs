@@ -1,0 +1,204 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json;
+using Stillwend.Engine.Audio;
+using Stillwend.Engine.Logging;
+using Stillwend.Engine.Objects;
+using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Scenes;
+using Stillwend.Engine.Storage;
+
+namespace Stillwend.Tests.Media;
+
+/// <summary>
+/// A root object with the shipped audio-manager template and mixer, over a temporary assets folder whose resources
+/// are small synthesised WAV clips; the mix is rendered by hand in step with the manual clock.
+/// </summary>
+internal sealed class AudioBed : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    private readonly string folder;
+    private readonly AppPaths previousPaths;
+    private readonly Preferences previousPrefs;
+    private readonly IDisposable logSubscription;
+    private readonly float[] block;
+    private readonly List<ContentPack> packs = new();
+
+    public AudioBed(bool withClips = true, Action<Config>? configure = null, Action<string>? prepareAssets = null)
+    {
+        EngineLog.WriteToConsole = false;
+        folder = Directory.CreateTempSubdirectory("stillwend-audio-").FullName;
+        string assets = Path.Combine(folder, "assets");
+        string repoAssets = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no assets folder above the tests");
+        CopyFile(repoAssets, assets, Path.Combine("templates", "audio", "AudioManager.json"));
+        CopyFile(repoAssets, assets, AudioManager.MixerAssetPath);
+        Directory.CreateDirectory(Path.Combine(assets, "scenes"));
+        File.WriteAllText(Path.Combine(assets, "scenes", "build.json"), "{ \"scenes\": [] }");
+        if (withClips)
+        {
+            int n = 0;
+            foreach (var clipPath in TemplateClipPaths(Path.Combine(assets, "templates", "audio", "AudioManager.json")))
+                WriteWav(Path.Combine(assets, "resources", clipPath), 220 + 40 * n++, seconds: 1.0);
+        }
+
+        prepareAssets?.Invoke(assets);
+        previousPaths = AppPaths.Current;
+        AppPaths.Current = new AppPaths(Path.Combine(folder, "data"), assets);
+        BuiltInAudio.Clear();
+        previousPrefs = Preferences.Current;
+        Prefs = Preferences.InMemory();
+        Preferences.Current = Prefs;
+        logSubscription = EngineLog.Subscribe(e => { lock (Log) Log.Add(e); });
+
+        Clock = new ManualClock();
+        World = new World(Clock);
+        Engine = World.Service<AudioEngine>();
+        Engine.AutoPull = false;
+        block = new float[(int)Math.Round(Engine.SampleRate * FrameSeconds) * 2];
+        SceneManager.Initialise(World, assets);
+
+        Config = MakeConfig();
+        configure?.Invoke(Config);
+        var rootObject = new GameObject("Overlord");
+        rootObject.SetActive(false);
+        Root = rootObject.AddComponent<Overlord>();
+        Root.SelectedConfig = Config;
+        rootObject.SetActive(true);
+        Config.Audio.SpawnAudioManager(rootObject.transform);
+        Manager = Config.Audio.AudioManager ?? throw new InvalidOperationException("the template carries no AudioManager");
+        AppManager.AppState.AppState = Enums.AppState.Unset;
+        AppManager.AppState.MenuAccessPath = Enums.MenuAccessPath.FrontMenu;
+        Frames(1);
+    }
+
+    public ManualClock Clock { get; }
+    public World World { get; }
+    public AudioEngine Engine { get; }
+    public Preferences Prefs { get; }
+    public Config Config { get; }
+    public Overlord Root { get; }
+    public AudioManager Manager { get; }
+    public List<LogEntry> Log { get; } = new();
+
+    /// <summary>RMS of the last rendered frame's stereo output.</summary>
+    public float LastRms { get; private set; }
+
+    public string Folder => folder;
+
+    /// <summary>Runs frames of 1/60 s, rendering each frame's audio after it.</summary>
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Clock.Advance(FrameSeconds);
+            World.Step();
+            Engine.Render(block);
+            double sum = 0;
+            foreach (var s in block) sum += s * s;
+            LastRms = (float)Math.Sqrt(sum / block.Length);
+        }
+    }
+
+    public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / FrameSeconds));
+
+    /// <summary>Running output level of the group a source plays into.</summary>
+    public float Level(AudioSource source) => Engine.GetLevel(source.outputAudioMixerGroup);
+
+    public string? Snapshot => Manager.Mixer?.CurrentSnapshot?.name;
+
+    /// <summary>A content pack holding WAV entries of the given names and lengths in seconds.</summary>
+    public ContentPack Pack(string name, params (string Entry, double Seconds)[] entries)
+    {
+        string path = Path.Combine(folder, name);
+        using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
+            foreach (var (entry, seconds) in entries)
+            {
+                using var s = zip.CreateEntry(entry, CompressionLevel.NoCompression).Open();
+                s.Write(Wav(330, seconds));
+            }
+        var pack = ContentPack.Open(path) ?? throw new InvalidOperationException("pack did not open");
+        packs.Add(pack);
+        return pack;
+    }
+
+    public void Dispose()
+    {
+        EngineObject.DestroyImmediate(Root.gameObject);
+        foreach (var p in packs) p.Dispose();
+        logSubscription.Dispose();
+        Preferences.Current = previousPrefs;
+        Prefs.Dispose();
+        AppPaths.Current = previousPaths;
+        BuiltInAudio.Clear();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    public static void WriteWav(string path, double hz, double seconds)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, Wav(hz, seconds));
+    }
+
+    /// <summary>A mono 16-bit 48 kHz sine at half scale.</summary>
+    public static byte[] Wav(double hz, double seconds)
+    {
+        const int rate = 48000;
+        int frames = (int)(rate * seconds);
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, Encoding.ASCII, leaveOpen: true))
+        {
+            w.Write("RIFF"u8.ToArray()); w.Write(36 + frames * 2); w.Write("WAVE"u8.ToArray());
+            w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+            w.Write("data"u8.ToArray()); w.Write(frames * 2);
+            for (int i = 0; i < frames; i++) w.Write((short)(0.5 * 32767 * Math.Sin(2 * Math.PI * hz * i / rate)));
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>Every clip path the template names.</summary>
+    public static List<string> TemplateClipPaths(string templateFile)
+    {
+        var found = new List<string>();
+        void Walk(JsonElement e)
+        {
+            if (e.ValueKind == JsonValueKind.Object)
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (p.Name == "clipPath") found.Add(p.Value.GetString()!);
+                    else Walk(p.Value);
+                }
+            else if (e.ValueKind == JsonValueKind.Array)
+                foreach (var item in e.EnumerateArray()) Walk(item);
+        }
+        using var doc = JsonDocument.Parse(File.ReadAllText(templateFile));
+        Walk(doc.RootElement);
+        return found;
+    }
+
+    private static Config MakeConfig()
+    {
+        var config = new Config();
+        config.Localization.LocalizationFile = TextAsset.FromText("ID,English,French,German,Chinese,Japanese,Arabic,Spanish\n", "table.csv");
+        config.BreathVisualizer.BreathVisualizerTextFile = TextAsset.FromText("FileName,Cues\n", "cues.csv");
+        config.MetaBiometricsDemo.MetaBiometricsTextFile = TextAsset.FromText("Label\nNorthernLights,a_10,b_20\n", "aurora.csv");
+        var audio = config.Audio;
+        audio.AudioManagerTemplate = new TemplateRef("audio/AudioManager");
+        audio.MainMenuSnapshot = new SnapshotRef("MainMenu");
+        audio.PreviewingMeditationSnapshot = new SnapshotRef("PreviewingMeditation");
+        audio.PreviewingMusicSnapshot = new SnapshotRef("PreviewingMusic");
+        audio.SamplesSnapshot = new SnapshotRef("Samples");
+        audio.InMeditationSnapshot = new SnapshotRef("InMeditation");
+        audio.PauseMenuSnapshot = new SnapshotRef("PauseMenu");
+        audio.TransitionSnapshot = new SnapshotRef("Transition");
+        return config;
+    }
+
+    private static void CopyFile(string fromRoot, string toRoot, string relative)
+    {
+        string to = Path.Combine(toRoot, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        File.Copy(Path.Combine(fromRoot, relative), to);
+    }
+}
