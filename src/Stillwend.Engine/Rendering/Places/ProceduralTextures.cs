@@ -10,6 +10,8 @@ public enum ProceduralTexture
     Ripples = 2,
     /// <summary>A glow stretched into a soft vertical streak: the moon's path on water.</summary>
     Streak = 3,
+    /// <summary>A bright disc with a soft rim: a moon or a lamp seen from afar, on a quad.</summary>
+    Disc = 4,
 }
 
 /// <summary>Paints the <see cref="ProceduralTexture"/> pictures once and shares them.</summary>
@@ -30,6 +32,7 @@ public static class ProceduralTextures
                 {
                     ProceduralTexture.Ripples => Ripples(256),
                     ProceduralTexture.Streak => Streak(64, 256),
+                    ProceduralTexture.Disc => Disc(128),
                     _ => Glow(128),
                 };
                 Cache[kind] = tex;
@@ -49,6 +52,25 @@ public static class ProceduralTextures
                 float r2 = dx * dx + dy * dy;
                 float a = MathF.Exp(-r2 * 5f) * Math.Clamp(1f - MathF.Sqrt(r2), 0f, 1f);
                 tex.SetPixel(x, y, new Color(1, 1, 1, a));
+            }
+        tex.Apply();
+        return tex;
+    }
+
+    private static Texture2D Disc(int size)
+    {
+        var tex = new Texture2D(size, size) { name = "Disc" };
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x - c) / c, dy = (y - c) / c;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp((0.96f - r) / 0.05f, 0f, 1f);
+                // A faint darker patch or two, as the moon's seas.
+                float sea = 1f - 0.08f * MathF.Exp(-((dx + 0.25f) * (dx + 0.25f) + (dy - 0.2f) * (dy - 0.2f)) * 12f)
+                               - 0.06f * MathF.Exp(-((dx - 0.3f) * (dx - 0.3f) + (dy + 0.15f) * (dy + 0.15f)) * 16f);
+                tex.SetPixel(x, y, new Color(sea, sea, sea, a));
             }
         tex.Apply();
         return tex;

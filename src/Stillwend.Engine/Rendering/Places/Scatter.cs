@@ -222,7 +222,7 @@ public sealed class Scatter : Behaviour
     }
 
     /// <summary>A rounded lump: an octahedron split once, its corners pushed in and out by noise.</summary>
-    private static void Blob(MeshBuilder b, Matrix4x4 m, Color c, int shapeSeed, float roughness)
+    internal static void Blob(MeshBuilder b, Matrix4x4 m, Color c, int shapeSeed, float roughness)
     {
         ReadOnlySpan<Vector3> axes = [Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitZ];
         float off = (shapeSeed & 0xFFFF) * 0.013f;
