@@ -45,7 +45,8 @@ internal static class DesktopApp
             if (renderer is Rendering.SceneRenderer scene) scene.FadeSource = new Rendering.VrFadeSource(world);
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             // The test scene stands in until the application boots its own scenes.
-            if (options.TestScene || TestScene.TestSceneBuilder.IsDefault) TestScene.TestSceneBuilder.Build(world);
+            if (options.Scene != null) SceneViewer.Open(world, options.Scene);
+            else if (options.TestScene || TestScene.TestSceneBuilder.IsDefault) TestScene.TestSceneBuilder.Build(world);
             bool screenshotSaved = false;
             string reason = RunLoop(world, host, renderer, signals, options, ref screenshotSaved);
             EngineLog.Info($"Quitting: {reason}");
