@@ -44,8 +44,9 @@ internal static class DesktopApp
             using var services = new DesktopServices(world, options);
             if (renderer is Rendering.SceneRenderer scene) scene.FadeSource = new Rendering.VrFadeSource(world);
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
-            // The renderer's test scene on request; otherwise the application itself, from build scene 0.
-            if (options.TestScene || TestScene.TestSceneBuilder.IsDefault) TestScene.TestSceneBuilder.Build(world);
+            // A scene file to look at, the renderer's test scene on request, or else the application itself.
+            if (options.Scene != null) SceneViewer.Open(world, options.Scene);
+            else if (options.TestScene || TestScene.TestSceneBuilder.IsDefault) TestScene.TestSceneBuilder.Build(world);
             else Stillwend.AppBoot.Start(world, services.Paths.Assets);
             bool screenshotSaved = false;
             string reason = RunLoop(world, host, renderer, signals, options, ref screenshotSaved);

@@ -10,6 +10,7 @@ namespace Stillwend.Desktop;
 /// <param name="Deeplink">The launch message a deep link carries.</param>
 /// <param name="Destination">The destination a deep link points at.</param>
 /// <param name="TestScene">Open the renderer's test scene instead of the application.</param>
+/// <param name="Scene">Open one scene file (or build index) with a plain camera instead of the application.</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -17,7 +18,8 @@ internal sealed record DesktopOptions(
     string? DataDir,
     string? Deeplink,
     string? Destination,
-    bool TestScene = false)
+    bool TestScene = false,
+    string? Scene = null)
 {
     /// <summary>Frames run before a screenshot when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 1;
@@ -63,6 +65,12 @@ internal sealed record DesktopOptions(
             Description = "Open the renderer's test scene: a night lake and a panel of interface elements.",
         };
 
+        var scene = new Option<string?>("--scene")
+        {
+            Description = "Look at one scene: a file under assets/scenes or a build index, seen from standing eye height.",
+            HelpName = "FILE_OR_INDEX",
+        };
+
         frames.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<int?>() is int n && n < 1) result.AddError("--frames must be 1 or more.");
@@ -74,7 +82,7 @@ internal sealed record DesktopOptions(
 
         var root = new RootCommand("Stillwend: a calm place to meditate, in a desktop window.")
         {
-            screenshot, frames, headless, dataDir, deeplink, destination, testScene,
+            screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene,
         };
         root.Validators.Add(result =>
         {
@@ -88,7 +96,8 @@ internal sealed record DesktopOptions(
             parse.GetValue(dataDir),
             parse.GetValue(deeplink),
             parse.GetValue(destination),
-            parse.GetValue(testScene))));
+            parse.GetValue(testScene),
+            parse.GetValue(scene))));
         return root;
     }
 }

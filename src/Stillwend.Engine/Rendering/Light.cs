@@ -14,6 +14,13 @@ public sealed class Light : Behaviour
 {
     public LightType type { get; set; } = LightType.Directional;
 
+    /// <summary>The same as <see cref="type"/>, for scene files, whose "type" key names the component.</summary>
+    public LightType lightType
+    {
+        get => type;
+        set => type = value;
+    }
+
     public Color color { get; set; } = Color.white;
 
     public float intensity { get; set; } = 1f;

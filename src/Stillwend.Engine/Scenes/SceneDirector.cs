@@ -123,6 +123,13 @@ public sealed class SceneDirector : IWorldService, IFrameSystem
     /// <summary>Loads a scene of the build list by name now; null (with one Error) when it cannot be loaded.</summary>
     public Scene? LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadNow(Request(name, mode, null));
 
+    /// <summary>
+    /// Loads a scene file under <c>scenes/</c> that the build list need not name (viewers and tools look at places
+    /// this way); it gets build index -1 and its file name as its name. Null (with one Error) when it cannot be loaded.
+    /// </summary>
+    public Scene? LoadSceneFile(string relativePath, LoadSceneMode mode = LoadSceneMode.Single)
+        => LoadNow(new PendingLoad(this, new SceneBuildEntry(-1, System.IO.Path.GetFileNameWithoutExtension(relativePath), relativePath), mode, null));
+
     /// <summary>Starts loading a scene of the build list over the coming frames.</summary>
     public AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Enqueue(Request(buildIndex, mode, new AsyncOperation()));
 
