@@ -30,9 +30,9 @@ public class AchievementPopUpTests
             var content = new GameObject("ContentHolder");
             content.AddComponent<RectTransform>().SetParent(Canvas.transform, false);
             new GameObject("Screen").transform.SetParent(content.transform, false);
-            App = new GameObject("AppManager").AddComponent<AppManager>();
+            // The root object's state manager found no menu canvas at its creation; it runs the pop-up loop from its first frame.
+            App = Overlord.AppManager!;
             App.MainCanvasTransform = content.transform;
-            App.StartRoutine(App.CheckForAchievements());
         }
 
         public WorldSpaceOverlayUI Overlay { get; }
@@ -45,11 +45,7 @@ public class AchievementPopUpTests
 
         public List<AchievementDisplay> Shown => EngineObject.FindAll<AchievementDisplay>();
 
-        public void Dispose()
-        {
-            EngineObject.DestroyImmediate(App.gameObject); // the state manager is a single instance
-            Bed.Dispose();
-        }
+        public void Dispose() => Bed.Dispose(); // the state manager goes with the root object
     }
 
     [Fact]

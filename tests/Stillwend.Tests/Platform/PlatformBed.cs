@@ -9,7 +9,8 @@ namespace Stillwend.Tests.Platform;
 
 /// <summary>
 /// A world on a manual clock with an in-memory preference store, a root object over a small configuration, the
-/// local platform stand-in and the application log captured.
+/// local platform stand-in and the application log captured. The root object is the real one: it creates its managers
+/// at once and runs the start-up road (platform, user id, the achievement hold and its release) on the first frame.
 /// </summary>
 internal sealed class PlatformBed : IDisposable
 {
@@ -33,6 +34,8 @@ internal sealed class PlatformBed : IDisposable
         Config.Localization.LocalizationFile = TextAsset.FromText("ID,English,French,German,Chinese,Japanese,Arabic,Spanish\n", "table.csv");
         Config.BreathVisualizer.BreathVisualizerTextFile = TextAsset.FromText("FileName,Cues\n", "cues.csv");
         Config.MetaBiometricsDemo.MetaBiometricsTextFile = TextAsset.FromText("Label\nNorthernLights,a_10,b_20\n", "aurora.csv");
+        // As shipped: without internet the start-up still pulls from the platform, which releases the achievement hold.
+        Config.Debugging.SyncAchievementsWithoutInternet = true;
 
         rootObject = new GameObject("Overlord");
         rootObject.SetActive(false);
@@ -65,9 +68,16 @@ internal sealed class PlatformBed : IDisposable
         return a;
     }
 
-    /// <summary>Initialises the platform through the adapter (declaring the achievements) and runs until it is ready.</summary>
+    /// <summary>Frames the root object's start-up road needs: platform ready, then the user and the pull answered.</summary>
+    public const int StartUpFrames = 4;
+
+    /// <summary>
+    /// Lets the root object's start-up finish (its own platform start and pull), then initialises the platform through
+    /// the adapter (declaring the achievements) and runs until it is ready.
+    /// </summary>
     public void InitializePlatform()
     {
+        Frames(StartUpFrames);
         bool ready = false;
         Config.Platform.InitializePlatform(() => ready = true);
         Frames(2);

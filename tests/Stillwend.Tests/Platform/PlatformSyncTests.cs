@@ -165,6 +165,9 @@ public class PlatformSyncTests
     public void AdaptersAnswerTheDeepLinkMessageAndTheUserId(string kind, string message, string userId)
     {
         using var bed = new PlatformBed(new LocalPlatformOptions { UserId = 42, DeeplinkMessage = "evening-calm" });
+        // The root object's start-up signs the user in on its own; only what the adapter under test does counts.
+        bed.Frames(PlatformBed.StartUpFrames);
+        Overlord.OculusID = 0;
         PlatformBase adapter = kind switch
         {
             "vendor" => bed.Config.Platform,
