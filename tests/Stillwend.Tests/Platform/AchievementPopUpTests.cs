@@ -33,6 +33,8 @@ public class AchievementPopUpTests
             // The root object's state manager found no menu canvas at its creation; it runs the pop-up loop from its first frame.
             App = Overlord.AppManager!;
             App.MainCanvasTransform = content.transform;
+            // One frame for the start calls (the overlay's first pass, the start-up road), so pop-ups come after them.
+            Bed.Frames(1);
         }
 
         public WorldSpaceOverlayUI Overlay { get; }

@@ -7,14 +7,16 @@ public class PictureSettingsTests
 {
     private sealed class AppBed : IDisposable
     {
-        public readonly PlatformBed Bed = new(withPlatform: false);
-        public readonly AppManager App = new GameObject("AppManager").AddComponent<AppManager>();
+        public readonly PlatformBed Bed;
+        public readonly AppManager App;
 
-        public void Dispose()
+        public AppBed()
         {
-            EngineObject.DestroyImmediate(App.gameObject);
-            Bed.Dispose();
+            Bed = new PlatformBed(withPlatform: false);
+            App = Overlord.AppManager!; // the root object's state manager; a second one would destroy itself
         }
+
+        public void Dispose() => Bed.Dispose(); // the state manager goes with the root object
     }
 
     [Theory]
@@ -85,11 +87,12 @@ public class PictureSettingsTests
             File.WriteAllText(path, "kept");
             AppManager.Session.MeditationSettings.Environment = new Environment { VideoFileName = "lake" };
 
+            int before = t.Bed.EngineLines.Count; // the root object's own pack loading speaks of the video pack at creation
             t.App.StartRoutine(t.App.LoadAndAssignVideoFromAssetBundle());
             t.Bed.Frames(3);
 
             Assert.Equal("kept", File.ReadAllText(path));
-            Assert.DoesNotContain(t.Bed.EngineLines, l => l.Contains("video pack"));
+            Assert.DoesNotContain(t.Bed.EngineLines.Skip(before), l => l.Contains("video pack"));
         }
         finally
         {
