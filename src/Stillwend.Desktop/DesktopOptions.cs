@@ -11,6 +11,7 @@ namespace Stillwend.Desktop;
 /// <param name="Destination">The destination a deep link points at.</param>
 /// <param name="TestScene">Open the renderer's test scene instead of the application.</param>
 /// <param name="Scene">Open one scene file (or build index) with a plain camera instead of the application.</param>
+/// <param name="Onboarded">Start as a user who has finished onboarding.</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -19,8 +20,12 @@ internal sealed record DesktopOptions(
     string? Deeplink,
     string? Destination,
     bool TestScene = false,
-    string? Scene = null)
+    string? Scene = null,
+    bool Onboarded = false)
 {
+    /// <summary>The stored flag that is 1 once the user has finished onboarding.</summary>
+    public const string OnboardingKey = "userHasCompletedOnboarding";
+
     /// <summary>Frames run before a screenshot when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 1;
 
@@ -71,6 +76,11 @@ internal sealed record DesktopOptions(
             HelpName = "FILE_OR_INDEX",
         };
 
+        var onboarded = new Option<bool>("--onboarded")
+        {
+            Description = "Start as a returning user: store in the data folder that onboarding is finished.",
+        };
+
         frames.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<int?>() is int n && n < 1) result.AddError("--frames must be 1 or more.");
@@ -82,7 +92,7 @@ internal sealed record DesktopOptions(
 
         var root = new RootCommand("Stillwend: a calm place to meditate, in a desktop window.")
         {
-            screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene,
+            screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded,
         };
         root.Validators.Add(result =>
         {
@@ -97,7 +107,8 @@ internal sealed record DesktopOptions(
             parse.GetValue(deeplink),
             parse.GetValue(destination),
             parse.GetValue(testScene),
-            parse.GetValue(scene))));
+            parse.GetValue(scene),
+            parse.GetValue(onboarded))));
         return root;
     }
 }

@@ -18,6 +18,11 @@ internal sealed class DesktopServices : IDisposable
         AppPaths.Current = Paths;
         preferences = Preferences.Open(Paths.PreferencesFile);
         Preferences.Current = preferences;
+        if (options.Onboarded)
+        {
+            preferences.SetInt(DesktopOptions.OnboardingKey, 1);
+            preferences.Save();
+        }
         world.App.DiskPath = Paths.DataRoot;
         world.Service<VrRuntime>();
         Video.DesktopVideo.Install(world, Paths.PersistentData);
