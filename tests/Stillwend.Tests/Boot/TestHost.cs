@@ -58,6 +58,7 @@ internal sealed class TestHost : IDisposable
     private readonly LocalPlatformSdk platform;
     private readonly bool ownsData;
     private readonly string? composedAssets;
+    private readonly AppPaths previousPaths;
 
     public TestHost(HostOptions? options = null)
     {
@@ -71,6 +72,7 @@ internal sealed class TestHost : IDisposable
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "stillwend-host-" + Guid.NewGuid().ToString("N"));
         AssetsFolder = ResolveAssets(options.LeaveOutContentPacks, options.BareSceneIndex, out composedAssets);
         Paths = new AppPaths(DataFolder, AssetsFolder);
+        previousPaths = AppPaths.Current;
         AppPaths.Current = Paths;
         options.PrepareData?.Invoke(Paths);
 
@@ -266,6 +268,8 @@ internal sealed class TestHost : IDisposable
         logSubscription.Dispose();
         platform.Dispose();
         Prefs.Dispose();
+        // The paths point into folders deleted below; later tests get the ones they had before.
+        AppPaths.Current = previousPaths;
         TryDelete(composedAssets);
         if (ownsData) TryDelete(DataFolder);
     }
