@@ -201,6 +201,14 @@ internal sealed class TestHost : IDisposable
         lock (EngineLines) return EngineLines.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
     }
 
+    /// <summary>Error lines of both logs, for a road that must run clean.</summary>
+    public List<string> Errors()
+    {
+        var errors = At(Enums.LoggingLevel.Error);
+        lock (EngineLines) errors.AddRange(EngineLines.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+        return errors;
+    }
+
     /// <summary>The last engine log lines, for assertion messages.</summary>
     public string Tail(int count = 15)
     {
