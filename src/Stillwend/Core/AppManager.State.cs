@@ -159,15 +159,24 @@ public sealed partial class AppManager
                 Logger.Write(Enums.LoggingLevel.Warning, $"The screen template MenuElements.{field} is not set; state {AppState.AppState} shows no screen.");
             return;
         }
-        var loaded = template.Load();
+        // A screen not authored yet is expected: only the Warning below. One that is there but fails to build gets
+        // the template loader's Error too.
+        var loaded = TemplateFileExists(template.Text) ? template.Load() : null;
         if (loaded == null)
         {
-            // The scene loader has already said why, once per template file.
             if (_reportedMissingTemplates.Add(field))
                 Logger.Write(Enums.LoggingLevel.Warning, $"The screen template MenuElements.{field} ('{template.Text}') is missing; state {AppState.AppState} shows no screen.");
             return;
         }
         _lastSpawnedMenu = SpawnMenuElement(loaded, _mainCanvasTransform);
+    }
+
+    private static bool TemplateFileExists(string path)
+    {
+        string? assets = Stillwend.Engine.Scenes.SceneManager.Director.AssetsFolder;
+        if (assets == null) return false;
+        string file = System.IO.Path.Combine(assets, "templates", path);
+        return File.Exists(file) || File.Exists(file + ".json");
     }
 
     private void SpawnGeneric(TemplateRef? template, string field, bool isForward)

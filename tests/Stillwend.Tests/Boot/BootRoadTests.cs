@@ -34,6 +34,10 @@ public class BootRoadTests
         Assert.Null(EngineObject.FindFirst<MainMenuLoader>());
         Assert.Null(EngineObject.FindFirst<StartupSceneLoader>());
         Assert.False(root.InGameElements!.LoadingIcon!.activeSelf);
+        // Screens and sounds not authored yet are Warnings; the road itself runs without an Error, and the scene
+        // files' clips are looked up in the content, not left out unasked.
+        Assert.Empty(host.Errors());
+        Assert.False(host.Logged("no asset resolver is registered"), host.Tail());
     }
 
     [Fact]
@@ -51,6 +55,7 @@ public class BootRoadTests
         Assert.NotNull(audio.MenuMusic1);
         Assert.Same(audio.transform, audio.MenuMusic1!.transform.parent);
         Assert.Contains(host.Lines, l => l.Line == "Switching to new state: FrontMenu");
+        Assert.Empty(host.Errors());
     }
 
     [Fact]

@@ -8,9 +8,11 @@ public class LoadingMendTests
 {
     private static readonly int[] MenuScenes = { 5, 12 };
 
+    private const int BareScene = 38;
+
     private static TestHost ReturningUser()
     {
-        var host = new TestHost();
+        var host = new TestHost(new HostOptions { BareSceneIndex = BareScene });
         host.Prefs.SetInt(Overlord.userHasCompletedOnboardingKey, 1);
         host.BootToFirstState();
         return host;
@@ -45,13 +47,13 @@ public class LoadingMendTests
     {
         using var host = ReturningUser();
         var app = Overlord.AppManager!;
-        // The onboarding scene has no "SceneParent"; loaded as a plain environment it must not hold the road for good.
-        app.LoadScene(2, null);
+        // A built place without a "SceneParent", loaded as an environment, must not hold the road for good.
+        app.LoadScene(BareScene, null);
         Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot, 10), host.Tail());
         Assert.True(host.RunUntil(() => !app.IsLoadingScene, AppManager.SceneParentWaitLimit + 2), "the road still waits: " + host.Tail());
 
-        Assert.Equal(2, host.ActiveSceneIndex);
-        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Error, "Onboarding (2) has no object tagged \"SceneParent\""));
+        Assert.Equal(BareScene, host.ActiveSceneIndex);
+        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Error, "BarePlace (38) has no object tagged \"SceneParent\""));
         host.RunFor(5);
         Assert.Equal(0f, host.FadeAlpha);
     }

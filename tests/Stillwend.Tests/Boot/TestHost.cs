@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.PlatformSdk;
@@ -36,6 +38,9 @@ internal sealed record HostOptions
 
     /// <summary>Runs on the data folder before the application starts (seeding or corrupting stored files).</summary>
     public Action<AppPaths>? PrepareData { get; init; }
+
+    /// <summary>A build index under which the run's build list adds "BarePlace", a scene without a "SceneParent" object.</summary>
+    public int? BareSceneIndex { get; init; }
 }
 
 /// <summary>
@@ -53,6 +58,7 @@ internal sealed class TestHost : IDisposable
     private readonly LocalPlatformSdk platform;
     private readonly bool ownsData;
     private readonly string? composedAssets;
+    private readonly AppPaths previousPaths;
 
     public TestHost(HostOptions? options = null)
     {
@@ -64,8 +70,9 @@ internal sealed class TestHost : IDisposable
 
         ownsData = options.DataFolder == null;
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "stillwend-host-" + Guid.NewGuid().ToString("N"));
-        AssetsFolder = ResolveAssets(options.LeaveOutContentPacks, out composedAssets);
+        AssetsFolder = ResolveAssets(options.LeaveOutContentPacks, options.BareSceneIndex, out composedAssets);
         Paths = new AppPaths(DataFolder, AssetsFolder);
+        previousPaths = AppPaths.Current;
         AppPaths.Current = Paths;
         options.PrepareData?.Invoke(Paths);
 
@@ -194,6 +201,14 @@ internal sealed class TestHost : IDisposable
         lock (EngineLines) return EngineLines.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
     }
 
+    /// <summary>Error lines of both logs, for a road that must run clean.</summary>
+    public List<string> Errors()
+    {
+        var errors = At(Enums.LoggingLevel.Error);
+        lock (EngineLines) errors.AddRange(EngineLines.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+        return errors;
+    }
+
     /// <summary>The last engine log lines, for assertion messages.</summary>
     public string Tail(int count = 15)
     {
@@ -211,20 +226,32 @@ internal sealed class TestHost : IDisposable
 
     /// <summary>
     /// The repository's assets folder; a temporary copy when packs are left out, and, while the shipped catalogue is
-    /// not there, a copy of its scenes and templates with the stand-in catalogue of the boot tests.
+    /// not there, a copy of its scenes and templates with the stand-in catalogue of the boot tests; a copy too when
+    /// the run adds the bare fixture scene to the build list.
     /// </summary>
-    private static string ResolveAssets(string[] leaveOut, out string? composed)
+    private static string ResolveAssets(string[] leaveOut, int? bareSceneIndex, out string? composed)
     {
         composed = null;
         string assets = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("The assets folder was not found.");
         bool hasCatalogue = Directory.Exists(Path.Combine(assets, "config"));
-        if (hasCatalogue && leaveOut.Length == 0) return assets;
+        if (hasCatalogue && leaveOut.Length == 0 && bareSceneIndex == null) return assets;
         composed = Path.Combine(Path.GetTempPath(), "stillwend-assets-" + Guid.NewGuid().ToString("N"));
         foreach (var dir in Directory.GetDirectories(assets))
             CopyTree(dir, Path.Combine(composed, Path.GetFileName(dir)), leaveOut);
+        string bootTests = Path.Combine(Path.GetDirectoryName(assets)!, "tests", "Stillwend.Tests", "Boot");
         if (!hasCatalogue)
-            CopyTree(Path.Combine(Path.GetDirectoryName(assets)!, "tests", "Stillwend.Tests", "Boot", "FixtureAssets"), composed, leaveOut);
+            CopyTree(Path.Combine(bootTests, "FixtureAssets"), composed, leaveOut);
+        if (bareSceneIndex is int index) AddBareScene(composed, Path.Combine(bootTests, "FixtureScenes", "bare_place.json"), index);
         return composed;
+    }
+
+    private static void AddBareScene(string assets, string sceneFile, int index)
+    {
+        File.Copy(sceneFile, Path.Combine(assets, "scenes", "bare_place.json"), overwrite: true);
+        string buildFile = Path.Combine(assets, "scenes", "build.json");
+        var build = JsonNode.Parse(File.ReadAllText(buildFile), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        build["scenes"]!.AsArray().Add(new JsonObject { ["index"] = index, ["name"] = "BarePlace", ["path"] = "bare_place.json" });
+        File.WriteAllText(buildFile, build.ToJsonString());
     }
 
     private static void CopyTree(string from, string to, string[] leaveOut)
@@ -249,6 +276,8 @@ internal sealed class TestHost : IDisposable
         logSubscription.Dispose();
         platform.Dispose();
         Prefs.Dispose();
+        // The paths point into folders deleted below; later tests get the ones they had before.
+        AppPaths.Current = previousPaths;
         TryDelete(composedAssets);
         if (ownsData) TryDelete(DataFolder);
     }

@@ -37,14 +37,16 @@ public sealed class OverlordTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SystemLanguage.Japanese, Enums.LocalizationLanguage.Japanese)]
-    [InlineData(SystemLanguage.Arabic, Enums.LocalizationLanguage.Arabic)]
-    [InlineData(SystemLanguage.ChineseSimplified, Enums.LocalizationLanguage.English)]
-    [InlineData(SystemLanguage.Korean, Enums.LocalizationLanguage.English)]
-    public void TheDeviceLanguageReplacesTheStoredOneAtEveryStart(SystemLanguage device, Enums.LocalizationLanguage expected)
+    [InlineData(null, SystemLanguage.Japanese, Enums.LocalizationLanguage.Japanese)]
+    [InlineData(null, SystemLanguage.Arabic, Enums.LocalizationLanguage.Arabic)]
+    [InlineData(null, SystemLanguage.ChineseSimplified, Enums.LocalizationLanguage.English)]
+    [InlineData(null, SystemLanguage.Korean, Enums.LocalizationLanguage.English)]
+    [InlineData("French", SystemLanguage.Japanese, Enums.LocalizationLanguage.French)]
+    [InlineData("French", SystemLanguage.Korean, Enums.LocalizationLanguage.French)]
+    public void TheDeviceLanguageIsStoredOnlyWhenNoLanguageWasChosen(string? stored, SystemLanguage device, Enums.LocalizationLanguage expected)
     {
         bed.World.App.SystemLanguage = device;
-        bed.Prefs.SetString("Active_Language", "French");
+        if (stored != null) bed.Prefs.SetString("Active_Language", stored);
 
         var root = bed.Boot(Fixtures.Config());
 

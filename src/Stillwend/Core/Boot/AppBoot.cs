@@ -1,12 +1,13 @@
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Scenes;
+using Stillwend.Engine.Storage;
 
 namespace Stillwend;
 
 /// <summary>
 /// Starts the application in a world whose services (paths, preferences, headset, platform) the host has set up:
-/// scene loading over the assets folder, the catalogue for the scenes' record references, then build scene 0.
+/// scene loading over the assets folder with its content resolver, the catalogue for the scenes' record references, then build scene 0.
 /// </summary>
 public static class AppBoot
 {
@@ -17,6 +18,8 @@ public static class AppBoot
         var director = SceneManager.Initialise(world, assetsFolder);
         var catalogue = Catalogue.Load(assetsFolder);
         director.RecordResolver = catalogue.Resolver;
+        // Scene files name their clips and textures by pack and entry; without a resolver every one is left out.
+        director.AssetResolver ??= new ContentAssetResolver();
         if (catalogue.Config == null) EngineLog.Error("The catalogue holds no configuration record; the application cannot start.");
         SceneManager.LoadScene(0);
         return catalogue;
