@@ -29,14 +29,28 @@ public sealed class ShippedAssetsTests : IDisposable
     private readonly Config config;
     private readonly Overlord root;
 
+    private readonly AppPaths previousPaths = AppPaths.Current;
+    private readonly string dataRoot = Directory.CreateTempSubdirectory("stillwend-shipped-").FullName;
+
     public ShippedAssetsTests()
     {
+        // The root object is created as the application creates it: templates and scenes from the shipped assets,
+        // the packs from their content folder, and everything it writes in a temporary data folder.
+        AppPaths.Current = new AppPaths(dataRoot, Assets);
+        SceneManager.Initialise(bed.World, Assets);
+        BuiltInAudio.Clear(); // every test sees the clips' loading, not a cache from an earlier one
         catalogue = Stillwend.Catalogue.Load(Assets);
         config = catalogue.Config ?? throw new InvalidOperationException("the shipped catalogue has no Config");
         root = bed.Boot(config, catalogue.Root);
     }
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose()
+    {
+        bed.Dispose();
+        AppPaths.Current = previousPaths;
+        try { Directory.Delete(dataRoot, recursive: true); }
+        catch (IOException) { }
+    }
 
     [Fact]
     public void LoadsWithoutWarningsAndValidatesInBothEditions()
@@ -51,7 +65,8 @@ public sealed class ShippedAssetsTests : IDisposable
         Assert.Empty(catalogue.Warnings);
         var problems = bed.Lines.Where(l => l.Level >= Enums.LoggingLevel.Warning).Select(l => l.Line)
             .Concat(bed.EngineLines.Where(e => e.Level != LogLevel.Info).Select(e => e.Message));
-        Assert.Equal(new[] { "<color=orange>Network Config is missing internet check file.</color>" }, problems);
+        Assert.NotNull(root.AudioManager); // the shipped audio-manager template builds
+        Assert.Equal(new[] { "<color=orange>Network Config is missing internet check file.</color>" }, problems.Where(l => !AboutAbsentShippedFile(l)));
         Assert.Equal(2, bed.At(Enums.LoggingLevel.Success).Count(l => l.Contains("Data validation complete. All data was successfully validated.", StringComparison.Ordinal)));
     }
 
@@ -260,6 +275,8 @@ public sealed class ShippedAssetsTests : IDisposable
         if (Directory.Exists(previews))
             missing.AddRange(config.Meditations.Meditations.Where(m => Directory.GetFiles(previews, m.PreviewClipPath + ".*").Length == 0).Select(m => "preview " + m.PreviewClipPath));
         else absent.Add("resources/! Audio/! Current Release Meditation Audio/meditations");
+        foreach (var clip in Media.AudioBed.TemplateClipPaths(Path.Combine(Assets, "templates", "audio", "AudioManager.json")))
+            if (!File.Exists(Path.Combine(Assets, "resources", clip))) absent.Add("resources/" + clip);
 
         Assert.Empty(missing);
         if (absent.Count > 0) Assert.Skip("Not built yet, so not checked: " + string.Join(", ", absent));
@@ -298,6 +315,28 @@ public sealed class ShippedAssetsTests : IDisposable
                     if (rune.Value != '\n' && !covered.Contains(rune.Value)) uncovered.Add($"U+{rune.Value:X4} '{rune}' ({row.ID}, {language})");
             }
         Assert.Empty(uncovered);
+    }
+
+    /// <summary>
+    /// A line of the root object's start-up about a shipped pack or built-in clip that is not in the assets yet. Those
+    /// files are the content's, not the catalogue's (<see cref="EveryPackEntryAndResourceARecordNamesIsPresent"/> names
+    /// them while they are absent and checks them once they are there); every other line still counts.
+    /// </summary>
+    private static bool AboutAbsentShippedFile(string line)
+    {
+        foreach (var pack in new[] { Overlord.audioAssetBundleFileName, Overlord.audioAssetBundle2FileName, Overlord.audioAssetBundle3FileName,
+                     Overlord.audioAssetBundle4FileName, Overlord.audioAssetBundle5FileName, Overlord.audioAssetBundle6FileName,
+                     Overlord.environmentScreenshotsAssetBundleFileName, Overlord.cameraFiltersAssetBundleFileName, Overlord.musicAssetBundleFileName,
+                     Overlord.videosAssetBundleFileName })
+        {
+            string path = Path.Combine(Assets, "content", pack);
+            if (!File.Exists(path) && line.Contains(path + " ", StringComparison.Ordinal)) return true;
+        }
+        const string clipLine = "Built-in audio '";
+        string resources = Path.Combine(Assets, "resources");
+        if (!line.StartsWith(clipLine, StringComparison.Ordinal) || !line.EndsWith("' is missing under " + resources + ".", StringComparison.Ordinal)) return false;
+        string clip = line[clipLine.Length..line.IndexOf('\'', clipLine.Length)];
+        return !File.Exists(Path.Combine(resources, clip));
     }
 
     private static string MeditationPack(Meditation m) =>

@@ -1,5 +1,6 @@
 using Stillwend.Engine.Audio;
-using Stillwend.Engine.Objects;
+using Stillwend.Engine.Scenes;
+using Stillwend.Engine.Storage;
 
 namespace Stillwend.Tests.Core;
 
@@ -14,14 +15,14 @@ public sealed class SessionTests : IDisposable
 
     public SessionTests()
     {
+        // The root object spawns the one audio manager from the configuration's template, as shipped.
+        SceneManager.Initialise(bed.World, AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no assets folder above the tests"));
         var config = Fixtures.Config();
-        var audio = new GameObject("Audio Manager");
-        var manager = audio.AddComponent<AudioManager>();
-        manager.Music = audio.AddComponent<AudioSource>();
-        manager.Music.clip = AudioClip.Create("music", 1, 8000, new float[800]);
-        config.Audio.AudioManager = manager;
+        config.Audio.AudioManagerTemplate = new TemplateRef("audio/AudioManager");
         root = bed.Boot(config);
         root.noMusic = silence;
+        var music = config.Audio.AudioManager?.Music ?? throw new InvalidOperationException("the root object spawned no audio manager with a music source");
+        music.clip = AudioClip.Create("music", 1, 8000, new float[800]);
     }
 
     public void Dispose() => bed.Dispose();

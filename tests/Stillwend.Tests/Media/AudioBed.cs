@@ -4,6 +4,7 @@ using System.Text.Json;
 using Stillwend.Engine.Audio;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.PlatformSdk;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Storage;
@@ -11,12 +12,21 @@ using Stillwend.Engine.Storage;
 namespace Stillwend.Tests.Media;
 
 /// <summary>
-/// A root object with the shipped audio-manager template and mixer, over a temporary assets folder whose resources
-/// are small synthesised WAV clips; the mix is rendered by hand in step with the manual clock.
+/// The real root object with the shipped audio-manager template and mixer, over a temporary assets folder whose
+/// resources are small synthesised WAV clips and whose content folder holds the ten packs, empty; the local platform
+/// and a main camera stand by, so the start-up road runs as shipped. The mix is rendered by hand in step with the
+/// manual clock.
 /// </summary>
+/// <remarks>
+/// The root object spawns the one audio manager in its creation order; its start-up road then cues the intro and the
+/// wind. The bed lets that road finish and stops those two cues, so each test starts from a quiet mix.
+/// </remarks>
 internal sealed class AudioBed : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>Time the start-up road needs: platform ready, the internet answer with its cues, the delayed fade and deep-link check.</summary>
+    public const double StartUpSeconds = 0.5;
 
     private readonly string folder;
     private readonly AppPaths previousPaths;
@@ -24,6 +34,7 @@ internal sealed class AudioBed : IDisposable
     private readonly IDisposable logSubscription;
     private readonly float[] block;
     private readonly List<ContentPack> packs = new();
+    private readonly LocalPlatformSdk platform;
 
     public AudioBed(bool withClips = true, Action<Config>? configure = null, Action<string>? prepareAssets = null)
     {
@@ -34,6 +45,7 @@ internal sealed class AudioBed : IDisposable
         CopyFile(repoAssets, assets, Path.Combine("templates", "audio", "AudioManager.json"));
         CopyFile(repoAssets, assets, AudioManager.MixerAssetPath);
         Directory.CreateDirectory(Path.Combine(assets, "scenes"));
+        foreach (var pack in PackFileNames) WritePack(Path.Combine(assets, "content", pack));
         File.WriteAllText(Path.Combine(assets, "scenes", "build.json"), "{ \"scenes\": [] }");
         if (withClips)
         {
@@ -57,20 +69,39 @@ internal sealed class AudioBed : IDisposable
         Engine.AutoPull = false;
         block = new float[(int)Math.Round(Engine.SampleRate * FrameSeconds) * 2];
         SceneManager.Initialise(World, assets);
+        platform = new LocalPlatformSdk(World, new LocalPlatformOptions());
 
         Config = MakeConfig();
         configure?.Invoke(Config);
         var rootObject = new GameObject("Overlord");
         rootObject.SetActive(false);
+        new GameObject("MainCamera") { tag = "MainCamera" }.transform.SetParent(rootObject.transform, false);
         Root = rootObject.AddComponent<Overlord>();
         Root.SelectedConfig = Config;
         rootObject.SetActive(true);
-        Config.Audio.SpawnAudioManager(rootObject.transform);
         Manager = Config.Audio.AudioManager ?? throw new InvalidOperationException("the template carries no AudioManager");
+        packs.AddRange(RootPacks(Root));
+        foreach (var source in Manager.GetComponentsInChildren<AudioSource>(includeInactive: true))
+            if (source.isPlaying) PlayingAtCreation.Add(source);
+
+        Seconds(StartUpSeconds);
+        Manager.IntroSound?.Stop();
+        Manager.WindSound?.Stop();
         AppManager.AppState.AppState = Enums.AppState.Unset;
         AppManager.AppState.MenuAccessPath = Enums.MenuAccessPath.FrontMenu;
         Frames(1);
     }
+
+    /// <summary>The ten content packs of the content folder.</summary>
+    public static readonly string[] PackFileNames =
+    {
+        Overlord.audioAssetBundleFileName, Overlord.audioAssetBundle2FileName, Overlord.audioAssetBundle3FileName, Overlord.audioAssetBundle4FileName,
+        Overlord.audioAssetBundle5FileName, Overlord.audioAssetBundle6FileName, Overlord.environmentScreenshotsAssetBundleFileName,
+        Overlord.cameraFiltersAssetBundleFileName, Overlord.musicAssetBundleFileName, Overlord.videosAssetBundleFileName,
+    };
+
+    /// <summary>Sources of the audio manager that were playing as soon as the root object was created, before any cue.</summary>
+    public List<AudioSource> PlayingAtCreation { get; } = new();
 
     public ManualClock Clock { get; }
     public World World { get; }
@@ -125,7 +156,9 @@ internal sealed class AudioBed : IDisposable
     public void Dispose()
     {
         EngineObject.DestroyImmediate(Root.gameObject);
-        foreach (var p in packs) p.Dispose();
+        packs.AddRange(RootPacks(Root));
+        foreach (var p in packs.Distinct()) p.Dispose();
+        platform.Dispose();
         logSubscription.Dispose();
         Preferences.Current = previousPrefs;
         Prefs.Dispose();
@@ -133,6 +166,20 @@ internal sealed class AudioBed : IDisposable
         BuiltInAudio.Clear();
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
+    }
+
+    private static IEnumerable<ContentPack> RootPacks(Overlord root)
+    {
+        foreach (var pack in new[] { root.loadedMeditationAudioAssetBundle, root.loadedMeditationAudioAssetBundle2, root.loadedMeditationAudioAssetBundle3,
+                     root.loadedMeditationAudioAssetBundle4, root.loadedMeditationAudioAssetBundle5, root.loadedMeditationAudioAssetBundle6,
+                     root.loadedEnvironmentScreenshotsAssetBundle, root.loadedCameraFiltersAssetBundle, root.loadedMusicAssetBundle, root.loadedVideoAssetBundle })
+            if (pack != null) yield return pack;
+    }
+
+    private static void WritePack(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
     }
 
     public static void WriteWav(string path, double hz, double seconds)

@@ -25,6 +25,7 @@ public class AudioManagerTests
         {
             var source = Source(m, field);
             Assert.NotNull(source.outputAudioMixerGroup);
+            Assert.DoesNotContain(source, bed.PlayingAtCreation);
             Assert.False(source.isPlaying, field + " plays on its own");
         }
         Assert.NotNull(m.ReverbZone);
