@@ -163,7 +163,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             if (!warnedNoCamera)
             {
                 warnedNoCamera = true;
-                EngineLog.Warning("Renderer: no enabled camera in the loaded scenes; the window stays dark");
+                EngineLog.Info("Renderer: no enabled camera in the loaded scenes yet; the window stays dark until one appears");
             }
             Raylib.ClearBackground(new RlColor(5, 5, 16, 255));
         }
