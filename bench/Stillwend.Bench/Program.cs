@@ -10,9 +10,12 @@ switch (suite)
     case "audio":
         AudioBench.Run();
         return 0;
+    case "startup":
+        StartupBench.Run();
+        return 0;
     case "render":
         return RenderBench.Run();
     default:
-        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render");
+        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup");
         return 2;
 }

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Stillwend.Engine.Logging;
+using Stillwend.Engine.PlatformSdk;
+using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Storage;
+using Stillwend.Engine.Vr;
+
+namespace Stillwend.Bench;
+
+/// <summary>
+/// A returning user's start-up on a fast clock, from the first boot scene to the front menu: the time our own work
+/// takes (the authored waits and fades cost nothing on a manual clock), then the running menu state's frames.
+/// </summary>
+internal static class StartupBench
+{
+    private const double Frame = 1.0 / 72.0;
+
+    public static void Run()
+    {
+        long processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime().Ticks;
+        var startOfMain = Stopwatch.GetTimestamp();
+        EngineLog.WriteToConsole = System.Environment.GetEnvironmentVariable("BENCH_LOG") != null;
+        var data = Directory.CreateTempSubdirectory("stillwend-startup-bench");
+        try
+        {
+            var assets = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("assets folder not found");
+            AppPaths.Current = new AppPaths(data.FullName, assets);
+            var clock = new ManualClock();
+            var world = new World(clock);
+            var prefs = Preferences.InMemory();
+            Preferences.Current = prefs;
+            prefs.SetInt("userHasCompletedOnboarding", 1);
+            world.Service<VrRuntime>();
+            using var platform = new LocalPlatformSdk(world, new LocalPlatformOptions { DataFolder = AppPaths.Current.UserData, CloudStorageFolder = AppPaths.Current.Cloud });
+
+            var work = Stopwatch.StartNew();
+            var catalogue = AppBoot.Start(world, assets);
+            // On a fast clock the loads are built inside the frames, as the test host does.
+            Stillwend.Engine.Scenes.SceneManager.Director.ParseOnLoadingThread = false;
+            if (catalogue.Config is { } config) config.CloudStorage.InternetCheckFilePath = "";
+            int frames = 0;
+            while (State() != Enums.AppState.FrontMenu || VrRuntime.Instance.ScreenFade.IsFading || frames < 72)
+            {
+                clock.Advance(Frame);
+                world.Step();
+                if (++frames > 72 * 120) throw new InvalidOperationException($"the front menu was not reached in two minutes of boot time (state {State()}, fading {VrRuntime.Instance.ScreenFade.IsFading})");
+            }
+            work.Stop();
+            // Process start to the first state, less nothing: on the fast clock every authored wait costs no time.
+            double beforeMain = (DateTime.UtcNow.Ticks - processStart) / 1e4 - Stopwatch.GetElapsedTime(startOfMain).TotalMilliseconds;
+            Report.Figure("startup.own_work_ms", beforeMain + work.Elapsed.TotalMilliseconds, "ms");
+            Report.Figure("startup.boot_frames", frames, "frames");
+
+            // Let the menu settle: the first streamed clips and videos get under way.
+            for (int i = 0; i < 10000; i++) { clock.Advance(Frame); world.Step(); }
+            using var probe = System.Environment.GetEnvironmentVariable("BENCH_ALLOC_TYPES") != null ? new AllocationProbe() : null;
+            var samples = new double[probe != null ? 60000 : 5000];
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < samples.Length; i++)
+            {
+                clock.Advance(Frame);
+                long t0 = Stopwatch.GetTimestamp();
+                world.Step();
+                samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            Array.Sort(samples);
+            Report.Figure("startup.frame_p99_us", Report.Percentile(samples, 99), "us");
+            Report.Figure("startup.alloc_bytes_per_frame", (double)alloc / samples.Length, "bytes");
+            probe?.Print();
+        }
+        finally
+        {
+            try { data.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    private static Enums.AppState State() => Overlord.AppManager != null ? AppManager.AppState.AppState : Enums.AppState.Unset;
+}
+
+/// <summary>Names the types being allocated (sampled by the runtime about every 100 KB), to find per-frame garbage.</summary>
+internal sealed class AllocationProbe : System.Diagnostics.Tracing.EventListener
+{
+    private readonly Dictionary<string, int> counts = new();
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName != "GCAllocationTick_V4" || e.Payload == null) return;
+        int i = e.PayloadNames!.IndexOf("TypeName");
+        var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+        lock (counts) counts[name] = counts.GetValueOrDefault(name) + 1;
+    }
+
+    public void Print()
+    {
+        lock (counts)
+            foreach (var kv in counts.OrderByDescending(k => k.Value).Take(15)) Console.WriteLine($"alloc-type {kv.Value} {kv.Key}");
+    }
+}
