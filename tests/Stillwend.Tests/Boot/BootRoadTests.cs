@@ -56,6 +56,30 @@ public class BootRoadTests
         Assert.Same(audio.transform, audio.MenuMusic1!.transform.parent);
         Assert.Contains(host.Lines, l => l.Line == "Switching to new state: FrontMenu");
         Assert.Empty(host.Errors());
+
+        // And it is heard: one of the menu tracks plays, audibly, through the mix.
+        var tracks = new[] { audio.MenuMusic1, audio.MenuMusic2, audio.MenuMusic3 };
+        Assert.Contains(tracks, t => t != null && t.isPlaying && t.clip != null);
+        var engine = host.World.Service<Stillwend.Engine.Audio.AudioEngine>();
+        var levels = new List<float>();
+        engine.PulledAudio = (buffer, frames) =>
+        {
+            double sum = 0;
+            for (int i = 0; i < frames * 2; i++) sum += buffer[i] * buffer[i];
+            levels.Add((float)Math.Sqrt(sum / (frames * 2)));
+        };
+        host.RunFor(2);
+        engine.PulledAudio = null;
+        Assert.True(levels.Average() > 0.005f, $"the menu mix is silent (rms {levels.Average()})");
+    }
+
+    [Fact]
+    public void ANewUserHearsNoMenuMusicDuringTheBoot()
+    {
+        using var host = new TestHost();
+        host.BootToFirstState();
+        var audio = Overlord.Instance!.AudioManager!;
+        Assert.DoesNotContain(new[] { audio.MenuMusic1, audio.MenuMusic2, audio.MenuMusic3 }, t => t != null && t.isPlaying);
     }
 
     [Fact]
