@@ -35,7 +35,7 @@ internal sealed class Resampler
                 table[p * Taps + t] = (float)c;
                 sum += c;
             }
-            // Unity gain at DC for every phase.
+            // A gain of exactly one at DC for every phase.
             for (int t = 0; t < Taps; t++) table[p * Taps + t] = (float)(table[p * Taps + t] / sum);
         }
     }
