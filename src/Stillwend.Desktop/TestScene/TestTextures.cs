@@ -7,24 +7,7 @@ internal static class TestTextures
 {
     /// <summary>Dark water with slow ripples of moonlight, seamless so it can repeat and scroll.</summary>
     public static Texture2D Water(int size = 256)
-    {
-        var tex = new Texture2D(size, size) { name = "Water", wrapMode = TextureWrapMode.Repeat };
-        var deep = new Color(0.035f, 0.05f, 0.12f);
-        var light = new Color(0.20f, 0.24f, 0.42f);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float u = (float)x / size * MathF.PI * 2f, v = (float)y / size * MathF.PI * 2f;
-                // Whole numbers of waves across the tile keep it seamless.
-                float w = MathF.Sin(v * 6f + MathF.Sin(u * 2f) * 1.6f) * 0.5f
-                        + MathF.Sin(v * 11f - u * 3f + MathF.Sin(u * 5f)) * 0.3f
-                        + MathF.Sin(v * 17f + u * 4f) * 0.2f;
-                float glint = MathF.Pow(Math.Clamp(w * 0.5f + 0.5f, 0f, 1f), 6f);
-                tex.SetPixel(x, y, Color.Lerp(deep, light, glint));
-            }
-        tex.Apply();
-        return tex;
-    }
+        => ProceduralTextures.Ripples(size, new Color(0.035f, 0.05f, 0.12f), new Color(0.20f, 0.24f, 0.42f), 6f, "Water");
 
     /// <summary>A round glow that fades smoothly to nothing at its edge.</summary>
     public static Texture2D Glow(int size = 128)

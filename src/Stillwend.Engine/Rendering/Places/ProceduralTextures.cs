@@ -93,20 +93,23 @@ public static class ProceduralTextures
         return tex;
     }
 
-    private static Texture2D Ripples(int size)
+    private static Texture2D Ripples(int size) => Ripples(size, new Color(0.55f, 0.6f, 0.75f), Color.white, 5f, "Ripples");
+
+    /// <summary>
+    /// Seamless water ripples between two colours (whole numbers of waves across the tile, so it can repeat and
+    /// scroll); a higher sharpness gives thinner glints.
+    /// </summary>
+    public static Texture2D Ripples(int size, Color deep, Color light, float sharpness, string name)
     {
-        var tex = new Texture2D(size, size) { name = "Ripples", wrapMode = TextureWrapMode.Repeat };
-        var deep = new Color(0.55f, 0.6f, 0.75f);
-        var light = new Color(1.0f, 1.0f, 1.0f);
+        var tex = new Texture2D(size, size) { name = name, wrapMode = TextureWrapMode.Repeat };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float u = (float)x / size * MathF.PI * 2f, v = (float)y / size * MathF.PI * 2f;
-                // Whole numbers of waves across the tile keep it seamless.
                 float w = MathF.Sin(v * 6f + MathF.Sin(u * 2f) * 1.6f) * 0.5f
                         + MathF.Sin(v * 11f - u * 3f + MathF.Sin(u * 5f)) * 0.3f
                         + MathF.Sin(v * 17f + u * 4f) * 0.2f;
-                float glint = MathF.Pow(Math.Clamp(w * 0.5f + 0.5f, 0f, 1f), 5f);
+                float glint = MathF.Pow(Math.Clamp(w * 0.5f + 0.5f, 0f, 1f), sharpness);
                 tex.SetPixel(x, y, Color.Lerp(deep, light, glint));
             }
         tex.Apply();
