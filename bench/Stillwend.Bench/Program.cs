@@ -11,6 +11,9 @@ switch (suite)
         AudioBench.Run();
         return 0;
     case "startup":
+        // Start-up is measured as a user meets it, with the runtime's quick first compilation: in a child process
+        // with tiered compilation on (the steady-state suites compile fully optimised from the start).
+        if (System.Environment.GetEnvironmentVariable("STILLWEND_BENCH_CHILD") == null) return RunChild("startup");
         StartupBench.Run();
         return 0;
     case "render":
@@ -18,4 +21,15 @@ switch (suite)
     default:
         Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup");
         return 2;
+}
+
+static int RunChild(string suite)
+{
+    var psi = new System.Diagnostics.ProcessStartInfo(System.Environment.ProcessPath!) { UseShellExecute = false };
+    psi.ArgumentList.Add(suite);
+    psi.Environment["STILLWEND_BENCH_CHILD"] = "1";
+    psi.Environment["DOTNET_TieredCompilation"] = "1";
+    using var child = System.Diagnostics.Process.Start(psi)!;
+    child.WaitForExit();
+    return child.ExitCode;
 }

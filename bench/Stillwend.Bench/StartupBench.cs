@@ -35,6 +35,8 @@ internal static class StartupBench
 
             var work = Stopwatch.StartNew();
             var catalogue = AppBoot.Start(world, assets);
+            double bootCall = work.Elapsed.TotalMilliseconds;
+            var slow = new List<(int Frame, double Ms)>();
             // On a fast clock the loads are built inside the frames, as the test host does.
             Stillwend.Engine.Scenes.SceneManager.Director.ParseOnLoadingThread = false;
             if (catalogue.Config is { } config) config.CloudStorage.InternetCheckFilePath = "";
@@ -42,7 +44,9 @@ internal static class StartupBench
             while (State() != Enums.AppState.FrontMenu || VrRuntime.Instance.ScreenFade.IsFading || frames < 72)
             {
                 clock.Advance(Frame);
+                long f0 = Stopwatch.GetTimestamp();
                 world.Step();
+                slow.Add((frames, Stopwatch.GetElapsedTime(f0).TotalMilliseconds));
                 if (++frames > 72 * 120) throw new InvalidOperationException($"the front menu was not reached in two minutes of boot time (state {State()}, fading {VrRuntime.Instance.ScreenFade.IsFading})");
             }
             work.Stop();
@@ -50,6 +54,11 @@ internal static class StartupBench
             double beforeMain = (DateTime.UtcNow.Ticks - processStart) / 1e4 - Stopwatch.GetElapsedTime(startOfMain).TotalMilliseconds;
             Report.Figure("startup.own_work_ms", beforeMain + work.Elapsed.TotalMilliseconds, "ms");
             Report.Figure("startup.boot_frames", frames, "frames");
+            if (System.Environment.GetEnvironmentVariable("BENCH_DETAIL") != null)
+            {
+                Console.WriteLine($"detail before-main {beforeMain:0} ms, AppBoot.Start {bootCall:0} ms, frames {work.Elapsed.TotalMilliseconds - bootCall:0} ms");
+                foreach (var (f, ms) in slow.OrderByDescending(x => x.Ms).Take(6)) Console.WriteLine($"detail frame {f}: {ms:0.0} ms");
+            }
 
             // Let the menu settle: the first streamed clips and videos get under way.
             for (int i = 0; i < 10000; i++) { clock.Advance(Frame); world.Step(); }

@@ -59,7 +59,15 @@ public sealed partial class AudioEngine
         float g0 = vol0, dG = (vol - vol0) * invN;
         var outL = outBuf;
         bool toSend = sendLevel > 0;
-        for (int f = 0; f < got; f++)
+        if (steady && dG == 0 && dP == 0 && dQ == 0)
+        {
+            // Nothing moves this block: constant gains, L = a * kLa + b * kLb, R = a * kRa + b * kRb.
+            float g = v.gain * g0;
+            float kLa = g * (cA + cP0), kLb = g * cP0, kRa = g * cQ0, kRb = g * (cB + cQ0);
+            MixConstant(srcA.AsSpan(0, got), srcB.AsSpan(0, got), outL, kLa, kLb, kRa, kRb);
+            if (toSend) MixConstant(srcA.AsSpan(0, got), srcB.AsSpan(0, got), send, kLa * sendLevel, kLb * sendLevel, kRa * sendLevel, kRb * sendLevel);
+        }
+        else for (int f = 0; f < got; f++)
         {
             float g = (steady ? v.gain : rampGain[f]) * (g0 + dG * f);
             float a = srcA[f], b = srcB[f], sum = a + b;
@@ -95,6 +103,19 @@ public sealed partial class AudioEngine
                 ? v.pos * v.clip.samples / Math.Max(1, v.dataFrames)
                 : v.pos % Math.Max(1, v.clip.samples);
             Volatile.Write(ref v.reportedFrame, (long)clipFrame);
+        }
+    }
+
+    /// <summary>Adds two channels into an interleaved stereo bus with fixed gains.</summary>
+    private static void MixConstant(ReadOnlySpan<float> a, ReadOnlySpan<float> b, Span<float> bus, float kLa, float kLb, float kRa, float kRb)
+    {
+        bus = bus[..(a.Length * 2)];
+        b = b[..a.Length];
+        for (int f = 0; f < a.Length; f++)
+        {
+            float x = a[f], y = b[f];
+            bus[f * 2] += x * kLa + y * kLb;
+            bus[f * 2 + 1] += x * kRa + y * kRb;
         }
     }
 
