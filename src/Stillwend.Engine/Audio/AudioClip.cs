@@ -65,6 +65,28 @@ public sealed class AudioClip
 
     internal long FramesAt(int rate) => frequency == rate ? samples : DataAt(rate).Length / channels;
 
+    private (int Rate, float[][] Channels)? planar;
+
+    /// <summary>The data at a mixer rate split into one array per channel, made once on demand.</summary>
+    internal float[][] ChannelsAt(int rate)
+    {
+        lock (resampleGate)
+        {
+            if (planar is { } p && p.Rate == rate) return p.Channels;
+        }
+        var data = DataAt(rate);
+        int frames = data.Length / channels;
+        var split = new float[channels][];
+        for (int c = 0; c < channels; c++)
+        {
+            var ch = new float[frames];
+            for (int f = 0; f < frames; f++) ch[f] = data[f * channels + c];
+            split[c] = ch;
+        }
+        lock (resampleGate) planar = (rate, split);
+        return split;
+    }
+
     internal IPcmReader OpenReader() => Open(open!(), format);
 
     /// <summary>A clip from samples made in code (interleaved).</summary>

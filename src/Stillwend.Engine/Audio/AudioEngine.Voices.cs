@@ -13,7 +13,7 @@ public sealed partial class AudioEngine
     private readonly float[] srcA = new float[Block];
     private readonly float[] srcB = new float[Block];
 
-    private void RenderVoice(Voice v, Span<float> outBuf, Span<float> send, float sendLevel, int n)
+    private void RenderVoice(Voice v, float[] outBuf, float[] send, float sendLevel, int n)
     {
         if (v.clip == null) { v.gain = 0; return; }
         int ch = v.channels;
@@ -73,12 +73,12 @@ public sealed partial class AudioEngine
             float a = srcA[f], b = srcB[f], sum = a + b;
             float l = g * (cA * a + (cP0 + dP * f) * sum);
             float r = g * (cB * b + (cQ0 + dQ * f) * sum);
-            outL[f * 2] += l;
-            outL[f * 2 + 1] += r;
+            outL[f] += l;
+            outL[Stride + f] += r;
             if (toSend)
             {
-                send[f * 2] += l * sendLevel;
-                send[f * 2 + 1] += r * sendLevel;
+                send[f] += l * sendLevel;
+                send[Stride + f] += r * sendLevel;
             }
         }
 
@@ -106,16 +106,33 @@ public sealed partial class AudioEngine
         }
     }
 
-    /// <summary>Adds two channels into an interleaved stereo bus with fixed gains.</summary>
-    private static void MixConstant(ReadOnlySpan<float> a, ReadOnlySpan<float> b, Span<float> bus, float kLa, float kLb, float kRa, float kRb)
+    /// <summary>Adds two channels into a planar stereo bus with fixed gains, a vector at a time.</summary>
+    private static void MixConstant(ReadOnlySpan<float> a, ReadOnlySpan<float> b, float[] bus, float kLa, float kLb, float kRa, float kRb)
     {
-        bus = bus[..(a.Length * 2)];
-        b = b[..a.Length];
-        for (int f = 0; f < a.Length; f++)
+        int n = a.Length;
+        b = b[..n];
+        var left = bus.AsSpan(0, n);
+        var right = bus.AsSpan(Stride, n);
+        int w = Vector<float>.Count, i = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            float x = a[f], y = b[f];
-            bus[f * 2] += x * kLa + y * kLb;
-            bus[f * 2 + 1] += x * kRa + y * kRb;
+            var la = new Vector<float>(kLa);
+            var lb = new Vector<float>(kLb);
+            var ra = new Vector<float>(kRa);
+            var rb = new Vector<float>(kRb);
+            for (; i <= n - w; i += w)
+            {
+                var va = new Vector<float>(a[i..]);
+                var vb = new Vector<float>(b[i..]);
+                (new Vector<float>(left[i..]) + va * la + vb * lb).CopyTo(left[i..]);
+                (new Vector<float>(right[i..]) + va * ra + vb * rb).CopyTo(right[i..]);
+            }
+        }
+        for (; i < n; i++)
+        {
+            float x = a[i], y = b[i];
+            left[i] += x * kLa + y * kLb;
+            right[i] += x * kRa + y * kRb;
         }
     }
 
@@ -148,19 +165,9 @@ public sealed partial class AudioEngine
                     else { ended = true; break; }
                 }
                 int run = (int)Math.Min(m - f, length - i);
-                if (ch == 1)
-                {
-                    data.AsSpan((int)i, run).CopyTo(srcA.AsSpan(f));
-                    data.AsSpan((int)i, run).CopyTo(srcB.AsSpan(f));
-                }
-                else
-                {
-                    for (int k = 0; k < run; k++)
-                    {
-                        srcA[f + k] = data[(i + k) * ch];
-                        srcB[f + k] = data[(i + k) * ch + 1];
-                    }
-                }
+                var planar = v.channelData!;
+                planar[0].AsSpan((int)i, run).CopyTo(srcA.AsSpan(f));
+                planar[ch > 1 ? 1 : 0].AsSpan((int)i, run).CopyTo(srcB.AsSpan(f));
                 f += run;
                 i += run;
             }

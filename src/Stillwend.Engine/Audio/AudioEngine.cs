@@ -18,6 +18,8 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
     private readonly SpscQueue<Command> commands = new(1 << 14);
     private readonly List<Voice> voices = new();
     private readonly List<MixerState> mixers = new();
+    // Buses are planar: the left channel in [0, Block), the right in [Block, 2 * Block).
+    internal const int Stride = Block;
     private readonly float[] dryBus = new float[Block * 2];
     private readonly float[] reverbSend = new float[Block * 2];
     private readonly float[] window = new float[Resampler.Taps];
@@ -158,18 +160,18 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
 
     private void RenderBlock(Span<float> output, int n)
     {
-        var dry = dryBus.AsSpan(0, n * 2);
-        var send = reverbSend.AsSpan(0, n * 2);
-        dry.Clear();
-        send.Clear();
-        foreach (var m in mixers) m.ClearBuffers(n);
+        var dry = dryBus;
+        var send = reverbSend;
+        Array.Clear(dry);
+        Array.Clear(send);
+        foreach (var m in mixers) m.ClearBuffers();
 
         float influence = ReverbInfluence;
         for (int i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
             if (v.state == 0 && v.gain <= 0) continue;
-            RenderVoice(v, TargetBus(v, dry, n), send, v.reverbZoneMix * influence, n);
+            RenderVoice(v, TargetBus(v, dry), send, v.reverbZoneMix * influence, n);
         }
         RemoveReleasedVoices();
 
@@ -178,21 +180,23 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
 
         float sum = 0;
         float master = Math.Clamp(AudioListener.volume, 0f, 1f);
-        for (int k = 0; k < n * 2; k++)
+        for (int f = 0; f < n; f++)
         {
-            float s = Math.Clamp(dry[k] * master, -1f, 1f);
-            output[k] = s;
-            sum += s * s;
+            float l = Math.Clamp(dry[f] * master, -1f, 1f);
+            float r = Math.Clamp(dry[Stride + f] * master, -1f, 1f);
+            output[f * 2] = l;
+            output[f * 2 + 1] = r;
+            sum += l * l + r * r;
         }
         float rms = MathF.Sqrt(sum / (n * 2));
         Volatile.Write(ref masterLevel, masterLevel * 0.8f + rms * 0.2f);
     }
 
-    private Span<float> TargetBus(Voice v, Span<float> dry, int n)
+    private float[] TargetBus(Voice v, float[] dry)
     {
         if (v.mixer != null)
             foreach (var m in mixers)
-                if (m.mixer == v.mixer) return m.GroupBuffer(v.groupIndex, n);
+                if (m.mixer == v.mixer) return m.GroupBuffer(v.groupIndex);
         return dry;
     }
 
@@ -260,7 +264,7 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
                     if (v.state != 1) v.gain = 0;
                     break;
                 case CommandKind.AttachMixer:
-                    if (c.mixer != null) mixers.Add(new MixerState(c.mixer, SampleRate));
+                    if (c.mixer != null) mixers.Add(new MixerState(c.mixer, SampleRate, Stride));
                     break;
                 case CommandKind.MixerOverride:
                     foreach (var m in mixers)
@@ -299,6 +303,7 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
             else
             {
                 v.data = clip.DataAt(SampleRate);
+                v.channelData = clip.ChannelsAt(SampleRate);
                 v.dataFrames = v.data.Length / clip.channels;
             }
         }

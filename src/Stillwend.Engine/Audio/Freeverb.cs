@@ -55,8 +55,8 @@ internal sealed class Freeverb
     private float[] left = new float[1024];
     private float[] right = new float[1024];
 
-    /// <summary>Adds the wet signal of an interleaved stereo input into an interleaved stereo output.</summary>
-    public void Process(ReadOnlySpan<float> input, Span<float> output, int frames, float wet)
+    /// <summary>Adds the wet signal of a planar stereo input (left, then right at the stride) into a planar output.</summary>
+    public void Process(float[] input, float[] output, int frames, float wet)
     {
         if (wet <= 0) return;
         if (mono.Length < frames)
@@ -68,7 +68,8 @@ internal sealed class Freeverb
         var m = mono.AsSpan(0, frames);
         var l = left.AsSpan(0, frames);
         var r = right.AsSpan(0, frames);
-        for (int f = 0; f < frames; f++) m[f] = (input[f * 2] + input[f * 2 + 1]) * FixedGain;
+        int stride = input.Length / 2;
+        for (int f = 0; f < frames; f++) m[f] = (input[f] + input[stride + f]) * FixedGain;
         l.Clear();
         r.Clear();
         // Each filter runs over the whole block in turn: the same sums, in tighter loops.
@@ -84,8 +85,8 @@ internal sealed class Freeverb
         }
         for (int f = 0; f < frames; f++)
         {
-            output[f * 2] += l[f] * wet;
-            output[f * 2 + 1] += r[f] * wet;
+            output[f] += l[f] * wet;
+            output[stride + f] += r[f] * wet;
         }
     }
 

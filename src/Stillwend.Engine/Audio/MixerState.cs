@@ -3,8 +3,6 @@ namespace Stillwend.Engine.Audio;
 /// <summary>The mixer thread's copy of an authored mixer: current group volumes, transitions, buffers and levels.</summary>
 internal sealed class MixerState
 {
-    public const int MaxBlockFrames = 1024;
-
     public readonly AudioMixer mixer;
     private readonly int count;
     private readonly int[] parent;
@@ -18,8 +16,11 @@ internal sealed class MixerState
     private long transitionFrames;
     private long transitionDone;
 
-    public MixerState(AudioMixer mixer, int sampleRate)
+    private readonly int stride;
+
+    public MixerState(AudioMixer mixer, int sampleRate, int stride)
     {
+        this.stride = stride;
         this.mixer = mixer;
         var groups = mixer.Groups;
         count = groups.Count;
@@ -40,21 +41,48 @@ internal sealed class MixerState
         for (int i = 0; i < count; i++)
         {
             parent[i] = groups[i].parent?.index ?? -1;
-            buffers[i] = new float[MaxBlockFrames * 2];
+            buffers[i] = new float[stride * 2];
             fromDb[i] = toDb[i] = currentDb[i] = reportedDb[i] = groups[i].volume;
             fromCut[i] = toCut[i] = currentCut[i] = groups[i].lowpass;
             gainPrev[i] = DbToGain(groups[i].volume);
         }
     }
 
-    public static float DbToGain(float db) => db <= AudioMixer.MinDb ? 0f : MathF.Pow(10f, db / 20f);
-
-    public void ClearBuffers(int n)
+    /// <summary>Adds source times gain into target; returns the sum of squares of what was added.</summary>
+    private static float ScaleAndAdd(ReadOnlySpan<float> source, Span<float> target, float gain)
     {
-        for (int i = 0; i < count; i++) Array.Clear(buffers[i], 0, n * 2);
+        int n = source.Length, w = System.Numerics.Vector<float>.Count, i = 0;
+        float sum = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var g = new System.Numerics.Vector<float>(gain);
+            var acc = System.Numerics.Vector<float>.Zero;
+            for (; i <= n - w; i += w)
+            {
+                var v = new System.Numerics.Vector<float>(source[i..]) * g;
+                acc += v * v;
+                (new System.Numerics.Vector<float>(target[i..]) + v).CopyTo(target[i..]);
+            }
+            sum = System.Numerics.Vector.Dot(acc, System.Numerics.Vector<float>.One);
+        }
+        for (; i < n; i++)
+        {
+            float v = source[i] * gain;
+            sum += v * v;
+            target[i] += v;
+        }
+        return sum;
     }
 
-    public Span<float> GroupBuffer(int index, int n) => buffers[(uint)index < (uint)count ? index : 0].AsSpan(0, n * 2);
+    public static float DbToGain(float db) => db <= AudioMixer.MinDb ? 0f : MathF.Pow(10f, db / 20f);
+
+    public void ClearBuffers()
+    {
+        for (int i = 0; i < count; i++) Array.Clear(buffers[i]);
+    }
+
+    /// <summary>A group's planar stereo buffer (left then right, each a stride long).</summary>
+    public float[] GroupBuffer(int index) => buffers[(uint)index < (uint)count ? index : 0];
 
     public void SetOverride(int group, float? db)
     {
@@ -81,7 +109,7 @@ internal sealed class MixerState
     }
 
     /// <summary>Applies group volumes and low-passes child to parent, then adds the master into the output bus.</summary>
-    public void Mix(Span<float> outBus, int n, int sampleRate)
+    public void Mix(float[] outBus, int n, int sampleRate)
     {
         if (transitionFrames > 0 && transitionDone < transitionFrames)
         {
@@ -106,29 +134,36 @@ internal sealed class MixerState
             float alpha = filter ? 1f - MathF.Exp(-2f * MathF.PI * Math.Max(20f, cutoff) / sampleRate) : 1f;
             float l = lpStateL[i], r = lpStateR[i];
             float sum = 0;
-            for (int f = 0; f < n; f++)
+            var target = parent[i] >= 0 ? buffers[parent[i]] : outBus;
+            if (!filter && g0 == g1)
             {
-                float g = g0 + (g1 - g0) * f / n;
-                float a = b[f * 2], c = b[f * 2 + 1];
-                if (filter)
+                // Steady, unfiltered: scale and add a vector at a time.
+                sum = ScaleAndAdd(b.AsSpan(0, n), target.AsSpan(0, n), g1) + ScaleAndAdd(b.AsSpan(stride, n), target.AsSpan(stride, n), g1);
+            }
+            else
+            {
+                for (int f = 0; f < n; f++)
                 {
-                    l += (a - l) * alpha;
-                    r += (c - r) * alpha;
-                    a = l;
-                    c = r;
+                    float g = g0 + (g1 - g0) * f / n;
+                    float a = b[f], c = b[stride + f];
+                    if (filter)
+                    {
+                        l += (a - l) * alpha;
+                        r += (c - r) * alpha;
+                        a = l;
+                        c = r;
+                    }
+                    a *= g;
+                    c *= g;
+                    sum += a * a + c * c;
+                    target[f] += a;
+                    target[stride + f] += c;
                 }
-                a *= g;
-                c *= g;
-                b[f * 2] = a;
-                b[f * 2 + 1] = c;
-                sum += a * a + c * c;
             }
             lpStateL[i] = l;
             lpStateR[i] = r;
             float rms = MathF.Sqrt(sum / (2 * n));
             Volatile.Write(ref levels[i], levels[i] * 0.8f + rms * 0.2f);
-            var target = parent[i] >= 0 ? buffers[parent[i]].AsSpan(0, n * 2) : outBus;
-            for (int k = 0; k < n * 2; k++) target[k] += b[k];
         }
     }
 }

@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Stillwend.Engine.Audio;
 
 /// <summary>
-/// Windowed-sinc interpolation (Kaiser window, 32 taps, 512 phases with linear blending between phases). A table is
+/// Windowed-sinc interpolation (Kaiser window, 24 taps, 512 phases with linear blending between phases). A table is
 /// built once per cutoff; downsampling uses a lower cutoff so nothing folds back.
 /// </summary>
 internal sealed class Resampler
 {
-    public const int Taps = 32;
+    public const int Taps = 24;
     public const int Half = Taps / 2;
     private const int Phases = 512;
     private static readonly Dictionary<int, Resampler> Tables = new();
