@@ -10,21 +10,7 @@ internal static class TestTextures
         => ProceduralTextures.Ripples(size, new Color(0.035f, 0.05f, 0.12f), new Color(0.20f, 0.24f, 0.42f), 6f, "Water");
 
     /// <summary>A round glow that fades smoothly to nothing at its edge.</summary>
-    public static Texture2D Glow(int size = 128)
-    {
-        var tex = new Texture2D(size, size) { name = "Glow" };
-        float c = (size - 1) * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x - c) / c, dy = (y - c) / c;
-                float r2 = dx * dx + dy * dy;
-                float a = MathF.Exp(-r2 * 5f) * Math.Clamp(1f - MathF.Sqrt(r2), 0f, 1f);
-                tex.SetPixel(x, y, new Color(1, 1, 1, a));
-            }
-        tex.Apply();
-        return tex;
-    }
+    public static Texture2D Glow(int size = 128) => ProceduralTextures.Glow(size);
 
     /// <summary>A soft shadow of a rounded rectangle, to be nine-sliced round a panel (border 62 on every side).</summary>
     public static Texture2D SoftFrame(int size = 128, float corner = 96f, float blur = 36f)

@@ -47,44 +47,30 @@ public sealed class AudioClip
     /// <summary>Interleaved samples of an in-memory clip.</summary>
     internal float[]? Data { get; private set; }
 
-    /// <summary>The same data resampled to a mixer rate, made once on demand.</summary>
-    private (int Rate, float[] Data)? resampled;
-    private readonly object resampleGate = new();
-
-    internal float[] DataAt(int rate)
-    {
-        if (frequency == rate) return Data!;
-        lock (resampleGate)
-        {
-            if (resampled is { } r && r.Rate == rate) return r.Data;
-            var d = Resampler.ResampleBlock(Data!, channels, frequency, rate);
-            resampled = (rate, d);
-            return d;
-        }
-    }
-
-    internal long FramesAt(int rate) => frequency == rate ? samples : DataAt(rate).Length / channels;
-
+    private readonly object planarGate = new();
     private (int Rate, float[][] Channels)? planar;
 
-    /// <summary>The data at a mixer rate split into one array per channel, made once on demand.</summary>
+    /// <summary>
+    /// The in-memory data at a mixer rate, one array per channel, made once on demand; the mixer reads nothing
+    /// else of an in-memory clip.
+    /// </summary>
     internal float[][] ChannelsAt(int rate)
     {
-        lock (resampleGate)
+        lock (planarGate)
         {
             if (planar is { } p && p.Rate == rate) return p.Channels;
+            var data = frequency == rate ? Data! : Resampler.ResampleBlock(Data!, channels, frequency, rate);
+            int frames = data.Length / channels;
+            var split = new float[channels][];
+            for (int c = 0; c < channels; c++)
+            {
+                var ch = new float[frames];
+                for (int f = 0; f < frames; f++) ch[f] = data[f * channels + c];
+                split[c] = ch;
+            }
+            planar = (rate, split);
+            return split;
         }
-        var data = DataAt(rate);
-        int frames = data.Length / channels;
-        var split = new float[channels][];
-        for (int c = 0; c < channels; c++)
-        {
-            var ch = new float[frames];
-            for (int f = 0; f < frames; f++) ch[f] = data[f * channels + c];
-            split[c] = ch;
-        }
-        lock (resampleGate) planar = (rate, split);
-        return split;
     }
 
     internal IPcmReader OpenReader() => Open(open!(), format);

@@ -38,7 +38,7 @@ public sealed partial class AudioEngine
 
         // 2. Source samples for those frames.
         bool ended = false;
-        int got = m == 0 ? 0 : v.data != null ? FetchMemory(v, step, m, ch, ref ended) : FetchStream(v, step, m, ch, ref ended);
+        int got = m == 0 ? 0 : v.channelData != null ? FetchMemory(v, step, m, ch, ref ended) : FetchStream(v, step, m, ch, ref ended);
 
         // 3. Gains: volume and placement, interpolated across the block so changes never step.
         var (gl, gr) = SpatialGains(v);
@@ -99,7 +99,7 @@ public sealed partial class AudioEngine
         }
         if (v.state != 0)
         {
-            double clipFrame = v.data != null
+            double clipFrame = v.channelData != null
                 ? v.pos * v.clip.samples / Math.Max(1, v.dataFrames)
                 : v.pos % Math.Max(1, v.clip.samples);
             Volatile.Write(ref v.reportedFrame, (long)clipFrame);
@@ -151,7 +151,8 @@ public sealed partial class AudioEngine
     /// <summary>Reads m frames of an in-memory clip from the voice's position into srcA/srcB; returns frames read.</summary>
     private int FetchMemory(Voice v, double step, int m, int ch, ref bool ended)
     {
-        var data = v.data!;
+        var planar = v.channelData!;
+        var second = planar[ch > 1 ? 1 : 0];
         long length = v.dataFrames;
         if (step == 1.0 && v.pos == Math.Floor(v.pos))
         {
@@ -165,9 +166,8 @@ public sealed partial class AudioEngine
                     else { ended = true; break; }
                 }
                 int run = (int)Math.Min(m - f, length - i);
-                var planar = v.channelData!;
                 planar[0].AsSpan((int)i, run).CopyTo(srcA.AsSpan(f));
-                planar[ch > 1 ? 1 : 0].AsSpan((int)i, run).CopyTo(srcB.AsSpan(f));
+                second.AsSpan((int)i, run).CopyTo(srcB.AsSpan(f));
                 f += run;
                 i += run;
             }
@@ -184,20 +184,23 @@ public sealed partial class AudioEngine
             }
             long baseIndex = (long)Math.Floor(v.pos);
             double frac = v.pos - baseIndex;
-            srcA[f] = InterpolateMemory(data, ch, 0, length, baseIndex, frac, v.loop, r);
-            srcB[f] = ch > 1 ? InterpolateMemory(data, ch, 1, length, baseIndex, frac, v.loop, r) : srcA[f];
+            srcA[f] = InterpolateMemory(planar[0], length, baseIndex, frac, v.loop, r);
+            srcB[f] = ch > 1 ? InterpolateMemory(second, length, baseIndex, frac, v.loop, r) : srcA[f];
             v.pos += step;
         }
         return m;
     }
 
-    private float InterpolateMemory(float[] data, int ch, int c, long length, long baseIndex, double frac, bool loop, Resampler r)
+    private float InterpolateMemory(float[] channel, long length, long baseIndex, double frac, bool loop, Resampler r)
     {
+        long first = baseIndex - (Resampler.Half - 1);
+        // Away from the ends the taps are one contiguous run of the channel.
+        if (first >= 0 && first + Resampler.Taps <= length) return r.Sample(channel.AsSpan((int)first, Resampler.Taps), frac);
         for (int t = 0; t < Resampler.Taps; t++)
         {
-            long s = baseIndex - (Resampler.Half - 1) + t;
-            if (loop) { s %= length; if (s < 0) s += length; window[t] = data[s * ch + c]; }
-            else window[t] = s >= 0 && s < length ? data[s * ch + c] : 0f;
+            long s = first + t;
+            if (loop) { s %= length; if (s < 0) s += length; window[t] = channel[s]; }
+            else window[t] = s >= 0 && s < length ? channel[s] : 0f;
         }
         return r.Sample(window, frac);
     }

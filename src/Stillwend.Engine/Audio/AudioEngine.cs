@@ -296,15 +296,14 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
                     v.state = 0;
                     return;
                 }
-                v.data = null;
+                v.channelData = null;
                 v.dataFrames = clip.samples;
                 EnsureStreamBuffers(v);
             }
             else
             {
-                v.data = clip.DataAt(SampleRate);
                 v.channelData = clip.ChannelsAt(SampleRate);
-                v.dataFrames = v.data.Length / clip.channels;
+                v.dataFrames = v.channelData[0].Length;
             }
         }
         v.seq = seq;

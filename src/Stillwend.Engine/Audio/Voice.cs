@@ -27,8 +27,7 @@ internal sealed class Voice
     // Mixer state.
     public AudioClip? clip;
     public StreamFeeder? feeder;
-    public float[]? data;          // in-memory clip at the mixer rate
-    public float[][]? channelData; // the same, one array per channel
+    public float[][]? channelData; // in-memory clip at the mixer rate, one array per channel
     public long dataFrames;
     public int channels;
     public double pos;             // in frames of data (memory) or of the source (stream); keeps counting across loops when streamed

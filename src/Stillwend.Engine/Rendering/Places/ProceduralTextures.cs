@@ -41,7 +41,8 @@ public static class ProceduralTextures
         }
     }
 
-    private static Texture2D Glow(int size)
+    /// <summary>A round glow that fades smoothly to nothing at its edge.</summary>
+    public static Texture2D Glow(int size)
     {
         var tex = new Texture2D(size, size) { name = "Glow" };
         float c = (size - 1) * 0.5f;
