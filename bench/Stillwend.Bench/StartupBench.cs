@@ -62,8 +62,7 @@ internal static class StartupBench
 
             // Let the menu settle: the first streamed clips and videos get under way.
             for (int i = 0; i < 10000; i++) { clock.Advance(Frame); world.Step(); }
-            using var probe = System.Environment.GetEnvironmentVariable("BENCH_ALLOC_TYPES") != null ? new AllocationProbe() : null;
-            var samples = new double[probe != null ? 60000 : 5000];
+            var samples = new double[5000];
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < samples.Length; i++)
             {
@@ -76,7 +75,6 @@ internal static class StartupBench
             Array.Sort(samples);
             Report.Figure("startup.frame_p99_us", Report.Percentile(samples, 99), "us");
             Report.Figure("startup.alloc_bytes_per_frame", (double)alloc / samples.Length, "bytes");
-            probe?.Print();
         }
         finally
         {
@@ -87,28 +85,3 @@ internal static class StartupBench
     private static Enums.AppState State() => Overlord.AppManager != null ? AppManager.AppState.AppState : Enums.AppState.Unset;
 }
 
-/// <summary>Names the types being allocated (sampled by the runtime about every 100 KB), to find per-frame garbage.</summary>
-internal sealed class AllocationProbe : System.Diagnostics.Tracing.EventListener
-{
-    private readonly Dictionary<string, int> counts = new();
-
-    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
-    {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime")
-            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
-    }
-
-    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
-    {
-        if (e.EventName != "GCAllocationTick_V4" || e.Payload == null) return;
-        int i = e.PayloadNames!.IndexOf("TypeName");
-        var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
-        lock (counts) counts[name] = counts.GetValueOrDefault(name) + 1;
-    }
-
-    public void Print()
-    {
-        lock (counts)
-            foreach (var kv in counts.OrderByDescending(k => k.Value).Take(15)) Console.WriteLine($"alloc-type {kv.Value} {kv.Key}");
-    }
-}
