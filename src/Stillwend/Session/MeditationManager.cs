@@ -1,8 +1,37 @@
+using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 
 namespace Stillwend;
 
 /// <summary>The session runner.</summary>
-public sealed partial class MeditationManager : Behaviour
+public sealed class MeditationManager : Behaviour
 {
+    /// <summary>Whether a session runs; none does until sessions are built.</summary>
+    public bool IsMeditating { get; private set; }
+
+    /// <summary>Id of the sleep-mode dimming tween; 0 when none runs.</summary>
+    public int decreaseBrightnessTweenID;
+
+    /// <summary>The brightness before sleep mode dimmed the picture.</summary>
+    public float brightnessSettingBeforeSleepMode = 1f;
+
+    /// <summary>Sets up the session in a freshly loaded scene; sessions are not built yet, so it only says so.</summary>
+    public void SetupMeditationNoDownload(Action? finishedSetup, bool setupTransition) => ReportNotBuilt(nameof(SetupMeditationNoDownload));
+
+    /// <summary>Sets up the floating session; sessions are not built yet, so it only says so.</summary>
+    public void SetupMeditationFloatingThroughScenes(Action? finishedSetup, bool setupTransition) => ReportNotBuilt(nameof(SetupMeditationFloatingThroughScenes));
+
+    /// <summary>Starts the session; sessions are not built yet, so the state stays as the caller left it.</summary>
+    public void StartMeditation() => ReportNotBuilt(nameof(StartMeditation));
+
+    /// <summary>Pauses the session; nothing runs to pause yet.</summary>
+    public void Pause(bool userHitGripButton) => ReportNotBuilt(nameof(Pause));
+
+    /// <summary>Called when a recentre on an angle has finished.</summary>
+    public void FinishedRecenteringCameraOnAngle() { }
+
+    private static void ReportNotBuilt(string what)
+    {
+        Logger.Write(Enums.LoggingLevel.Warning, $"MeditationManager.{what}: sessions are not built yet; the environment is shown without one.");
+    }
 }

@@ -1,0 +1,16 @@
+using Stillwend.Engine.Objects;
+
+namespace Stillwend;
+
+/// <summary>The float-through-scenes runner; a least one until that mode is built.</summary>
+public sealed class FloatingThroughScenesManager : Behaviour
+{
+    /// <summary>Waiting for the user to choose a path.</summary>
+    public bool waitingToChoosePath;
+
+    /// <summary>Pauses the floating movement; nothing floats yet.</summary>
+    public void Pause() { }
+
+    /// <summary>Resumes the floating movement; nothing floats yet.</summary>
+    public void ResumeTweenMovement() { }
+}
