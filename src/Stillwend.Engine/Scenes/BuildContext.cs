@@ -25,10 +25,14 @@ internal sealed class BuildServices(SceneTypeRegistry types, TemplateLibrary tem
 internal sealed class BuildContext(string file, BuildServices services)
 {
     private readonly Dictionary<string, (GameObject Object, string Path)> ids = new(StringComparer.Ordinal);
+    private ValueReader? values;
 
     public string File { get; } = file;
 
     public BuildServices Services { get; } = services;
+
+    /// <summary>The reader of this file's values.</summary>
+    public ValueReader Values => values ??= new ValueReader(this);
 
     public SceneFormatException Fail(string path, string message) => new($"{File}: {path}: {message}");
 

@@ -22,7 +22,7 @@ public sealed class LoaderTests : IDisposable
     [InlineData("""{ "MusicConfig": [ { "id": "music", "AllTracks": ["track.nope"] } ] }""", "config/f1.json: $.MusicConfig[0].AllTracks[0]: unknown record 'track.nope'")]
     [InlineData("""{ "MusicConfig": [ { "id": "music", "AllTracks": ["series.a"] } ] }""", "$.MusicConfig[0].AllTracks[0]: record 'series.a' is a MeditationSeries, not a MusicTrack")]
     [InlineData("""{ "Meditation": [ { "id": "m", "MeditationSeries": "series.a", "Index": "two" } ] }""", "$.Meditation[0].Index: expected a number, found a text")]
-    [InlineData("""{ "MeditationMode": [ { "id": "mode", "Mode": "Loud" } ] }""", "$.MeditationMode[0].Mode: 'Loud' is not a Mode (one of Audio, Timed)")]
+    [InlineData("""{ "MeditationMode": [ { "id": "mode", "Mode": "Loud" } ] }""", "$.MeditationMode[0].Mode: 'Loud' is not a value of Mode (one of Audio, Timed)")]
     [InlineData("""{ "Colors": [ { "id": "c", "HighlightColor": "#12" } ] }""", "$.Colors[0].HighlightColor: '#12' is not a colour")]
     [InlineData("""{ "Planet": [ { "id": "p" } ] }""", "config/f1.json: $.Planet: unknown record type 'Planet'")]
     [InlineData("""{ "MeditationCategory": [ { "id": "cat.a" } ] }""", "config/f1.json: $.MeditationCategory[0].id: duplicate id 'cat.a' (first at config/f0.json: $.MeditationCategory[0])")]

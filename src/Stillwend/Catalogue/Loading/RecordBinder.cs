@@ -1,9 +1,6 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Stillwend.Engine.Rendering;
+using Stillwend.Engine.Scenes;
 
 namespace Stillwend;
 
@@ -17,9 +14,14 @@ internal sealed class RecordBinder
     private static readonly Lazy<Dictionary<string, Type>> RecordTypes = new(FindRecordTypes);
 
     private readonly CatalogueLoadContext context;
+    private readonly RecordValueReader values;
     private readonly List<(AuthoredRecord Record, JsonElement Element, string File, string Path)> pending = new();
 
-    public RecordBinder(CatalogueLoadContext context) => this.context = context;
+    public RecordBinder(CatalogueLoadContext context)
+    {
+        this.context = context;
+        values = new RecordValueReader(this);
+    }
 
     /// <summary>Top-level records by id.</summary>
     public Dictionary<string, AuthoredRecord> ById { get; } = new(StringComparer.Ordinal);
@@ -112,7 +114,7 @@ internal sealed class RecordBinder
 
     // ---- objects ---------------------------------------------------------------------------------------------
 
-    private void BindObject(object target, JsonElement obj, string file, string path, string? skipKey)
+    internal void BindObject(object target, JsonElement obj, string file, string path, string? skipKey)
     {
         var type = target.GetType();
         var members = RecordMembers.For(type);
@@ -185,215 +187,75 @@ internal sealed class RecordBinder
 
     private bool TryRead(JsonElement v, Type t, string file, string path, out object? value)
     {
-        value = null;
-        var underlying = Nullable.GetUnderlyingType(t);
-        if (v.ValueKind == JsonValueKind.Null)
-        {
-            if (t.IsValueType && underlying == null) return Fail(file, path, $"null cannot fill a {t.Name}");
-            return true;
-        }
-        if (underlying != null) t = underlying;
-
-        if (t == typeof(string))
-        {
-            if (v.ValueKind != JsonValueKind.String) return Fail(file, path, $"expected a text, found {Describe(v)}");
-            value = v.GetString();
-            return true;
-        }
-        if (t == typeof(bool))
-        {
-            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Fail(file, path, $"expected true or false, found {Describe(v)}");
-            value = v.GetBoolean();
-            return true;
-        }
-        if (t.IsEnum) return TryReadEnum(v, t, file, path, out value);
-        if (t.IsPrimitive) return TryReadNumber(v, t, file, path, out value);
-        if (t == typeof(DateTime))
-        {
-            if (v.ValueKind != JsonValueKind.String || !DateTime.TryParse(v.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when))
-                return Fail(file, path, "expected a date and time text (ISO 8601)");
-            value = when;
-            return true;
-        }
-        if (t == typeof(Color)) return TryReadColor(v, file, path, out value);
-        if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4)) return TryReadVector(v, t, file, path, out value);
-        if (typeof(IAuthoredText).IsAssignableFrom(t))
-        {
-            if (v.ValueKind != JsonValueKind.String) return Fail(file, path, $"expected a text, found {Describe(v)}");
-            var text = (IAuthoredText)Activator.CreateInstance(t)!;
-            if (text.Bind(v.GetString()!, context) is { } error) return Fail(file, path, error);
-            value = text;
-            return true;
-        }
-        if (IsRecordType(t)) return TryReadRecord(v, t, file, path, out value);
-        if (t.IsArray)
-        {
-            if (!TryReadList(v, t.GetElementType()!, file, path, out var items)) return false;
-            var array = Array.CreateInstance(t.GetElementType()!, items!.Count);
-            items.CopyTo(array, 0);
-            value = array;
-            return true;
-        }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            if (!TryReadList(v, t.GetGenericArguments()[0], file, path, out var items)) return false;
-            value = items;
-            return true;
-        }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>) && t.GetGenericArguments()[0] == typeof(string))
-            return TryReadDictionary(v, t, file, path, out value);
-        if (v.ValueKind == JsonValueKind.Object && (t.IsClass || t.IsValueType) && !t.IsAbstract && HasDefaultConstructor(t))
-        {
-            var plain = Activator.CreateInstance(t)!;
-            BindObject(plain, v, file, path, null);
-            if (t.IsClass) Built.Add(plain);
-            value = plain;
-            return true;
-        }
-        return Fail(file, path, $"cannot read {Describe(v)} into a {t.Name}");
+        values.File = file;
+        return values.TryRead(v, t, path, out value);
     }
 
-    private bool TryReadRecord(JsonElement v, Type t, string file, string path, out object? value)
+    /// <summary>
+    /// The engine's reader of authored values, with the catalogue's own forms: a record named by its id or written
+    /// inline, a translated text, and plain nested objects. A problem is one Warning and the value is left out.
+    /// </summary>
+    private sealed class RecordValueReader(RecordBinder binder) : JsonValueReader
     {
-        value = null;
-        if (v.ValueKind == JsonValueKind.String)
-        {
-            string id = v.GetString()!;
-            if (!ById.TryGetValue(id, out var found)) return Fail(file, path, $"unknown record '{id}'");
-            if (!t.IsInstanceOfType(found)) return Fail(file, path, $"record '{id}' is a {found.GetType().Name}, not a {t.Name}");
-            value = found;
-            return true;
-        }
-        if (v.ValueKind != JsonValueKind.Object) return Fail(file, path, $"expected the id of a {t.Name} or an inline {t.Name}, found {Describe(v)}");
-        if (t.IsAbstract) return Fail(file, path, $"{t.Name} records can only be named by id");
-        var record = Create(t);
-        record.name = path;
-        Register(record, file, path);
-        BindObject(record, v, file, path, null);
-        value = record;
-        return true;
-    }
+        public string File { get; set; } = "";
 
-    private bool TryReadList(JsonElement v, Type element, string file, string path, out IList? items)
-    {
-        items = null;
-        if (v.ValueKind != JsonValueKind.Array) return Fail(file, path, $"expected a list, found {Describe(v)}");
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
-        int i = 0;
-        foreach (var item in v.EnumerateArray())
-        {
-            string at = $"{path}[{i++}]";
-            if (TryRead(item, element, file, at, out var value) && (value != null || !IsRecordType(element))) list.Add(value);
-        }
-        items = list;
-        return true;
-    }
+        protected override void Problem(string path, string message) => binder.Warn(File, path, message);
 
-    private bool TryReadDictionary(JsonElement v, Type t, string file, string path, out object? value)
-    {
-        value = null;
-        if (v.ValueKind != JsonValueKind.Object) return Fail(file, path, $"expected an object, found {Describe(v)}");
-        var map = (IDictionary)Activator.CreateInstance(t)!;
-        var valueType = t.GetGenericArguments()[1];
-        foreach (var p in v.EnumerateObject())
-            if (TryRead(p.Value, valueType, file, path + "." + p.Name, out var item)) map[p.Name] = item;
-        value = map;
-        return true;
-    }
-
-    private bool TryReadEnum(JsonElement v, Type t, string file, string path, out object? value)
-    {
-        value = null;
-        if (v.ValueKind == JsonValueKind.String)
+        protected override bool TryReadForm(JsonElement v, Type t, string path, out object? value, out bool ok)
         {
-            string text = v.GetString()!;
-            if (Enum.GetNames(t).Contains(text, StringComparer.Ordinal))
+            value = null;
+            ok = false;
+            if (v.ValueKind == JsonValueKind.Null) return false;
+            if (typeof(IAuthoredText).IsAssignableFrom(t))
             {
-                value = Enum.Parse(t, text);
+                if (v.ValueKind != JsonValueKind.String)
+                {
+                    ok = Fail(path, $"expected a text, found {Describe(v)}");
+                    return true;
+                }
+                var text = (IAuthoredText)Activator.CreateInstance(t)!;
+                ok = text.Bind(v.GetString()!, binder.context) is not { } error || Fail(path, error);
+                if (ok) value = text;
                 return true;
             }
-            return Fail(file, path, $"'{text}' is not a {t.Name} (one of {string.Join(", ", Enum.GetNames(t))})");
-        }
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int number) && Enum.IsDefined(t, number))
-        {
-            value = Enum.ToObject(t, number);
+            if (!IsRecordType(t)) return false;
+            ok = TryReadRecord(v, t, path, out value);
             return true;
         }
-        return Fail(file, path, $"expected the name of a {t.Name} value, found {Describe(v)}");
-    }
 
-    private bool TryReadNumber(JsonElement v, Type t, string file, string path, out object? value)
-    {
-        value = null;
-        if (v.ValueKind != JsonValueKind.Number) return Fail(file, path, $"expected a number, found {Describe(v)}");
-        bool ok = true;
-        if (t == typeof(int)) { ok = v.TryGetInt32(out int i); value = i; }
-        else if (t == typeof(long)) { ok = v.TryGetInt64(out long l); value = l; }
-        else if (t == typeof(uint)) { ok = v.TryGetUInt32(out uint u); value = u; }
-        else if (t == typeof(ulong)) { ok = v.TryGetUInt64(out ulong u); value = u; }
-        else if (t == typeof(float)) value = (float)v.GetDouble();
-        else if (t == typeof(double)) value = v.GetDouble();
-        else return Fail(file, path, $"numbers of type {t.Name} are not supported");
-        return ok || Fail(file, path, $"{v.GetRawText()} does not fit a {t.Name}");
-    }
-
-    private bool TryReadColor(JsonElement v, string file, string path, out object? value)
-    {
-        value = null;
-        if (v.ValueKind == JsonValueKind.String)
+        protected override bool TryReadOther(JsonElement v, Type t, string path, out object? value)
         {
-            string s = v.GetString()!;
-            if (s.Length is 7 or 9 && s[0] == '#' && uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint rgba))
+            if (v.ValueKind != JsonValueKind.Object || !(t.IsClass || t.IsValueType) || t.IsAbstract || !HasDefaultConstructor(t))
+                return base.TryReadOther(v, t, path, out value);
+            value = Activator.CreateInstance(t)!;
+            binder.BindObject(value, v, File, path, null);
+            if (t.IsClass) binder.Built.Add(value);
+            return true;
+        }
+
+        // A record list keeps only the records that were found.
+        protected override bool KeepsItem(bool read, object? value, Type element) => read && (value != null || !IsRecordType(element));
+
+        private bool TryReadRecord(JsonElement v, Type t, string path, out object? value)
+        {
+            value = null;
+            if (v.ValueKind == JsonValueKind.String)
             {
-                if (s.Length == 7) rgba = (rgba << 8) | 0xFF;
-                value = new Color(((rgba >> 24) & 0xFF) / 255f, ((rgba >> 16) & 0xFF) / 255f, ((rgba >> 8) & 0xFF) / 255f, (rgba & 0xFF) / 255f);
+                string id = v.GetString()!;
+                if (!binder.ById.TryGetValue(id, out var found)) return Fail(path, $"unknown record '{id}'");
+                if (!t.IsInstanceOfType(found)) return Fail(path, $"record '{id}' is a {found.GetType().Name}, not a {t.Name}");
+                value = found;
                 return true;
             }
-            return Fail(file, path, $"'{s}' is not a colour of the form #RRGGBB or #RRGGBBAA");
-        }
-        Span<float> f = stackalloc float[4];
-        f[3] = 1f;
-        int n = ReadFloats(v, f);
-        if (n is 3 or 4)
-        {
-            value = new Color(f[0], f[1], f[2], f[3]);
+            if (v.ValueKind != JsonValueKind.Object) return Fail(path, $"expected the id of a {t.Name} or an inline {t.Name}, found {Describe(v)}");
+            if (t.IsAbstract) return Fail(path, $"{t.Name} records can only be named by id");
+            var record = Create(t);
+            record.name = path;
+            binder.Register(record, File, path);
+            binder.BindObject(record, v, File, path, null);
+            value = record;
             return true;
         }
-        return Fail(file, path, "expected a colour: \"#RRGGBB\", \"#RRGGBBAA\" or a list of 3 or 4 numbers");
-    }
-
-    private bool TryReadVector(JsonElement v, Type t, string file, string path, out object? value)
-    {
-        value = null;
-        int want = t == typeof(Vector2) ? 2 : t == typeof(Vector3) ? 3 : 4;
-        Span<float> f = stackalloc float[4];
-        if (ReadFloats(v, f) != want) return Fail(file, path, $"expected a list of {want} numbers");
-        value = want switch
-        {
-            2 => new Vector2(f[0], f[1]),
-            3 => new Vector3(f[0], f[1], f[2]),
-            _ => (object)new Vector4(f[0], f[1], f[2], f[3]),
-        };
-        return true;
-    }
-
-    /// <summary>The numbers of a JSON list into the span; -1 when it is not a list of at most that many numbers.</summary>
-    private static int ReadFloats(JsonElement v, Span<float> into)
-    {
-        if (v.ValueKind != JsonValueKind.Array) return -1;
-        int n = 0;
-        foreach (var item in v.EnumerateArray())
-        {
-            if (n == into.Length || item.ValueKind != JsonValueKind.Number) return -1;
-            into[n++] = (float)item.GetDouble();
-        }
-        return n;
-    }
-
-    private bool Fail(string file, string path, string message)
-    {
-        Warn(file, path, message);
-        return false;
     }
 
     private static bool IsRecordType(Type t) => typeof(AuthoredRecord).IsAssignableFrom(t);
