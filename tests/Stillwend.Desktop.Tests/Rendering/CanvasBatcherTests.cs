@@ -2,10 +2,9 @@ using System.Numerics;
 using Stillwend.Desktop.Rendering.Batching;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
-using Stillwend.Engine.Tests.Ui;
 using Stillwend.Engine.Ui;
 
-namespace Stillwend.Engine.Tests.Rendering;
+namespace Stillwend.Desktop.Tests.Rendering;
 
 /// <summary>One quad per character, 10 pixels wide, from the text's lower-left corner.</summary>
 internal sealed class FakeGlyphs : IGlyphSource
@@ -21,7 +20,7 @@ internal sealed class FakeGlyphs : IGlyphSource
 
 public sealed class CanvasBatcherTests : IDisposable
 {
-    private readonly UiFixture ui = new();
+    private readonly DesktopWorld ui = new();
     private readonly FakeGlyphs glyphs = new();
     private readonly CanvasBatcher batcher;
     private readonly CanvasBatch batch = new();
@@ -54,11 +53,11 @@ public sealed class CanvasBatcherTests : IDisposable
         var text = ui.With<Text>(ui.Rect("Label", null, new Vector2(0, -200), new Vector2(300, 40)));
         text.text = "Hello";
         var group = ui.Canvas.gameObject.AddComponent<CanvasGroup>();
-        ui.T.Frame();
+        ui.Frame();
 
         Assert.True(batcher.Refresh(ui.Canvas, batch));
         Assert.False(batcher.Refresh(ui.Canvas, batch));
-        ui.T.Frame();
+        ui.Frame();
         Assert.False(batcher.Refresh(ui.Canvas, batch));
 
         switch (change)
@@ -238,6 +237,6 @@ public sealed class CanvasBatcherTests : IDisposable
         Assert.True(batch.Overflowed);
         Assert.True(batch.Vertices.VertexCount <= VertexBuffer.MaxVertices);
         Assert.Equal(batch.Vertices.IndexCount, batch.Segments[^1].FirstIndex + batch.Segments[^1].IndexCount);
-        Assert.Single(ui.T.Log, e => e.Level == Logging.LogLevel.Warning && e.Message.Contains("interface vertices"));
+        Assert.Single(ui.Log, e => e.Level == Stillwend.Engine.Logging.LogLevel.Warning && e.Message.Contains("interface vertices"));
     }
 }
