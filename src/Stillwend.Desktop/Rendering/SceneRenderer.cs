@@ -10,6 +10,7 @@ using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Ui;
+using Stillwend.Engine.Vr;
 using Material = Stillwend.Engine.Rendering.Material;
 using EngineBlend = Stillwend.Engine.Rendering.BlendMode;
 using EngineColor = Stillwend.Engine.Rendering.Color;
@@ -138,8 +139,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         skySphere.Write(sphere, dynamic: false, locals: false);
     }
 
-    /// <summary>The screen fade drawn over the finished picture; null for none.</summary>
-    public IScreenFadeSource? FadeSource { get; set; }
+    /// <summary>The screen fade drawn over the finished picture, in its colour at its alpha; null for none.</summary>
+    public ScreenFade? Fade { get; set; }
 
     /// <summary>Draws texts; swap it for the text engine's glyphs.</summary>
     public EngineGlyphSource Text { get; }
@@ -850,11 +851,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     private void DrawFade(int w, int h)
     {
-        var source = FadeSource;
-        if (source == null) return;
-        float a = Math.Clamp(source.Alpha, 0f, 1f);
+        var fade = Fade;
+        if (fade == null) return;
+        float a = Math.Clamp(fade.CurrentAlpha, 0f, 1f);
         if (a <= 0f) return;
-        Color32 c = source.Color.WithAlpha(a);
+        Color32 c = fade.FadeColor.WithAlpha(a);
         Raylib.DrawRectangle(0, 0, w, h, new RlColor(c.r, c.g, c.b, c.a));
         Stats.DrawCalls++;
     }
