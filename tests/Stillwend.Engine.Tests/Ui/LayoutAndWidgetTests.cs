@@ -182,4 +182,49 @@ public class TextComponentTests : IDisposable
         text.text = "Hello " + Engine.Ui.Text.Literal("<color=red>Ana</color>");
         Assert.Equal("Hello <color=red>Ana</color>", text.Layout().ShownText);
     }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("font")]
+    [InlineData("fontSize")]
+    [InlineData("alignment")]
+    [InlineData("lineSpacing")]
+    [InlineData("horizontalOverflow")]
+    [InlineData("verticalOverflow")]
+    [InlineData("supportRichText")]
+    [InlineData("languageHint")]
+    [InlineData("shadow")]
+    public void TextSettersMarkTheCanvasOnlyWhenTheValueChanges(string setting)
+    {
+        var text = ui.With<Engine.Ui.Text>(ui.Rect("label", null, Vector2.Zero, new Vector2(300, 40)));
+        text.text = "Breathe";
+        ui.T.Frames(2);
+        int canvasStamp = ui.Canvas.ChangeStamp, layoutStamp = text.LayoutStamp;
+
+        Apply(text, setting, changed: false);
+        Assert.Equal(canvasStamp, ui.Canvas.ChangeStamp);
+        Assert.Equal(layoutStamp, text.LayoutStamp);
+
+        Apply(text, setting, changed: true);
+        Assert.NotEqual(canvasStamp, ui.Canvas.ChangeStamp);
+        Assert.NotEqual(layoutStamp, text.LayoutStamp);
+    }
+
+    // The unchanged values are the defaults, given as a setter normalises them where it does (null font and hint).
+    private static void Apply(Engine.Ui.Text t, string setting, bool changed)
+    {
+        switch (setting)
+        {
+            case "text": t.text = changed ? "Breathe out" : "Breathe"; break;
+            case "font": t.font = changed ? "Serif" : null!; break;
+            case "fontSize": t.fontSize = changed ? 40 : 32; break;
+            case "alignment": t.alignment = changed ? TextAnchor.MiddleCenter : TextAnchor.UpperLeft; break;
+            case "lineSpacing": t.lineSpacing = changed ? 1.5f : 1f; break;
+            case "horizontalOverflow": t.horizontalOverflow = changed ? HorizontalWrapMode.Overflow : HorizontalWrapMode.Wrap; break;
+            case "verticalOverflow": t.verticalOverflow = changed ? VerticalWrapMode.Truncate : VerticalWrapMode.Overflow; break;
+            case "supportRichText": t.supportRichText = !changed; break;
+            case "languageHint": t.languageHint = changed ? "ja" : null!; break;
+            case "shadow": t.shadow = !changed; break;
+        }
+    }
 }
