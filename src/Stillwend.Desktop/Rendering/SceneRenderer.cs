@@ -763,15 +763,14 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             ShaderProgram.Set(p.ClipRect, s.Clip);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(s.Texture.GlId != 0 ? s.Texture.GlId : textures.Resolve(s.Texture.Texture));
+            ShaderProgram.Set(p.SoftParams, s.SoftParams);
             if (s.SoftMask != null)
             {
-                ShaderProgram.Set(p.SoftParams, new Vector3(1, s.SoftMask.fade, s.SoftMask.flip ? 1 : 0));
                 ShaderProgram.Set(p.SoftRect, s.SoftRect);
                 Rlgl.ActiveTextureSlot(1);
                 Rlgl.EnableTexture(textures.Resolve(s.SoftMask.maskTexture));
                 Rlgl.ActiveTextureSlot(0);
             }
-            else ShaderProgram.Set(p.SoftParams, Vector3.Zero);
             if (s.DrawsOver) Rlgl.DisableDepthTest();
             else Rlgl.EnableDepthTest();
             e.Gpu.DrawRange(s.FirstIndex, s.IndexCount);

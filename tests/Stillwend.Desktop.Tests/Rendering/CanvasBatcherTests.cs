@@ -239,4 +239,31 @@ public sealed class CanvasBatcherTests : IDisposable
         Assert.Equal(batch.Vertices.IndexCount, batch.Segments[^1].FirstIndex + batch.Segments[^1].IndexCount);
         Assert.Single(ui.Log, e => e.Level == Stillwend.Engine.Logging.LogLevel.Warning && e.Message.Contains("interface vertices"));
     }
+
+    [Fact]
+    public void AMaskedImagesFadeAndFlipReachTheSoftMaskItIsDrawnIn()
+    {
+        var maskRect = ui.Rect("Video mask", null, Vector2.Zero, new Vector2(400, 300));
+        var soft = maskRect.gameObject.AddComponent<SoftMask>();
+        ui.With<Image>(ui.Rect("Plain", maskRect, new Vector2(-100, 0), new Vector2(50, 50)));
+        var image = ui.With<Image>(ui.Rect("Masked", maskRect, new Vector2(100, 0), new Vector2(50, 50)));
+        var masked = image.gameObject.AddComponent<MaskedImage>();
+        masked.Fade = 0.4f;
+        masked.Flip = 1f;
+
+        Assert.True(batcher.Refresh(ui.Canvas, batch));
+        Assert.Equal(2, batch.Segments.Count);
+        Assert.Equal(new Vector3(1, 1, 0), batch.Segments[0].SoftParams); // the mask's own fade and flip
+        Assert.Equal(new Vector3(1, 0.4f, 1), batch.Segments[1].SoftParams);
+
+        masked.Fade = 0f;
+        Assert.True(batcher.Refresh(ui.Canvas, batch));
+        Assert.Equal(new Vector3(1, 0, 1), batch.Segments[1].SoftParams);
+
+        soft.fade = 0.5f;
+        masked.enabled = false;
+        Assert.True(batcher.Refresh(ui.Canvas, batch));
+        Assert.Single(batch.Segments);
+        Assert.Equal(new Vector3(1, 0.5f, 0), batch.Segments[0].SoftParams);
+    }
 }
