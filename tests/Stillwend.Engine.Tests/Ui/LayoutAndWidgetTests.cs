@@ -38,6 +38,23 @@ public class LayoutAndWidgetTests : IDisposable
     }
 
     [Fact]
+    public void AGroupLeavesOutAChildDestroyedThisFrame()
+    {
+        var list = ui.Rect("list", null, Vector2.Zero, new Vector2(200, 600));
+        var group = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.childControlHeight = false;
+        group.childForceExpandHeight = false;
+        var rows = Enumerable.Range(0, 3).Select(i => ui.Rect("row" + i, list, Vector2.Zero, new Vector2(200, 50))).ToArray();
+        LayoutSystem.Current.LayoutNow();
+        float secondTop = TopLeft(rows[1]).Y;
+
+        Engine.Objects.EngineObject.Destroy(rows[1].gameObject);
+        LayoutSystem.Current.LayoutNow(); // the same frame: the row is still a child until the frame ends
+
+        Assert.Equal(secondTop, TopLeft(rows[2]).Y, 3);
+    }
+
+    [Fact]
     public void HorizontalGroupCentresAndNegativePaddingWidens()
     {
         var row = ui.Rect("row", null, Vector2.Zero, new Vector2(500, 100));
