@@ -42,11 +42,11 @@ internal static class DesktopApp
         {
             var world = new World(new SystemClock());
             using var services = new DesktopServices(world, options);
-            if (renderer is Rendering.SceneRenderer scene) scene.FadeSource = new Rendering.VrFadeSource(world);
+            if (renderer is Rendering.SceneRenderer scene) scene.Fade = world.Service<Stillwend.Engine.Vr.VrRuntime>().ScreenFade;
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             // A scene file to look at, the renderer's test scene on request, or else the application itself.
             if (options.Scene != null) SceneViewer.Open(world, options.Scene);
-            else if (options.TestScene || TestScene.TestSceneBuilder.IsDefault) TestScene.TestSceneBuilder.Build(world);
+            else if (options.TestScene) TestScene.TestSceneBuilder.Build(world);
             else Stillwend.AppBoot.Start(world, services.Paths.Assets);
             bool screenshotSaved = false;
             string reason = RunLoop(world, host, renderer, signals, options, ref screenshotSaved);

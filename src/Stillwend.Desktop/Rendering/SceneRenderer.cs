@@ -10,6 +10,7 @@ using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Ui;
+using Stillwend.Engine.Vr;
 using Material = Stillwend.Engine.Rendering.Material;
 using EngineBlend = Stillwend.Engine.Rendering.BlendMode;
 using EngineColor = Stillwend.Engine.Rendering.Color;
@@ -138,8 +139,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         skySphere.Write(sphere, dynamic: false, locals: false);
     }
 
-    /// <summary>The screen fade drawn over the finished picture; null for none.</summary>
-    public IScreenFadeSource? FadeSource { get; set; }
+    /// <summary>The screen fade drawn over the finished picture, in its colour at its alpha; null for none.</summary>
+    public ScreenFade? Fade { get; set; }
 
     /// <summary>Draws texts; swap it for the text engine's glyphs.</summary>
     public EngineGlyphSource Text { get; }
@@ -762,15 +763,14 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             ShaderProgram.Set(p.ClipRect, s.Clip);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(s.Texture.GlId != 0 ? s.Texture.GlId : textures.Resolve(s.Texture.Texture));
+            ShaderProgram.Set(p.SoftParams, s.SoftParams);
             if (s.SoftMask != null)
             {
-                ShaderProgram.Set(p.SoftParams, new Vector3(1, s.SoftMask.fade, s.SoftMask.flip ? 1 : 0));
                 ShaderProgram.Set(p.SoftRect, s.SoftRect);
                 Rlgl.ActiveTextureSlot(1);
                 Rlgl.EnableTexture(textures.Resolve(s.SoftMask.maskTexture));
                 Rlgl.ActiveTextureSlot(0);
             }
-            else ShaderProgram.Set(p.SoftParams, Vector3.Zero);
             if (s.DrawsOver) Rlgl.DisableDepthTest();
             else Rlgl.EnableDepthTest();
             e.Gpu.DrawRange(s.FirstIndex, s.IndexCount);
@@ -850,11 +850,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     private void DrawFade(int w, int h)
     {
-        var source = FadeSource;
-        if (source == null) return;
-        float a = Math.Clamp(source.Alpha, 0f, 1f);
+        var fade = Fade;
+        if (fade == null) return;
+        float a = Math.Clamp(fade.CurrentAlpha, 0f, 1f);
         if (a <= 0f) return;
-        Color32 c = source.Color.WithAlpha(a);
+        Color32 c = fade.FadeColor.WithAlpha(a);
         Raylib.DrawRectangle(0, 0, w, h, new RlColor(c.r, c.g, c.b, c.a));
         Stats.DrawCalls++;
     }

@@ -15,9 +15,6 @@ namespace Stillwend.Desktop.TestScene;
 /// </summary>
 internal static class TestSceneBuilder
 {
-    /// <summary>Whether the desktop opens this scene without being asked; the application boots its own scenes.</summary>
-    public const bool IsDefault = false;
-
     /// <summary>Where the panel's canvas sits, and its size in pixels and metres per pixel.</summary>
     public static readonly Vector3 PanelPosition = new(0, 1.62f, 4.5f);
     public static readonly Vector2 PanelSize = new(1000, 700);

@@ -62,7 +62,13 @@ public sealed class CanvasGroup : Behaviour, Tweens.IAlphaTarget
     public bool interactable
     {
         get => interactableValue;
-        set { interactableValue = value; Changed(); }
+        set
+        {
+            if (interactableValue == value) return;
+            interactableValue = value;
+            Changed();
+            RetintSelectables();
+        }
     }
 
     public bool blocksRaycasts
@@ -85,9 +91,32 @@ public sealed class CanvasGroup : Behaviour, Tweens.IAlphaTarget
         if (gameObject != null) (transform as RectTransform)?.CanvasChanged();
     }
 
-    protected internal override void OnEnable() => Changed();
+    protected internal override void OnEnable()
+    {
+        Changed();
+        if (!interactableValue) RetintSelectables();
+    }
 
-    protected internal override void OnDisable() => Changed();
+    protected internal override void OnDisable()
+    {
+        Changed();
+        if (!interactableValue) RetintSelectables();
+    }
+
+    // The selectables below take their disabled look from the groups above them, so they are told when that changes.
+    private void RetintSelectables()
+    {
+        if (gameObject != null) Retint(transform);
+    }
+
+    private static void Retint(Transform t)
+    {
+        var comps = t.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable s) s.OnCanvasGroupChanged();
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Retint(children[i]);
+    }
 
     /// <summary>The combined alpha, interactable and ray-blocking state of the groups above a transform.</summary>
     public static (float Alpha, bool Interactable, bool BlocksRaycasts) Effective(Transform t)

@@ -54,6 +54,23 @@ public abstract class Graphic : Behaviour, Tweens.IAlphaTarget, Tweens.IColorTar
         }
     }
 
+    /// <summary>
+    /// The material the canvas draws with: <see cref="material"/> passed through each enabled
+    /// <see cref="IMaterialModifier"/> on the same object, in component order.
+    /// </summary>
+    public Material? materialForRendering
+    {
+        get
+        {
+            var result = materialValue;
+            var components = gameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IMaterialModifier modifier && components[i] is not Behaviour { enabled: false })
+                    result = modifier.GetModifiedMaterial(result);
+            return result;
+        }
+    }
+
     /// <summary>The state tint a selectable applies (hover, press, disabled), multiplied with the colour when drawn.</summary>
     public Color stateTint
     {

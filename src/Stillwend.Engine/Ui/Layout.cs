@@ -107,8 +107,9 @@ public abstract class LayoutGroup : Behaviour, ILayoutSource
         {
             var c = children[i];
             if (c is not RectTransform rc) continue;
-            hash.Add(c.gameObject.activeSelf);
-            if (!c.gameObject.activeSelf) continue;
+            bool placed = c.gameObject.activeSelf && c.gameObject.IsAlive;
+            hash.Add(placed);
+            if (!placed) continue;
             var (w, h) = PreferredOf(rc);
             hash.Add(w);
             hash.Add(h);
@@ -122,14 +123,14 @@ public abstract class LayoutGroup : Behaviour, ILayoutSource
 
     protected abstract void Arrange();
 
-    /// <summary>The active children that take part in layout.</summary>
+    /// <summary>The active children that take part in layout; one destroyed this frame (still a child until the frame ends) does not.</summary>
     protected int LayoutChildren(List<RectTransform> into)
     {
         into.Clear();
         var children = Rect.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (children[i] is not RectTransform rc || !rc.gameObject.activeSelf) continue;
+            if (children[i] is not RectTransform rc || !rc.gameObject.activeSelf || !rc.gameObject.IsAlive) continue;
             var le = rc.gameObject.GetComponent<LayoutElement>();
             if (le != null && le.isActiveAndEnabled && le.ignoreLayout) continue;
             into.Add(rc);

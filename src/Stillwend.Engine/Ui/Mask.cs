@@ -31,7 +31,8 @@ public sealed class Mask : Behaviour
 
 /// <summary>
 /// Fades the graphics below it by a mask texture (a video frame works too) stretched over its rectangle. "_Fade"
-/// scales the mask's strength and "_Flip" mirrors it vertically.
+/// scales the mask's strength and "_Flip" mirrors it vertically; a graphic whose drawn material carries its own
+/// "_Fade" and "_Flip" (see <see cref="Graphic.materialForRendering"/>) is masked with those instead.
 /// </summary>
 public sealed class SoftMask : Behaviour
 {

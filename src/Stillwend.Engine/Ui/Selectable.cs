@@ -3,9 +3,17 @@ using Stillwend.Engine.Rendering;
 
 namespace Stillwend.Engine.Ui;
 
-/// <summary>Tints of an element in its states, multiplied with the target graphic's own colour.</summary>
-public sealed class ColorBlock
+/// <summary>
+/// Tints of an element in its states, multiplied with the target graphic's own colour. A value: each selectable (and
+/// each copy of one) has its own, and a change takes effect when it is given back to <see cref="Selectable.colors"/>.
+/// </summary>
+public struct ColorBlock
 {
+    public ColorBlock() { }
+
+    /// <summary>The tints a new selectable has.</summary>
+    public static ColorBlock defaultColorBlock => new();
+
     public Color normalColor = Color.white;
     public Color highlightedColor = new(0.96f, 0.96f, 0.96f, 1f);
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
@@ -35,7 +43,18 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     public Graphic? targetGraphic;
 
-    public ColorBlock colors = new();
+    private ColorBlock colorsValue = new();
+
+    /// <summary>The state tints; setting them re-tints the target graphic at once.</summary>
+    public ColorBlock colors
+    {
+        get => colorsValue;
+        set
+        {
+            colorsValue = value;
+            ApplyTint();
+        }
+    }
 
     public bool interactable
     {
@@ -71,11 +90,14 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// <summary>The tint the target graphic is drawn with now.</summary>
     public Color CurrentTint => (CurrentState switch
     {
-        SelectionState.Disabled => colors.disabledColor,
-        SelectionState.Pressed => colors.pressedColor,
-        SelectionState.Highlighted => colors.highlightedColor,
-        _ => colors.normalColor,
-    }) * colors.colorMultiplier;
+        SelectionState.Disabled => colorsValue.disabledColor,
+        SelectionState.Pressed => colorsValue.pressedColor,
+        SelectionState.Highlighted => colorsValue.highlightedColor,
+        _ => colorsValue.normalColor,
+    }) * colorsValue.colorMultiplier;
+
+    /// <summary>A canvas group above changed whether it is interactable: the state, and so the tint, may have changed.</summary>
+    internal void OnCanvasGroupChanged() => ApplyTint();
 
     private void ApplyTint()
     {

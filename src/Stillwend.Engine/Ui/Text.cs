@@ -37,78 +37,75 @@ public sealed class Text : Graphic, ILayoutSource
     public string text
     {
         get => textValue;
-        set
-        {
-            value ??= "";
-            if (textValue == value) return;
-            textValue = value;
-            Changed();
-        }
+        set => Set(ref textValue, value ?? "");
     }
 
     /// <summary>Family name of the bundled font; fallbacks are picked per character.</summary>
     public string font
     {
         get => fontValue;
-        set { fontValue = value ?? "Sans"; Changed(); }
+        set => Set(ref fontValue, value ?? "Sans");
     }
 
     public int fontSize
     {
         get => fontSizeValue;
-        set { fontSizeValue = Math.Max(1, value); Changed(); }
+        set => Set(ref fontSizeValue, Math.Max(1, value));
     }
 
     public TextAnchor alignment
     {
         get => alignmentValue;
-        set { alignmentValue = value; Changed(); }
+        set => Set(ref alignmentValue, value);
     }
 
     public float lineSpacing
     {
         get => lineSpacingValue;
-        set { lineSpacingValue = value; Changed(); }
+        set => Set(ref lineSpacingValue, value);
     }
 
     public HorizontalWrapMode horizontalOverflow
     {
         get => horizontalValue;
-        set { horizontalValue = value; Changed(); }
+        set => Set(ref horizontalValue, value);
     }
 
     public VerticalWrapMode verticalOverflow
     {
         get => verticalValue;
-        set { verticalValue = value; Changed(); }
+        set => Set(ref verticalValue, value);
     }
 
     /// <summary>Whether colour tags are read; off shows them as typed.</summary>
     public bool supportRichText
     {
         get => richValue;
-        set { richValue = value; Changed(); }
+        set => Set(ref richValue, value);
     }
 
     /// <summary>A language tag ("zh", "ja", "ar"...) for glyph forms and line breaking; empty to guess from the text.</summary>
     public string languageHint
     {
         get => languageValue;
-        set { languageValue = value ?? ""; Changed(); }
+        set => Set(ref languageValue, value ?? "");
     }
 
     /// <summary>Draws a gentle shadow under the glyphs.</summary>
     public bool shadow
     {
         get => shadowValue;
-        set { shadowValue = value; Changed(); }
+        set => Set(ref shadowValue, value);
     }
 
     /// <summary>Moves whenever anything that changes the layout changes.</summary>
     public int LayoutStamp { get; private set; } = 1;
 
-    private void Changed()
+    /// <summary>Stores a setting; only a different value moves the layout stamp and marks the canvas changed.</summary>
+    private void Set<T>(ref T field, T value)
     {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
         LayoutStamp++;
         SetDirty();
     }

@@ -3,7 +3,10 @@ using Stillwend.Engine.Objects;
 
 namespace Stillwend.Engine.Ui;
 
-/// <summary>A list of listeners an interface element calls; each instantiated copy gets its own list.</summary>
+/// <summary>
+/// A list of listeners an interface element calls. Listeners are added in code and belong to the element they were
+/// added to (they usually close over it or its data): an instantiated copy starts with none of its own.
+/// </summary>
 public sealed class UiEvent : IInstanceCopy
 {
     private readonly List<Action> listeners = new();
@@ -27,15 +30,10 @@ public sealed class UiEvent : IInstanceCopy
         }
     }
 
-    object IInstanceCopy.CopyForInstance(ObjectRemap remap)
-    {
-        var copy = new UiEvent();
-        copy.listeners.AddRange(listeners);
-        return copy;
-    }
+    object IInstanceCopy.CopyForInstance(ObjectRemap remap) => new UiEvent();
 }
 
-/// <summary>A list of listeners taking a value.</summary>
+/// <summary>A list of listeners taking a value; as <see cref="UiEvent"/>, a copy starts with none.</summary>
 public sealed class UiEvent<T> : IInstanceCopy
 {
     private readonly List<Action<T>> listeners = new();
@@ -58,10 +56,5 @@ public sealed class UiEvent<T> : IInstanceCopy
         }
     }
 
-    object IInstanceCopy.CopyForInstance(ObjectRemap remap)
-    {
-        var copy = new UiEvent<T>();
-        copy.listeners.AddRange(listeners);
-        return copy;
-    }
+    object IInstanceCopy.CopyForInstance(ObjectRemap remap) => new UiEvent<T>();
 }

@@ -6,6 +6,7 @@ using Stillwend.Engine.Storage;
 namespace Stillwend.Engine.Tests.Content;
 
 /// <summary>Every generated file decodes through the engine and has the length the manifest gives.</summary>
+[Trait("Category", "FullDecode")]
 public class ContentDecodeTests : IDisposable
 {
     private readonly TestWorld t = new();

@@ -65,6 +65,19 @@ public class SceneValueTests : IDisposable
     }
 
     [Fact]
+    public void AButtonsColoursFromAFileKeepTheDefaultsTheyDoNotName()
+    {
+        bed.Write("scenes/values.json", """[{"name": "B", "components": [{"type": "Button", "colors": {"normalColor": "#FF0000", "fadeDuration": 0.3}}]}]""");
+        var colors = SceneManager.LoadScene("Values")!.RootObjects[0].GetComponent<Engine.Ui.Button>()!.colors;
+
+        Assert.Equal(new Color(1, 0, 0, 1), colors.normalColor);
+        Assert.Equal(0.3f, colors.fadeDuration);
+        Assert.Equal(Engine.Ui.ColorBlock.defaultColorBlock.pressedColor, colors.pressedColor);
+        Assert.Equal(1f, colors.colorMultiplier);
+        Assert.Empty(bed.ErrorLines);
+    }
+
+    [Fact]
     public void RefsPointAtTheLiveObjectsOfTheSceneAcrossRootsAndTemplatesStayShared()
     {
         var lake = SceneManager.LoadScene("Lake")!;

@@ -34,7 +34,11 @@ public class BidiTests
     [Fact]
     public void WholeConformanceFilePasses()
     {
-        Assert.SkipUnless(File.Exists(ConformanceFile), "the Unicode character database files are not installed");
+        // Debian's unicode-data ships the file; CI installs it, so there a missing file is a fault, not a skip.
+        bool present = File.Exists(ConformanceFile);
+        if (!present && string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Assert.Fail($"{ConformanceFile} is missing: install Debian's unicode-data");
+        Assert.SkipUnless(present, $"{ConformanceFile} is not installed (Debian's unicode-data)");
         var bidi = new UnicodeBidi();
         int cases = 0;
         foreach (var raw in File.ReadLines(ConformanceFile))

@@ -38,6 +38,23 @@ public class LayoutAndWidgetTests : IDisposable
     }
 
     [Fact]
+    public void AGroupLeavesOutAChildDestroyedThisFrame()
+    {
+        var list = ui.Rect("list", null, Vector2.Zero, new Vector2(200, 600));
+        var group = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.childControlHeight = false;
+        group.childForceExpandHeight = false;
+        var rows = Enumerable.Range(0, 3).Select(i => ui.Rect("row" + i, list, Vector2.Zero, new Vector2(200, 50))).ToArray();
+        LayoutSystem.Current.LayoutNow();
+        float secondTop = TopLeft(rows[1]).Y;
+
+        Engine.Objects.EngineObject.Destroy(rows[1].gameObject);
+        LayoutSystem.Current.LayoutNow(); // the same frame: the row is still a child until the frame ends
+
+        Assert.Equal(secondTop, TopLeft(rows[2]).Y, 3);
+    }
+
+    [Fact]
     public void HorizontalGroupCentresAndNegativePaddingWidens()
     {
         var row = ui.Rect("row", null, Vector2.Zero, new Vector2(500, 100));
@@ -181,5 +198,50 @@ public class TextComponentTests : IDisposable
         Assert.Equal(version, text.Layout().Version);          // unchanged text costs nothing
         text.text = "Hello " + Engine.Ui.Text.Literal("<color=red>Ana</color>");
         Assert.Equal("Hello <color=red>Ana</color>", text.Layout().ShownText);
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("font")]
+    [InlineData("fontSize")]
+    [InlineData("alignment")]
+    [InlineData("lineSpacing")]
+    [InlineData("horizontalOverflow")]
+    [InlineData("verticalOverflow")]
+    [InlineData("supportRichText")]
+    [InlineData("languageHint")]
+    [InlineData("shadow")]
+    public void TextSettersMarkTheCanvasOnlyWhenTheValueChanges(string setting)
+    {
+        var text = ui.With<Engine.Ui.Text>(ui.Rect("label", null, Vector2.Zero, new Vector2(300, 40)));
+        text.text = "Breathe";
+        ui.T.Frames(2);
+        int canvasStamp = ui.Canvas.ChangeStamp, layoutStamp = text.LayoutStamp;
+
+        Apply(text, setting, changed: false);
+        Assert.Equal(canvasStamp, ui.Canvas.ChangeStamp);
+        Assert.Equal(layoutStamp, text.LayoutStamp);
+
+        Apply(text, setting, changed: true);
+        Assert.NotEqual(canvasStamp, ui.Canvas.ChangeStamp);
+        Assert.NotEqual(layoutStamp, text.LayoutStamp);
+    }
+
+    // The unchanged values are the defaults, given as a setter normalises them where it does (null font and hint).
+    private static void Apply(Engine.Ui.Text t, string setting, bool changed)
+    {
+        switch (setting)
+        {
+            case "text": t.text = changed ? "Breathe out" : "Breathe"; break;
+            case "font": t.font = changed ? "Serif" : null!; break;
+            case "fontSize": t.fontSize = changed ? 40 : 32; break;
+            case "alignment": t.alignment = changed ? TextAnchor.MiddleCenter : TextAnchor.UpperLeft; break;
+            case "lineSpacing": t.lineSpacing = changed ? 1.5f : 1f; break;
+            case "horizontalOverflow": t.horizontalOverflow = changed ? HorizontalWrapMode.Overflow : HorizontalWrapMode.Wrap; break;
+            case "verticalOverflow": t.verticalOverflow = changed ? VerticalWrapMode.Truncate : VerticalWrapMode.Overflow; break;
+            case "supportRichText": t.supportRichText = !changed; break;
+            case "languageHint": t.languageHint = changed ? "ja" : null!; break;
+            case "shadow": t.shadow = !changed; break;
+        }
     }
 }

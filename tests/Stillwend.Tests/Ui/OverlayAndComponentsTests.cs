@@ -2,6 +2,7 @@ using System.Numerics;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Ui;
+using Stillwend.Engine.Video;
 using Stillwend.Tests.Core;
 
 namespace Stillwend.Tests.Ui;
@@ -127,6 +128,98 @@ public class OverlayAndComponentsTests : IDisposable
 
         Assert.Equal(Vector3.Zero, parent.transform.localPosition);
         Assert.Equal(Vector3.Zero, child.transform.localPosition);
+    }
+
+    [Fact]
+    public void AMaskedImageDrawsWithItsOwnCopyOfTheSharedMaterialCarryingFadeAndFlip()
+    {
+        var (canvas, overlay) = MakeCanvas();
+        var shared = new Material("UI") { name = "Video frame" };
+        var plain = Child<Image>(canvas, "Plain");
+        var masked = Child<Image>(canvas, "Masked");
+        plain.material = shared;
+        masked.material = shared;
+        var modifier = masked.gameObject.AddComponent<MaskedImage>();
+        modifier.Fade = 0.5f;
+        modifier.Flip = 1f;
+        overlay.ApplyUIMaterialsToAllCanvasChildren();
+        f.Log.Clear();
+
+        var drawn = masked.materialForRendering!;
+        Assert.NotSame(masked.material, drawn);
+        Assert.Equal((0.5f, 1f), (drawn.GetFloat(SoftMask.FadeProperty), drawn.GetFloat(SoftMask.FlipProperty)));
+        Assert.Equal(CompareFunction.Always, drawn.depthTest);            // the overlay copy's comparison is kept
+        Assert.False(masked.material!.HasProperty(SoftMask.FadeProperty)); // the shared copy is left alone
+        Assert.Same(plain.material, plain.materialForRendering);
+        Assert.Equal(1, f.Lines("Passing in fade of 0.5 and flip of 1"));
+
+        int stamp = canvas.GetComponent<Canvas>()!.ChangeStamp;
+        modifier.Fade = 0.25f;
+        Assert.NotEqual(stamp, canvas.GetComponent<Canvas>()!.ChangeStamp);
+        Assert.Equal(0.25f, masked.materialForRendering!.GetFloat(SoftMask.FadeProperty));
+        masked.material.color = new Color(1, 0, 0, 1);
+        Assert.Equal(new Color(1, 0, 0, 1), masked.materialForRendering!.color); // follows its base material
+    }
+
+    [Fact]
+    public void UpdateMaskGivesTheSoftMaskTheVideoOnceItsFirstFrameIsShown()
+    {
+        f.World.Service<VideoBackend>().DecoderFactory = new OneFrameDecoders();
+        var video = Path.Combine(f.Folder, "mask.mp4");
+        File.WriteAllBytes(video, [0]);
+        var obj = new GameObject("Video mask");
+        obj.SetActive(false);
+        obj.AddComponent<RectTransform>();
+        var mask = obj.AddComponent<SoftMask>();
+        var player = obj.AddComponent<MediaPlayer>();
+        player.AutoOpen = false;
+        var update = obj.AddComponent<UpdateMask>();
+        obj.SetActive(true);
+
+        Frame();
+        Assert.Null(mask.maskTexture);
+        Assert.False(update.IsSet);
+        player.OpenMedia(MediaLocation.AbsolutePath, video);
+        for (int i = 0; i < 3 && !update.IsSet; i++) Frame();
+
+        Assert.True(update.IsSet);
+        Assert.NotNull(player.CurrentTexture);
+        Assert.Same(player.CurrentTexture, mask.maskTexture);
+    }
+
+    /// <summary>Decoders of a 4 x 2 picture that is one grey frame long.</summary>
+    private sealed class OneFrameDecoders : IVideoDecoderFactory
+    {
+        public bool IsAvailable => true;
+
+        public string UnavailableReason => "";
+
+        public IVideoDecoder Open(string path) => new OneFrame();
+
+        private sealed class OneFrame : IVideoDecoder
+        {
+            private readonly byte[] pixels = Enumerable.Repeat((byte)128, 4 * 2 * 4).ToArray();
+            private bool taken;
+
+            public VideoDecoderStatus Status => VideoDecoderStatus.Ready;
+            public string ErrorMessage => "";
+            public VideoStreamInfo Info { get; } = new(4, 2, 10, 1, 1, 0.1, 4, 2);
+            public bool Looping { get; set; }
+            public bool EndOfStream => taken;
+            public int QueuedFrames => taken ? 0 : 1;
+
+            public bool TryPeekFrame(int offset, out VideoFrame frame)
+            {
+                frame = new VideoFrame(0, 0, pixels);
+                return offset == 0 && !taken;
+            }
+
+            public void ReleaseFrame() => taken = true;
+
+            public void Seek(long frameIndex) => taken = frameIndex > 0;
+
+            public void Dispose() { }
+        }
     }
 
     private void Frame()

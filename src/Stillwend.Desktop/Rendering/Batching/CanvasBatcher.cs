@@ -130,17 +130,20 @@ internal sealed class CanvasBatcher
         var color = g.DrawColor;
         color.a *= alpha;
         if (color.a <= 0f) return;
+        // The base material is noted too: a modifier makes its drawn material from it, so a change to it rebuilds.
         if (g.material != null) batch.NoteMaterial(g.material);
+        var material = g.materialForRendering;
+        if (material != null) batch.NoteMaterial(material);
         switch (g)
         {
             case Image image:
-                EmitImage(image, m, color, clip, soft, softRect);
+                EmitImage(image, material, m, color, clip, soft, softRect);
                 break;
             case RawImage raw:
-                EmitRawImage(raw, m, color, clip, soft, softRect);
+                EmitRawImage(raw, material, m, color, clip, soft, softRect);
                 break;
             case Text text:
-                EmitText(text, rt, m, color, clip, soft, softRect);
+                EmitText(text, material, rt, m, color, clip, soft, softRect);
                 break;
         }
     }
@@ -172,7 +175,7 @@ internal sealed class CanvasBatcher
         segs[^1] = last;
     }
 
-    private void EmitImage(Image image, Matrix4x4 m, Color color, Vector4 clip, SoftMask? soft, Vector4 softRect)
+    private void EmitImage(Image image, Material? material, Matrix4x4 m, Color color, Vector4 clip, SoftMask? soft, Vector4 softRect)
     {
         var sprite = image.sprite;
         var full = AspectRect(image);
@@ -199,7 +202,7 @@ internal sealed class CanvasBatcher
             uv = new Vector4(u0, v0, u1, v1);
         }
 
-        Use(texture, image.material, clip, soft, softRect);
+        Use(texture, material, clip, soft, softRect);
         var corners = image.cornerColors;
         var shape = new Vector3(drawn.width * 0.5f, drawn.height * 0.5f, image.cornerRadius);
         var centre = drawn.center;
@@ -294,19 +297,19 @@ internal sealed class CanvasBatcher
         return Color.LerpUnclamped(bottom, top, fy);
     }
 
-    private void EmitRawImage(RawImage raw, Matrix4x4 m, Color color, Vector4 clip, SoftMask? soft, Vector4 softRect)
+    private void EmitRawImage(RawImage raw, Material? material, Matrix4x4 m, Color color, Vector4 clip, SoftMask? soft, Vector4 softRect)
     {
         var r = raw.rectTransform.rect;
         if (r.width <= 0 || r.height <= 0) return;
         var uvRect = raw.uvRect;
         var uv = new Vector4(uvRect.xMin, uvRect.yMin, uvRect.xMax, uvRect.yMax);
         var texture = raw.texture != null ? new UiTexture(raw.texture, 0) : UiTexture.White;
-        Use(texture, raw.material, clip, soft, softRect);
+        Use(texture, material, clip, soft, softRect);
         EmitQuad(r, uv, m, color, null, r, new Vector3(r.width * 0.5f, r.height * 0.5f, 0f), r.center, 0f);
         Close();
     }
 
-    private void EmitText(Text text, RectTransform rt, Matrix4x4 m, Color color, Vector4 clip, SoftMask? soft, Vector4 softRect)
+    private void EmitText(Text text, Material? material, RectTransform rt, Matrix4x4 m, Color color, Vector4 clip, SoftMask? soft, Vector4 softRect)
     {
         if (glyphs == null || text.text.Length == 0) return;
         glyphScratch.Clear();
@@ -318,9 +321,9 @@ internal sealed class CanvasBatcher
             float off = MathF.Max(1f, text.fontSize * 0.05f);
             var shadow = ShadowColor;
             shadow.a *= color.a;
-            EmitGlyphs(m, shadow, new Vector2(off, -off), clip, soft, softRect, text.material, tinted: false);
+            EmitGlyphs(m, shadow, new Vector2(off, -off), clip, soft, softRect, material, tinted: false);
         }
-        EmitGlyphs(m, color, Vector2.Zero, clip, soft, softRect, text.material, tinted: true);
+        EmitGlyphs(m, color, Vector2.Zero, clip, soft, softRect, material, tinted: true);
     }
 
     private void EmitGlyphs(Matrix4x4 m, Color color, Vector2 offset, Vector4 clip, SoftMask? soft, Vector4 softRect, Material? material, bool tinted)

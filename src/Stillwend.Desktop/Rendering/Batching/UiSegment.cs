@@ -26,6 +26,21 @@ internal struct UiSegment
     /// <summary>The soft mask's rectangle in canvas pixels, as <see cref="Clip"/>.</summary>
     public Vector4 SoftRect;
 
+    /// <summary>
+    /// The soft mask as the interface shader takes it: on (1 or 0), fade, flip (1 or 0). The run's material may carry
+    /// its own "_Fade" and "_Flip"; where it does they take the place of the mask's.
+    /// </summary>
+    public readonly Vector3 SoftParams
+    {
+        get
+        {
+            if (SoftMask == null) return Vector3.Zero;
+            float fade = Material != null && Material.HasProperty(SoftMask.FadeProperty) ? Material.GetFloat(SoftMask.FadeProperty) : SoftMask.fade;
+            bool flip = Material != null && Material.HasProperty(SoftMask.FlipProperty) ? Material.GetFloat(SoftMask.FlipProperty) > 0.5f : SoftMask.flip;
+            return new Vector3(1f, fade, flip ? 1f : 0f);
+        }
+    }
+
     /// <summary>True when the material's depth comparison is Always, so the run draws over the scene.</summary>
     public readonly bool DrawsOver => Material != null && Material.depthTest is CompareFunction.Always or CompareFunction.Disabled;
 }

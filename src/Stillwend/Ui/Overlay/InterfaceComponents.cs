@@ -4,6 +4,7 @@ using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Ui;
+using Stillwend.Engine.Video;
 
 namespace Stillwend;
 
@@ -100,20 +101,89 @@ public sealed class RotateLoadingIcon : Behaviour
     protected override void Update() => transform.Rotate(new Vector3(0f, 0f, Speed * Time.deltaTime));
 }
 
-/// <summary>Feeds a video image's fade and flip to its material when the material is asked for.</summary>
-public sealed class MaskedImage : Behaviour
+/// <summary>
+/// Feeds its image's fade and flip to the material the image is drawn with, so a soft mask above it (a video mask,
+/// say) is faded by "_Fade" and mirrored by "_Flip". The floats go on a copy of the image's material kept by this
+/// component, never on the material itself, which other images may share.
+/// </summary>
+public sealed class MaskedImage : Behaviour, IMaterialModifier
 {
-    /// <summary>Fade and flip handed to the material's "_Fade" and "_Flip".</summary>
-    public float Fade, Flip;
+    private float fade, flip;
+    private Material? copy;
+    private Material? copiedFrom;
+    private int copiedStamp;
 
-    /// <summary>The image's material with the two floats set, as the renderer should draw it; null when the image has none.</summary>
-    public Material? GetModifiedMaterial()
+    /// <summary>Handed to the drawn material's "_Fade": how strongly the soft mask above shows (0 not at all, 1 fully).</summary>
+    public float Fade
     {
-        if (GetComponent<Image>()?.material is not { } material) return null;
-        EngineLog.Info("Passing in fade of " + Fade + " and flip of " + Flip);
-        material.SetFloat("_Fade", Fade);
-        material.SetFloat("_Flip", Flip);
-        return material;
+        get => fade;
+        set { if (fade != value) { fade = value; Redraw(); } }
+    }
+
+    /// <summary>Handed to the drawn material's "_Flip": above 0.5 mirrors the mask vertically.</summary>
+    public float Flip
+    {
+        get => flip;
+        set { if (flip != value) { flip = value; Redraw(); } }
+    }
+
+    /// <summary>The image's material (the interface default when it has none) with the two floats set.</summary>
+    public Material? GetModifiedMaterial(Material? baseMaterial)
+    {
+        if (copy == null || !ReferenceEquals(copiedFrom, baseMaterial) || (baseMaterial != null && baseMaterial.ChangeStamp != copiedStamp))
+        {
+            var source = baseMaterial ?? new Material("UI") { name = "Default UI Material" };
+            copy ??= new Material("UI");
+            copy.CopyPropertiesFrom(source);
+            copy.name = source.name + " (Masked)";
+            copiedFrom = baseMaterial;
+            copiedStamp = baseMaterial?.ChangeStamp ?? 0;
+        }
+        EngineLog.Info(FormattableString.Invariant($"Passing in fade of {Fade} and flip of {Flip}"));
+        if (copy.GetFloat(SoftMask.FadeProperty) != Fade || !copy.HasProperty(SoftMask.FadeProperty)) copy.SetFloat(SoftMask.FadeProperty, Fade);
+        if (copy.GetFloat(SoftMask.FlipProperty) != Flip || !copy.HasProperty(SoftMask.FlipProperty)) copy.SetFloat(SoftMask.FlipProperty, Flip);
+        return copy;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable() => Redraw();
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => Redraw();
+
+    private void Redraw()
+    {
+        if (gameObject != null) GetComponent<Image>()?.SetDirty();
+    }
+}
+
+/// <summary>
+/// Masks the interface below its object by the video of its media player: once the player shows its first frame,
+/// that frame's texture becomes the soft mask's mask texture.
+/// </summary>
+public sealed class UpdateMask : Behaviour
+{
+    private SoftMask? _mask;
+    private MediaPlayer? _player;
+    private bool _isSet;
+
+    /// <summary>True once the soft mask has the video's texture.</summary>
+    public bool IsSet => _isSet;
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        _mask = GetComponent<SoftMask>();
+        _player = GetComponent<MediaPlayer>();
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (_isSet || _mask == null || _player?.CurrentTexture is not { } frame) return;
+        // The player's output texture is the one every later frame is written to, so it is handed over once.
+        _mask.maskTexture = frame;
+        _isSet = true;
     }
 }
 

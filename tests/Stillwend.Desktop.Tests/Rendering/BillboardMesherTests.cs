@@ -3,11 +3,11 @@ using Stillwend.Desktop.Rendering.Batching;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
 
-namespace Stillwend.Engine.Tests.Rendering;
+namespace Stillwend.Desktop.Tests.Rendering;
 
 public sealed class BillboardMesherTests : IDisposable
 {
-    private readonly TestWorld t = new();
+    private readonly DesktopWorld t = new();
     private readonly VertexBuffer vb = new();
 
     public void Dispose() => t.Dispose();

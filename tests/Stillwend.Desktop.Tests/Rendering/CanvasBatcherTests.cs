@@ -2,10 +2,9 @@ using System.Numerics;
 using Stillwend.Desktop.Rendering.Batching;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
-using Stillwend.Engine.Tests.Ui;
 using Stillwend.Engine.Ui;
 
-namespace Stillwend.Engine.Tests.Rendering;
+namespace Stillwend.Desktop.Tests.Rendering;
 
 /// <summary>One quad per character, 10 pixels wide, from the text's lower-left corner.</summary>
 internal sealed class FakeGlyphs : IGlyphSource
@@ -21,7 +20,7 @@ internal sealed class FakeGlyphs : IGlyphSource
 
 public sealed class CanvasBatcherTests : IDisposable
 {
-    private readonly UiFixture ui = new();
+    private readonly DesktopWorld ui = new();
     private readonly FakeGlyphs glyphs = new();
     private readonly CanvasBatcher batcher;
     private readonly CanvasBatch batch = new();
@@ -54,11 +53,11 @@ public sealed class CanvasBatcherTests : IDisposable
         var text = ui.With<Text>(ui.Rect("Label", null, new Vector2(0, -200), new Vector2(300, 40)));
         text.text = "Hello";
         var group = ui.Canvas.gameObject.AddComponent<CanvasGroup>();
-        ui.T.Frame();
+        ui.Frame();
 
         Assert.True(batcher.Refresh(ui.Canvas, batch));
         Assert.False(batcher.Refresh(ui.Canvas, batch));
-        ui.T.Frame();
+        ui.Frame();
         Assert.False(batcher.Refresh(ui.Canvas, batch));
 
         switch (change)
@@ -238,6 +237,33 @@ public sealed class CanvasBatcherTests : IDisposable
         Assert.True(batch.Overflowed);
         Assert.True(batch.Vertices.VertexCount <= VertexBuffer.MaxVertices);
         Assert.Equal(batch.Vertices.IndexCount, batch.Segments[^1].FirstIndex + batch.Segments[^1].IndexCount);
-        Assert.Single(ui.T.Log, e => e.Level == Logging.LogLevel.Warning && e.Message.Contains("interface vertices"));
+        Assert.Single(ui.Log, e => e.Level == Stillwend.Engine.Logging.LogLevel.Warning && e.Message.Contains("interface vertices"));
+    }
+
+    [Fact]
+    public void AMaskedImagesFadeAndFlipReachTheSoftMaskItIsDrawnIn()
+    {
+        var maskRect = ui.Rect("Video mask", null, Vector2.Zero, new Vector2(400, 300));
+        var soft = maskRect.gameObject.AddComponent<SoftMask>();
+        ui.With<Image>(ui.Rect("Plain", maskRect, new Vector2(-100, 0), new Vector2(50, 50)));
+        var image = ui.With<Image>(ui.Rect("Masked", maskRect, new Vector2(100, 0), new Vector2(50, 50)));
+        var masked = image.gameObject.AddComponent<MaskedImage>();
+        masked.Fade = 0.4f;
+        masked.Flip = 1f;
+
+        Assert.True(batcher.Refresh(ui.Canvas, batch));
+        Assert.Equal(2, batch.Segments.Count);
+        Assert.Equal(new Vector3(1, 1, 0), batch.Segments[0].SoftParams); // the mask's own fade and flip
+        Assert.Equal(new Vector3(1, 0.4f, 1), batch.Segments[1].SoftParams);
+
+        masked.Fade = 0f;
+        Assert.True(batcher.Refresh(ui.Canvas, batch));
+        Assert.Equal(new Vector3(1, 0, 1), batch.Segments[1].SoftParams);
+
+        soft.fade = 0.5f;
+        masked.enabled = false;
+        Assert.True(batcher.Refresh(ui.Canvas, batch));
+        Assert.Single(batch.Segments);
+        Assert.Equal(new Vector3(1, 0.5f, 0), batch.Segments[0].SoftParams);
     }
 }
