@@ -6,6 +6,7 @@ using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Routines;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Scenes;
+using Stillwend.Engine.Storage;
 using Stillwend.Engine.Tweens;
 using Stillwend.Engine.Vr;
 
@@ -51,6 +52,7 @@ public sealed partial class AppManager
             StartRoutine(StartLoadingFrontMenuScene(false, false));
             yield break;
         }
+        ContentPackCache.ClearCache();
         pauseMenuDelayFinished = false;
         loadSceneHelperDone = false;
         _loadFailed = false;

@@ -2,18 +2,37 @@ using System.Numerics;
 
 namespace Stillwend.Tests.Boot;
 
-/// <summary>The scene-entry transition's spawn after a meditation load, and the gate it closes.</summary>
-public class TransitionSpawnTests
+/// <summary>A meditation load from the front menu: the content-pack cache, the scene-entry transition and the gate it closes.</summary>
+public class MeditationLoadTests
 {
-    private static (TestHost Host, Overlord Root, AppManager App) InAMeditationScene()
+    private static (TestHost Host, Overlord Root, AppManager App) InAMeditationScene(Action<TestHost>? beforeLoad = null)
     {
         var host = new TestHost();
         host.Prefs.SetInt(Overlord.userHasCompletedOnboardingKey, 1);
         host.BootToFirstState();
         var app = Overlord.AppManager!;
+        beforeLoad?.Invoke(host);
         app.LoadScene(12, null);
         Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot && !app.IsLoadingScene, 15), host.Tail());
         return (host, Overlord.Instance!, app);
+    }
+
+    [Fact]
+    public void AMeditationLoadEmptiesTheContentPackCacheAndKeepsTheDownloads()
+    {
+        string cached = "", downloaded = "";
+        var (host, root, _) = InAMeditationScene(h =>
+        {
+            cached = Path.Combine(h.Paths.PackCache, "extra.obb");
+            downloaded = Path.Combine(h.Paths.Downloads, "calm01.mp3");
+            File.WriteAllText(cached, "a pack fetched earlier");
+            File.WriteAllText(downloaded, "a downloaded meditation");
+        });
+        using var _ = host;
+
+        Assert.False(File.Exists(cached));
+        Assert.True(File.Exists(downloaded));
+        Assert.NotNull(root.loadedMeditationAudioAssetBundle);
     }
 
     [Fact]
