@@ -168,7 +168,7 @@ public sealed class Preferences : IDisposable
     /// <summary>
     /// Writes every change since the last Save in one transaction. On failure one Error is logged, nothing of the
     /// batch is written and the changes stay pending for the next Save; returns whether it succeeded. A read-only
-    /// or in-memory store returns false without a line (a read-only one said so when it was opened).
+    /// store keeps its changes in memory and returns false without a line (it said so when it was opened).
     /// </summary>
     public bool Save()
     {
