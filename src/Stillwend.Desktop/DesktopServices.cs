@@ -25,7 +25,7 @@ internal sealed class DesktopServices : IDisposable
         }
         world.App.DiskPath = Paths.DataRoot;
         world.Service<VrRuntime>();
-        Video.DesktopVideo.Install(world, Paths.PersistentData);
+        Video.DesktopVideo.Install(world, Overlord.videoCopyFolder);
         platform = new LocalPlatformSdk(world, new LocalPlatformOptions
         {
             DataFolder = Paths.UserData,

@@ -8,8 +8,8 @@ namespace Stillwend.Desktop.Video;
 internal static class DesktopVideo
 {
     /// <summary>
-    /// Call once the world and the paths exist (from the desktop's service set-up, with the application paths'
-    /// persistent-data folder and, when the content has one, its posters folder).
+    /// Call once the world and the paths exist (from the desktop's service set-up, with the folder the application
+    /// copies its videos to and, when the content has one, its posters folder).
     /// </summary>
     public static FfmpegVideoDecoderFactory Install(World world, string persistentDataFolder, string? posterFolder = null)
     {

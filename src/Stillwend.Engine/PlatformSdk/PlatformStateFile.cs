@@ -84,7 +84,7 @@ internal sealed class StoredLeaderboardEntry
     public DateTime Written { get; set; }
 }
 
-/// <summary>Reads and writes the local platform's file; a file that cannot be read is moved aside, never written over.</summary>
+/// <summary>Reads and writes the local platform's file; what cannot be read is kept aside, never written over.</summary>
 internal static class PlatformStateFile
 {
     private static readonly JsonSerializerOptions Options = new()
@@ -100,9 +100,11 @@ internal static class PlatformStateFile
     };
 
     /// <summary>
-    /// Loads the state at <paramref name="path"/>, or a fresh one when the file is missing. A corrupt file is moved
-    /// aside under a name stamped with <paramref name="now"/>; <paramref name="writable"/> is false when a file is
-    /// there but could be neither read nor moved, so that it is not overwritten.
+    /// Loads the state at <paramref name="path"/>, or a fresh one when the file is missing. Every entry that reads
+    /// is kept: entries that do not are named in one Warning and the file is first copied aside under a name stamped
+    /// with <paramref name="now"/>, so the next save loses nothing. A file that is not JSON at all is moved aside.
+    /// A file of a newer version is left untouched and the run starts afresh in memory. <paramref name="writable"/>
+    /// is false when the file must not be written over (newer, or unreadable and impossible to move or copy).
     /// </summary>
     public static PlatformState Load(string path, DateTime now, out bool writable)
     {
@@ -120,24 +122,131 @@ internal static class PlatformStateFile
             return new PlatformState();
         }
 
-        string? problem;
+        JsonDocument document;
         try
         {
-            var state = JsonSerializer.Deserialize<PlatformState>(bytes, Options);
-            problem = state == null ? "the file holds null"
-                : state.Version != PlatformState.CurrentVersion ? $"unknown version {state.Version}"
-                : null;
-            if (problem == null)
-            {
-                state!.Normalise();
-                return state;
-            }
+            document = JsonDocument.Parse(bytes);
         }
         catch (JsonException e)
         {
-            problem = e.Message;
+            return MoveAside(path, now, e.Message, out writable);
         }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return MoveAside(path, now, $"the file holds {root.ValueKind.ToString().ToLowerInvariant()}, not an object", out writable);
 
+            var skipped = new List<string>();
+            if (root.TryGetProperty("version", out var version))
+            {
+                if (version.ValueKind == JsonValueKind.Number && version.TryGetDouble(out double number) && number > PlatformState.CurrentVersion)
+                {
+                    writable = false;
+                    EngineLog.Warning($"Platform data file {path} is of a newer version ({version.GetRawText()}); it is left untouched and platform progress of this run starts afresh, kept in memory only");
+                    return new PlatformState();
+                }
+                if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v != PlatformState.CurrentVersion)
+                    skipped.Add($"version ({version.GetRawText()})");
+            }
+            var state = new PlatformState();
+            if (root.TryGetProperty("users", out var users)) ReadUsers(users, state, skipped);
+            if (root.TryGetProperty("leaderboards", out var boards)) ReadLeaderboards(boards, state, skipped);
+            state.Normalise();
+            if (skipped.Count > 0) KeepOriginal(path, now, skipped, ref writable);
+            return state;
+        }
+    }
+
+    private static void ReadUsers(JsonElement users, PlatformState state, List<string> skipped)
+    {
+        if (users.ValueKind != JsonValueKind.Object)
+        {
+            if (users.ValueKind != JsonValueKind.Null) skipped.Add("users");
+            return;
+        }
+        foreach (var user in users.EnumerateObject())
+        {
+            string at = "users." + user.Name;
+            if (user.Value.ValueKind == JsonValueKind.Null) continue;
+            if (user.Value.ValueKind != JsonValueKind.Object)
+            {
+                skipped.Add(at);
+                continue;
+            }
+            var stored = new StoredUser();
+            state.Users[user.Name] = stored;
+            if (!user.Value.TryGetProperty("achievements", out var achievements) || achievements.ValueKind == JsonValueKind.Null) continue;
+            if (achievements.ValueKind != JsonValueKind.Object)
+            {
+                skipped.Add(at + ".achievements");
+                continue;
+            }
+            foreach (var achievement in achievements.EnumerateObject())
+                if (TryRead<StoredAchievement>(achievement.Value, $"{at}.achievements.{achievement.Name}", skipped) is { } a)
+                    stored.Achievements[achievement.Name] = a;
+        }
+    }
+
+    private static void ReadLeaderboards(JsonElement boards, PlatformState state, List<string> skipped)
+    {
+        if (boards.ValueKind != JsonValueKind.Object)
+        {
+            if (boards.ValueKind != JsonValueKind.Null) skipped.Add("leaderboards");
+            return;
+        }
+        foreach (var board in boards.EnumerateObject())
+        {
+            string at = "leaderboards." + board.Name;
+            if (board.Value.ValueKind == JsonValueKind.Null) continue;
+            if (board.Value.ValueKind != JsonValueKind.Array)
+            {
+                skipped.Add(at);
+                continue;
+            }
+            var entries = new List<StoredLeaderboardEntry>();
+            int i = 0;
+            foreach (var entry in board.Value.EnumerateArray())
+                if (TryRead<StoredLeaderboardEntry>(entry, $"{at}[{i++}]", skipped) is { } e)
+                    entries.Add(e);
+            state.Leaderboards[board.Name] = entries;
+        }
+    }
+
+    private static T? TryRead<T>(JsonElement element, string at, List<string> skipped) where T : class
+    {
+        try
+        {
+            return element.Deserialize<T>(Options);
+        }
+        catch (JsonException e)
+        {
+            skipped.Add($"{at} ({e.Message})");
+            return null;
+        }
+    }
+
+    // The file is copied aside before anything is written over the entries that did not read.
+    private static void KeepOriginal(string path, DateTime now, List<string> skipped, ref bool writable)
+    {
+        const int Named = 8;
+        string what = string.Join("; ", skipped.Take(Named)) + (skipped.Count > Named ? $"; and {skipped.Count - Named} more" : "");
+        var aside = AsideName(path, now);
+        try
+        {
+            File.Copy(path, aside);
+            EngineLog.Warning($"Platform data file {path}: skipped what does not read ({what}); every other entry is kept and the file as it was is copied to {Path.GetFileName(aside)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writable = false;
+            EngineLog.Warning($"Platform data file {path}: skipped what does not read ({what}); every other entry is kept, and as the file cannot be copied aside ({e.Message}) it is not written over: platform progress of this run is kept in memory only");
+        }
+    }
+
+    private static PlatformState MoveAside(string path, DateTime now, string problem, out bool writable)
+    {
+        writable = true;
         var aside = AsideName(path, now);
         try
         {

@@ -7,6 +7,7 @@ namespace Stillwend.Engine.Storage;
 /// <code>
 /// root/persistent  the application's own files (videos written out of packs, text files)
 /// root/downloads   downloaded content only, so it can be emptied without touching anything else
+/// root/cache/packs content packs fetched at run time (the content-pack cache), emptied at will
 /// root/user        preferences and the platform file
 /// root/cloud       the local stand-in for cloud storage
 /// root/logs        log files (by default in the XDG state folder instead)
@@ -27,7 +28,7 @@ public sealed class AppPaths
 
     private static AppPaths? current;
     private readonly Lazy<string> assets;
-    private readonly string persistentData, downloads, userData, cloud, logs;
+    private readonly string persistentData, downloads, packCache, userData, cloud, logs;
     private int createdMask;
 
     /// <summary>The paths the application uses: set by the host at start; read from the environment when it is not.</summary>
@@ -49,6 +50,7 @@ public sealed class AppPaths
         DataRoot = Path.GetFullPath(dataRoot);
         persistentData = Path.Combine(DataRoot, "persistent");
         downloads = Path.Combine(DataRoot, "downloads");
+        packCache = Path.Combine(DataRoot, "cache", "packs");
         userData = Path.Combine(DataRoot, "user");
         cloud = Path.Combine(DataRoot, "cloud");
         logs = Path.GetFullPath(logsDirectory ?? Path.Combine(DataRoot, "logs"));
@@ -87,6 +89,9 @@ public sealed class AppPaths
 
     /// <summary>Downloaded content, alone in its folder so emptying it touches nothing else.</summary>
     public string Downloads => Ensure(downloads, 2);
+
+    /// <summary>The content-pack cache: packs fetched at run time, alone in their folder (see <see cref="ContentPackCache"/>).</summary>
+    public string PackCache => Ensure(packCache, 32);
 
     /// <summary>The user data folder: preferences and the platform file.</summary>
     public string UserData => Ensure(userData, 4);

@@ -13,6 +13,10 @@ public sealed class Preferences : IDisposable
 {
     private enum Kind : long { Int = 0, Float = 1, String = 2 }
 
+    // How a file is opened: for reading and writing, read-only, or read-only as a file nothing else changes (no
+    // shared-memory file is needed, so it opens in a folder where none can be made).
+    private enum Access { Write, ReadOnly, Immutable }
+
     private readonly record struct Entry(Kind Kind, long Int, double Float, string? Text);
 
     private static Preferences? current;
@@ -54,31 +58,41 @@ public sealed class Preferences : IDisposable
     /// <summary>True when saves reach a file (false in memory, or when the file could not be used at all).</summary>
     public bool IsPersistent { get; private set; }
 
+    /// <summary>True when the file's values were read but it cannot be written: changes of this run stay in memory.</summary>
+    public bool IsReadOnly { get; private set; }
+
     /// <summary>A store that lives only as long as the object: for unit tests.</summary>
     public static Preferences InMemory()
     {
         var store = new Preferences(null);
-        if (!store.TryAttach(null, out var reason)) throw new InvalidOperationException("In-memory SQLite store failed: " + reason);
+        if (!store.TryAttach(null, Access.Write, out var reason)) throw new InvalidOperationException("In-memory SQLite store failed: " + reason);
         return store;
     }
 
     /// <summary>
-    /// Opens (or creates) the store file. A corrupt or unreadable file is moved aside under a timestamped name
-    /// with one Warning and a fresh store is opened; when no file can be used the store runs in memory. Never throws
-    /// for a bad file: the application always starts.
+    /// Opens (or creates) the store file. A file that reads but cannot be written (a read-only folder or file) is
+    /// read, with one Warning that changes will not be saved. A corrupt or unreadable file is moved aside under a
+    /// timestamped name with one Warning and a fresh store is opened; when no file can be used the store runs in
+    /// memory. Never throws for a bad file: the application always starts.
     /// </summary>
     public static Preferences Open(string path)
     {
         var full = Path.GetFullPath(path);
         var store = new Preferences(full);
-        if (store.TryAttach(full, out var reason)) return store;
+        if (store.TryAttach(full, Access.Write, out var reason)) return store;
+        if (store.TryAttach(full, Access.ReadOnly, out _) || (!HasJournal(full) && store.TryAttach(full, Access.Immutable, out _)))
+        {
+            store.IsReadOnly = true;
+            EngineLog.Warning($"Preferences store {full} cannot be written ({reason}); its stored values are used, but settings changed in this run will not be saved.");
+            return store;
+        }
 
         string? aside = null;
         string moveError = "";
         if (!IsBusy(reason) && File.Exists(full)) aside = MoveAside(full, out moveError);
         if (aside != null)
         {
-            if (store.TryAttach(full, out var freshReason))
+            if (store.TryAttach(full, Access.Write, out var freshReason))
             {
                 EngineLog.Warning($"Preferences store {full} could not be read ({reason}); moved it aside to {aside} and started a fresh store.");
                 return store;
@@ -86,7 +100,7 @@ public sealed class Preferences : IDisposable
             reason += "; a fresh store failed too: " + freshReason;
         }
         if (moveError.Length > 0) reason += "; " + moveError;
-        store.TryAttach(null, out _);
+        store.TryAttach(null, Access.Write, out _);
         EngineLog.Warning($"Preferences store {full} cannot be used ({reason}); preferences of this run are kept in memory only.");
         return store;
     }
@@ -153,7 +167,8 @@ public sealed class Preferences : IDisposable
 
     /// <summary>
     /// Writes every change since the last Save in one transaction. On failure one Error is logged, nothing of the
-    /// batch is written and the changes stay pending for the next Save; returns whether it succeeded.
+    /// batch is written and the changes stay pending for the next Save; returns whether it succeeded. A read-only
+    /// store keeps its changes in memory and returns false without a line (it said so when it was opened).
     /// </summary>
     public bool Save()
     {
@@ -230,7 +245,7 @@ public sealed class Preferences : IDisposable
         }
     }
 
-    private bool TryAttach(string? path, out string reason)
+    private bool TryAttach(string? path, Access access, out string reason)
     {
         CloseConnection();
         values.Clear();
@@ -239,11 +254,11 @@ public sealed class Preferences : IDisposable
         SqliteConnection? conn = null;
         try
         {
-            if (path != null) Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (path != null && access == Access.Write) Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var builder = new SqliteConnectionStringBuilder
             {
-                DataSource = path ?? ":memory:",
-                Mode = SqliteOpenMode.ReadWriteCreate,
+                DataSource = path == null ? ":memory:" : access == Access.Immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path,
+                Mode = access == Access.Write ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly,
                 Pooling = false,
                 DefaultTimeout = 2,
             };
@@ -255,6 +270,18 @@ public sealed class Preferences : IDisposable
                 var check = Scalar(conn, "PRAGMA quick_check;") as string;
                 if (check != "ok") throw new InvalidDataException("integrity check failed: " + check);
             }
+            if (access != Access.Write)
+            {
+                int skipped = Scalar(conn, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs';") is 1L ? Load(conn) : 0;
+                conn.Dispose();
+                if (skipped > 0)
+                    EngineLog.Warning($"Preferences store {path}: ignored {skipped} stored value(s) of an unknown type.");
+                reason = "";
+                return true;
+            }
+            // A file the system lets this process read but not write opens read-only without an error.
+            if (path != null && SQLitePCL.raw.sqlite3_db_readonly(conn.Handle, "main") == 1)
+                throw new IOException("the file is read-only");
             Execute(conn, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value);");
             int ignored = Load(conn);
             if (path != null)
@@ -338,6 +365,13 @@ public sealed class Preferences : IDisposable
         connection?.Dispose();
         connection = null;
         IsPersistent = false;
+    }
+
+    // Changes a read-only open cannot see without the shared-memory file; the file is then not opened as unchanging.
+    private static bool HasJournal(string path)
+    {
+        var journal = new FileInfo(path + "-wal");
+        return journal.Exists && journal.Length > 0;
     }
 
     private static bool IsBusy(string reason) =>

@@ -6,6 +6,7 @@ using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Routines;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Scenes;
+using Stillwend.Engine.Storage;
 using Stillwend.Engine.Tweens;
 using Stillwend.Engine.Vr;
 
@@ -51,6 +52,7 @@ public sealed partial class AppManager
             StartRoutine(StartLoadingFrontMenuScene(false, false));
             yield break;
         }
+        ContentPackCache.ClearCache();
         pauseMenuDelayFinished = false;
         loadSceneHelperDone = false;
         _loadFailed = false;
@@ -258,13 +260,22 @@ public sealed partial class AppManager
             double deadline = Time.time + SceneParentWaitLimit;
             while (!root.currentSceneParent.Alive() && Time.time < deadline) yield return null;
         }
-        root.transitionAnimationFinished = false;
-        var template = root.SelectedConfig?.MenuElements.TransitionAnimation.Load();
+        // The gate closes only when a transition is made: the transition opens it again when it ends, so closing
+        // it for a transition that never comes would shut pausing, grips and snap turns for the rest of the run.
+        var template = LoadTransitionTemplate(root);
+        var rig = root.OVRCameraRig;
         var marker = root.lyingDownModeMenuForwardTransform;
-        if (template != null && root.OVRCameraRig != null && marker != null)
+        if (template != null && (!rig.Alive() || !marker.Alive()))
         {
-            var transition = Instantiate(template, root.OVRCameraRig.transform);
-            marker.position = root.transform.position;
+            Logger.Write(Enums.LoggingLevel.Error, "AppManager", nameof(StartTransitionAnimation),
+                $"The scene-entry transition has no {(rig.Alive() ? "forward marker (lyingDownModeMenuForwardTransform)" : "camera rig (OVRCameraRig)")} to be placed by; it is not spawned.");
+            template = null;
+        }
+        if (template != null)
+        {
+            root.transitionAnimationFinished = false;
+            var transition = Instantiate(template, rig!.transform);
+            marker!.position = root.transform.position;
             float p = EulerMath.ToEuler(root.transform.rotation).X;
             marker.localRotation = EulerMath.FromEuler(-p, 0f, 0f);
             transition.transform.position = marker.position + marker.forward * 0.0001f;
@@ -273,6 +284,19 @@ public sealed partial class AppManager
             transition.transform.position -= transition.transform.right * 0.25f;
         }
         yield return null;
+    }
+
+    /// <summary>The transition's template; null after one Error naming it (the template library names a file it cannot build).</summary>
+    private static GameObject? LoadTransitionTemplate(Overlord root)
+    {
+        var reference = root.SelectedConfig?.MenuElements.TransitionAnimation;
+        if (reference is not { IsSet: true })
+        {
+            Logger.Write(Enums.LoggingLevel.Error, "AppManager", nameof(StartTransitionAnimation),
+                "No TransitionAnimation template is named in the menu elements; the scene-entry transition is not spawned.");
+            return null;
+        }
+        return reference.Load();
     }
 
     private bool ClaimLoad(string loader, int sceneIndex)

@@ -276,13 +276,14 @@ public sealed partial class AppManager
         var platform = root.InGameElements?.Platform;
         if (platform != null) platform.SetActive(root.platformToggledOn);
 
-        var zone = FindFirstIncludingInactive<AudioReverbZone>();
+        // The zone is switched by its component, as the toggle does, so switching it back on is heard at once.
+        var zone = FirstInLoadedScenes<AudioReverbZone>();
         var state = AppState.AppState;
         bool onboardingQuestion = state is >= Enums.AppState.OnboardingScreenQuestion and <= Enums.AppState.OnboardingScreenReverbYesNo;
         if (zone != null && !onboardingQuestion && SceneManager.GetActiveScene().buildIndex != Overlord.onboardingSceneIndexQuest2)
         {
             root.currentSceneReverbZone = zone;
-            zone.gameObject.SetActive(root.environmentReverbZonesToggledOn);
+            zone.enabled = root.environmentReverbZonesToggledOn;
         }
         StartRoutine(ApplyBrightnessAndContrastSettings());
     }
@@ -318,17 +319,15 @@ public sealed partial class AppManager
 
     private TrackedHand? LeftHand => Overlord.Instance?.InGameElements?.LeftHand?.GetComponent<TrackedHand>();
 
-    /// <summary>A reverb zone in the loaded scenes, switched off ones included (the toggle switches it off).</summary>
-    private static T? FindFirstIncludingInactive<T>() where T : Component
+    /// <summary>
+    /// The first component of the type on an active object of the loaded scenes; the root object's own objects,
+    /// kept across loads, are not part of any scene.
+    /// </summary>
+    private static T? FirstInLoadedScenes<T>() where T : Component
     {
-        var found = FindFirst<T>();
-        if (found != null) return found;
-        var scene = SceneManager.GetActiveScene();
-        foreach (var go in scene.GetRootGameObjects())
-        {
-            var inChildren = go.GetComponentInChildren<T>(includeInactive: true);
-            if (inChildren != null) return inChildren;
-        }
+        for (int i = 0; i < SceneManager.sceneCount; i++)
+            foreach (var go in SceneManager.GetSceneAt(i).RootObjects)
+                if (go.GetComponentInChildren<T>() is { } found) return found;
         return null;
     }
 }

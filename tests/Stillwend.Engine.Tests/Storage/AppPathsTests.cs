@@ -42,7 +42,7 @@ public class AppPathsTests : IDisposable
         var paths = new AppPaths(temp.File("data"), baseDirectory: temp.Path);
         Assert.False(Directory.Exists(paths.DataRoot));
 
-        string[] folders = [paths.PersistentData, paths.Downloads, paths.UserData, paths.Cloud, paths.Logs];
+        string[] folders = [paths.PersistentData, paths.Downloads, paths.PackCache, paths.UserData, paths.Cloud, paths.Logs];
         Assert.All(folders, f => Assert.True(Directory.Exists(f)));
         Assert.Equal(folders.Length, folders.Distinct().Count());
         Assert.Equal(paths.UserData, Path.GetDirectoryName(paths.PreferencesFile));

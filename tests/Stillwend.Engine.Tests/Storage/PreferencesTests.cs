@@ -138,6 +138,39 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void AStoreThatCannotBeWrittenIsReadWholeAndSaysOnceThatChangesWillNotBeSaved()
+    {
+        using (var store = Preferences.Open(StoreFile))
+        {
+            store.SetInt("userHasCompletedOnboarding", 1);
+            store.SetFloat("totalHoursMeditated", 2.5f);
+            store.SetString("language", "French");
+        }
+        // Nothing can be made beside the file, as in a read-only folder: the journal's place is taken, so the
+        // store cannot be opened for writing (SQLite error 14).
+        Directory.CreateDirectory(StoreFile + "-wal");
+
+        using (var store = Preferences.Open(StoreFile))
+        {
+            Assert.True(store.IsReadOnly);
+            Assert.False(store.IsPersistent);
+            Assert.Equal((1, 2.5f, "French"), (store.GetInt("userHasCompletedOnboarding"), store.GetFloat("totalHoursMeditated"), store.GetString("language")));
+            Assert.Contains("will not be saved", Assert.Single(log.At(LogLevel.Warning)).Message);
+
+            store.SetInt("userHasCompletedOnboarding", 0);
+            Assert.Equal(0, store.GetInt("userHasCompletedOnboarding", -1));
+            Assert.False(store.Save());
+        }
+        Assert.Single(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.corrupt-*"));
+
+        Directory.Delete(StoreFile + "-wal");
+        using var writable = Preferences.Open(StoreFile);
+        Assert.False(writable.IsReadOnly);
+        Assert.Equal(1, writable.GetInt("userHasCompletedOnboarding"));
+    }
+
+    [Fact]
     public void A_bad_stored_value_is_skipped_with_one_warning_and_the_rest_is_kept()
     {
         using (var store = Preferences.Open(StoreFile))

@@ -90,11 +90,11 @@ public sealed class MainMenuLoader : Behaviour
         if (menuMusic3 != null) audio.MenuMusic3 = menuMusic3;
     }
 
-    /// <summary>True when every video file name names a file in the persistent-data folder.</summary>
+    /// <summary>True when every video file name names a file in the folder the videos are copied to and played from.</summary>
     public bool VideosAlreadyLoadedToPersistentData()
     {
         foreach (var name in videoFileNamesWithExtensions)
-            if (!File.Exists(Path.Combine(AppPaths.Current.PersistentData, name))) return false;
+            if (!PlainFileName.TryResolve(Overlord.videoCopyFolder, name, out var path, out _) || !File.Exists(path)) return false;
         return true;
     }
 
