@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Rendering;
 
-namespace Stillwend.Engine.Rendering;
+namespace Stillwend.Places;
 
 /// <summary>
 /// A rounded low-poly lump of 32 faces, one unit across like the built-in sphere, made at Awake: bodies of birds,
@@ -17,7 +18,7 @@ public sealed class LowPolyBlob : Behaviour
     /// <summary>The generated mesh, once Awake has run.</summary>
     public Mesh? GeneratedMesh { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var b = new MeshBuilder();
         Scatter.Blob(b, Matrix4x4.CreateScale(0.5f), Color.white, seed, roughness);
