@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Stillwend.Desktop;
 using Stillwend.Desktop.Rendering;
 using Stillwend.Desktop.TestScene;
 using Stillwend.Engine.Logging;
@@ -10,7 +11,8 @@ namespace Stillwend.Bench;
 /// <summary>
 /// The renderer in a real window (run it under Xvfb): an empty loop that only clears and swaps, then the test scene.
 /// Reports the time the renderer spends walking and submitting the scene, frame times of both loops and their ratio,
-/// draw calls, canvas rebuilds of a panel that does not change, and what the renderer allocates per frame.
+/// draw calls, canvas rebuilds of a panel that does not change, and what the renderer allocates per frame; then the
+/// draw calls of each environment scene seen from where one stands.
 /// </summary>
 internal static class RenderBench
 {
@@ -18,6 +20,10 @@ internal static class RenderBench
     private const int Height = 720;
     private const int WarmupFrames = 120;
     private const int MeasuredFrames = 600;
+    private const int PlaceFrames = 60;
+
+    /// <summary>The environment scenes the menus stand in, drawn from where one stands.</summary>
+    private static readonly string[] Places = ["onboarding_meadow.json", "moonlit_lake.json", "forest_dusk.json"];
 
     public static int Run()
     {
@@ -35,6 +41,7 @@ internal static class RenderBench
         {
             double emptyP50 = EmptyLoop();
             Scene(emptyP50);
+            foreach (var place in Places) PlaceScene(place);
         }
         finally
         {
@@ -103,5 +110,24 @@ internal static class RenderBench
         Report.Figure("render.draw_calls", (double)drawCalls / MeasuredFrames, "calls");
         Report.Figure("render.canvas_rebuilds_per_frame", (double)rebuilds / MeasuredFrames, "rebuilds");
         Report.Figure("render.alloc_bytes_per_frame", (double)allocated / MeasuredFrames, "bytes");
+    }
+
+    private static void PlaceScene(string file)
+    {
+        var clock = new ManualClock();
+        var world = new World(clock);
+        SceneViewer.Open(world, file);
+        using var renderer = new SceneRenderer();
+        long drawCalls = 0;
+        for (int i = 0; i < WarmupFrames + PlaceFrames; i++)
+        {
+            clock.Advance(1.0 / 60.0);
+            world.Step();
+            Raylib.BeginDrawing();
+            renderer.Draw(world);
+            Raylib.EndDrawing();
+            if (i >= WarmupFrames) drawCalls += renderer.Stats.DrawCalls;
+        }
+        Report.Figure("render.place_draw_calls." + Path.GetFileNameWithoutExtension(file), (double)drawCalls / PlaceFrames, "calls");
     }
 }

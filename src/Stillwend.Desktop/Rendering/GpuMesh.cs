@@ -87,6 +87,33 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>
+    /// Draws the whole mesh once per instance with the program already bound: each instance's model and normal
+    /// matrices (in the engine's row form, one after the other) come from <paramref name="instances"/>, starting
+    /// <paramref name="byteOffset"/> bytes in.
+    /// </summary>
+    public void DrawInstanced(uint instances, int byteOffset, int count)
+    {
+        const int GlFloat = 0x1406;
+        const int Stride = 2 * 64;
+        if (!HasData || count <= 0) return;
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        Rlgl.EnableVertexBuffer(instances);
+        // A row-form matrix read as four columns is the column-form matrix the shader multiplies by; the normal
+        // matrix's four locations follow the model's.
+        for (uint c = 0; c < 8; c++)
+        {
+            uint location = (uint)ShaderSources.InstanceModelLocation + c;
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, Stride, byteOffset + (int)c * 16);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, count);
+        for (uint c = 0; c < 8; c++) Rlgl.DisableVertexAttribute((uint)ShaderSources.InstanceModelLocation + c);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+    }
+
     private void Release()
     {
         if (!live) return;

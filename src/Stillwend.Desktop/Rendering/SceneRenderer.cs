@@ -22,7 +22,9 @@ namespace Stillwend.Desktop.Rendering;
 /// <summary>
 /// Draws the world's scene data into the window: walks the loaded scenes, picks the camera, draws the sky, opaque
 /// objects, then transparent objects and canvases back to front, interface that draws over everything, the pointer's
-/// dot and the screen fade. GPU copies are made once and updated only when their data changes.
+/// dot and the screen fade. GPU copies are made once and updated only when their data changes. Objects showing one
+/// mesh with one material that allows instancing are drawn in one call: all of them in the opaque pass, and runs
+/// of them next to each other in the back-to-front order of the transparent pass.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 {
@@ -40,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         public Kind Kind;
         public Component Source;
         public Material? Material;
+        public EngineMesh? Mesh;
         public float Distance;
         public int Order;
         public int Sequence;
@@ -88,6 +91,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     private readonly ShaderProgram? lit;
     private readonly ShaderProgram? unlit;
+    private readonly ShaderProgram? litInstanced;
+    private readonly ShaderProgram? unlitInstanced;
     private readonly ShaderProgram? ui;
     private readonly ShaderProgram? skyGradient;
     private readonly ShaderProgram? skyCube;
@@ -100,6 +105,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Dictionary<Canvas, CanvasEntry> canvasEntries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> releaseScratch = new();
     private readonly HashSet<string> unknownShaders = new(StringComparer.Ordinal);
+
+    private bool[] drawnAlready = new bool[64];
+    private int[] run = new int[64];
+    private Matrix4x4[] instanceMatrices = new Matrix4x4[128];
+    private uint instanceBuffer;
+    private int instanceBufferBytes, instanceBufferUsed;
 
     private DrawItem[] opaque = new DrawItem[64];
     private DrawItem[] transparent = new DrawItem[64];
@@ -130,10 +141,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         batcher = new CanvasBatcher(Text);
         lit = ShaderProgram.Load("Lit", ShaderSources.MeshVertex, ShaderSources.LitFragment);
         unlit = ShaderProgram.Load("Unlit", ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
+        litInstanced = ShaderProgram.Load("Lit (instanced)", ShaderSources.MeshInstancedVertex, ShaderSources.LitFragment);
+        unlitInstanced = ShaderProgram.Load("Unlit (instanced)", ShaderSources.MeshInstancedVertex, ShaderSources.UnlitFragment);
         ui = ShaderProgram.Load("UI", ShaderSources.UiVertex, ShaderSources.UiFragment);
         skyGradient = ShaderProgram.Load("Sky/Gradient", ShaderSources.SkyVertex, ShaderSources.SkyGradientFragment);
         skyCube = ShaderProgram.Load("Sky/Cubemap", ShaderSources.SkyVertex, ShaderSources.SkyCubeFragment);
-        programs = [lit, unlit, ui, skyGradient, skyCube];
+        programs = [lit, unlit, ui, skyGradient, skyCube, litInstanced, unlitInstanced];
         var sphere = new VertexBuffer();
         Fill(sphere, Primitives.Get(PrimitiveType.InsideOutSphere));
         skySphere.Write(sphere, dynamic: false, locals: false);
@@ -185,12 +198,13 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.DisableColorBlend();
-            for (int i = 0; i < opaqueCount; i++) DrawItemNow(in opaque[i]);
+            instanceBufferUsed = 0;
+            DrawOpaque();
 
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
             transparent.AsSpan(0, transparentCount).Sort(ItemOrder.Comparison);
-            for (int i = 0; i < transparentCount; i++) DrawItemNow(in transparent[i]);
+            DrawTransparent();
             overlay.AsSpan(0, overlayCount).Sort(ItemOrder.Comparison);
             for (int i = 0; i < overlayCount; i++) DrawItemNow(in overlay[i]);
 
@@ -253,8 +267,9 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 case MeshRenderer r when r.enabled && visible:
                     {
                         var m = r.sharedMaterial;
+                        var mesh = m is { enableInstancing: true } ? go.GetComponent<MeshFilter>()?.sharedMesh : null;
                         if (m != null && m.renderQueueValue < BackgroundQueueEnd) Queue(Kind.Mesh, r, m, go, m.renderQueueValue, overlayCanvas: false, background: true);
-                        else Queue(Kind.Mesh, r, m, go, r.sortingOrder, overlayCanvas: false, transparentItem: m != null && m.IsTransparent);
+                        else Queue(Kind.Mesh, r, m, go, r.sortingOrder, overlayCanvas: false, transparentItem: m != null && m.IsTransparent, mesh: mesh);
                         break;
                     }
                 case ParticleSystemRenderer p when p.enabled && visible:
@@ -287,12 +302,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return line.useWorldSpace ? mid : line.transform.TransformPoint(mid);
     }
 
-    private void Queue(Kind kind, Component source, Material? material, GameObject go, int order, bool overlayCanvas, bool transparentItem = true, bool background = false, Vector3? at = null)
+    private void Queue(Kind kind, Component source, Material? material, GameObject go, int order, bool overlayCanvas, bool transparentItem = true, bool background = false, Vector3? at = null, EngineMesh? mesh = null)
     {
         var position = at ?? go.transform.position;
         float distance = Vector3.Distance(position, cameraPosition);
         if (distance > camera!.CullDistance(go.layer)) return;
-        var item = new DrawItem { Kind = kind, Source = source, Material = material, Distance = distance, Order = order, Sequence = sequence++ };
+        var item = new DrawItem { Kind = kind, Source = source, Material = material, Mesh = mesh, Distance = distance, Order = order, Sequence = sequence++ };
         if (background) Append(ref backdrop, ref backdropCount, item);
         else if (overlayCanvas) Append(ref overlay, ref overlayCount, item);
         else if (transparentItem) Append(ref transparent, ref transparentCount, item);
@@ -500,6 +515,115 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             case Kind.Line: DrawLine((LineRenderer)item.Source, item.Material); break;
             case Kind.Canvas: DrawCanvas((Canvas)item.Source); break;
         }
+    }
+
+    /// <summary>Opaque objects in the order found, except that each instancing group draws in one call where its first member is.</summary>
+    private void DrawOpaque()
+    {
+        if (drawnAlready.Length < opaqueCount) drawnAlready = new bool[opaque.Length];
+        Array.Clear(drawnAlready, 0, opaqueCount);
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            if (drawnAlready[i]) continue;
+            var mesh = InstancingMesh(in opaque[i]);
+            int n = 0;
+            if (mesh != null)
+            {
+                var material = opaque[i].Material;
+                for (int j = i; j < opaqueCount; j++)
+                {
+                    if (drawnAlready[j] || !ReferenceEquals(opaque[j].Material, material) || !ReferenceEquals(InstancingMesh(in opaque[j]), mesh)) continue;
+                    drawnAlready[j] = true;
+                    AddToRun(n++, j);
+                }
+            }
+            if (n > 1) DrawInstanced(opaque, n, mesh!);
+            else DrawItemNow(in opaque[i]);
+        }
+    }
+
+    /// <summary>Transparent objects back to front; neighbours in that order that can be instanced together draw in one call.</summary>
+    private void DrawTransparent()
+    {
+        for (int i = 0; i < transparentCount;)
+        {
+            var mesh = InstancingMesh(in transparent[i]);
+            int n = 1;
+            if (mesh != null)
+                while (i + n < transparentCount && ReferenceEquals(transparent[i + n].Material, transparent[i].Material)
+                       && ReferenceEquals(InstancingMesh(in transparent[i + n]), mesh))
+                    n++;
+            if (n > 1)
+            {
+                for (int k = 0; k < n; k++) AddToRun(k, i + k);
+                DrawInstanced(transparent, n, mesh!);
+            }
+            else DrawItemNow(in transparent[i]);
+            i += n;
+        }
+    }
+
+    private void AddToRun(int at, int item)
+    {
+        if (at == run.Length) Array.Resize(ref run, run.Length * 2);
+        run[at] = item;
+    }
+
+    /// <summary>The mesh of a mesh item whose material allows instancing and has an instanced program; null otherwise.</summary>
+    private EngineMesh? InstancingMesh(in DrawItem item)
+    {
+        if (item.Kind != Kind.Mesh || item.Material is not { enableInstancing: true } m || InstancedProgramFor(m) == null) return null;
+        return item.Mesh;
+    }
+
+    private ShaderProgram? InstancedProgramFor(Material m)
+    {
+        var p = ProgramFor(m);
+        if (ReferenceEquals(p, lit)) return litInstanced;
+        return ReferenceEquals(p, unlit) ? unlitInstanced : null;
+    }
+
+    /// <summary>Draws the items of <see cref="run"/> (one mesh, one material) in one call.</summary>
+    private void DrawInstanced(DrawItem[] list, int count, EngineMesh mesh)
+    {
+        var gpu = MeshOf(mesh);
+        var m = list[run[0]].Material!;
+        var p = InstancedProgramFor(m);
+        if (!gpu.HasData || p == null) return;
+        if (instanceMatrices.Length < 2 * count) Array.Resize(ref instanceMatrices, Math.Max(2 * count, instanceMatrices.Length * 2));
+        for (int k = 0; k < count; k++)
+        {
+            var model = list[run[k]].Source.transform.localToWorldMatrix;
+            instanceMatrices[2 * k] = model;
+            Matrix4x4.Invert(model, out var inverse);
+            instanceMatrices[2 * k + 1] = Matrix4x4.Transpose(inverse);
+        }
+        int offset = UploadInstances(count);
+        UseMaterial(p, m, textures.White, m.IsTransparent);
+        ShaderProgram.SetMatrix(p.ViewProjection, viewProjection);
+        gpu.DrawInstanced(instanceBuffer, offset, count);
+        Stats.DrawCalls++;
+        Stats.Objects += count;
+    }
+
+    /// <summary>
+    /// Writes the instance matrices after those of the frame's earlier instanced draws, so no draw waits for a
+    /// region the GPU still reads; a buffer that is too small is replaced by one twice as big. Returns the byte offset.
+    /// </summary>
+    private int UploadInstances(int count)
+    {
+        int bytes = count * 2 * 64;
+        if (instanceBuffer == 0 || instanceBufferUsed + bytes > instanceBufferBytes)
+        {
+            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+            instanceBufferBytes = Math.Max(instanceBufferBytes * 2, Math.Max(bytes, 64 * 2 * 64));
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceBufferBytes, true);
+            instanceBufferUsed = 0;
+        }
+        int offset = instanceBufferUsed;
+        fixed (Matrix4x4* data = instanceMatrices) Rlgl.UpdateVertexBuffer(instanceBuffer, data, bytes, offset);
+        instanceBufferUsed += bytes;
+        return offset;
     }
 
     private ShaderProgram? ProgramFor(Material? m)
@@ -901,6 +1025,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         canvasEntries.Clear();
         skySphere.Dispose();
         dotGpu.Dispose();
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBuffer = 0;
         textures.Dispose();
         Text.Dispose();
         foreach (var p in programs) p?.Dispose();

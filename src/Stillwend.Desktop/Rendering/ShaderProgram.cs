@@ -10,7 +10,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     private Shader shader;
 
     public readonly string Name;
-    public readonly int Mvp, Model, NormalMatrix, Color, Tint, UvTransform;
+    public readonly int Mvp, ViewProjection, Model, NormalMatrix, Color, Tint, UvTransform;
     public readonly int Ambient, SunDirection, SunColor, PointPosition, PointColor, PointCount;
     public readonly int CameraPos, FogParams, FogColor, FogToBlack, Post;
     public readonly int ClipRect, SoftRect, SoftParams;
@@ -21,6 +21,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         Name = name;
         this.shader = shader;
         Mvp = Loc("mvp");
+        ViewProjection = Loc("viewProjection");
         Model = Loc("matModel");
         NormalMatrix = Loc("matNormal");
         Color = Loc("uColor");

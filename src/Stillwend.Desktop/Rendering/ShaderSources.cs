@@ -70,6 +70,38 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>Attribute locations of the per-object matrices of an instanced draw: four columns each.</summary>
+    public const int InstanceModelLocation = 8, InstanceNormalLocation = 12;
+
+    /// <summary>
+    /// <see cref="MeshVertex"/> for many objects in one draw: each instance brings its model and normal matrices as
+    /// attributes, and the view-projection comes once.
+    /// </summary>
+    public const string MeshInstancedVertex = Header + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat4 instanceNormal;
+        uniform mat4 viewProjection;
+        uniform vec4 uvTransform; // scale xy, offset zw
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = mat3(instanceNormal) * vertexNormal;
+            fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
     public const string LitFragment = Header + Common + """
         in vec3 fragWorld;
         in vec3 fragNormal;

@@ -130,7 +130,7 @@ internal static class TestSceneBuilder
 
     private static void BuildHills()
     {
-        var material = new Material("Lit") { name = "Hills", color = new Color(0.09f, 0.07f, 0.16f) };
+        var material = new Material("Lit") { name = "Hills", color = new Color(0.09f, 0.07f, 0.16f), enableInstancing = true };
         (Vector3 Position, Vector3 Scale)[] hills =
         [
             (new Vector3(-140f, -6f, 260f), new Vector3(260f, 40f, 90f)),

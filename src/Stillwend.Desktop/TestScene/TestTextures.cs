@@ -1,4 +1,5 @@
 using Stillwend.Engine.Rendering;
+using Stillwend.Places;
 
 namespace Stillwend.Desktop.TestScene;
 

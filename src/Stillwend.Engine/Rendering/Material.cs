@@ -46,6 +46,7 @@ public sealed class Material
     private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
     private BlendMode blend;
     private int renderQueue = 2000;
+    private bool instancing;
 
     public Material(string shader = "Lit")
     {
@@ -69,6 +70,7 @@ public sealed class Material
         foreach (var k in source.keywords) keywords.Add(k);
         blend = source.blend;
         renderQueue = source.renderQueue;
+        instancing = source.instancing;
     }
 
     public string name { get; set; } = "Material";
@@ -118,6 +120,16 @@ public sealed class Material
     {
         get => renderQueue;
         set { renderQueue = value; Changed(); }
+    }
+
+    /// <summary>
+    /// True lets a renderer draw the objects that show one mesh with this material together, in one call; their
+    /// opaque draws may then come in another order than the objects'.
+    /// </summary>
+    public bool enableInstancing
+    {
+        get => instancing;
+        set { instancing = value; Changed(); }
     }
 
     /// <summary>The depth comparison; Always draws over everything.</summary>
@@ -225,6 +237,7 @@ public sealed class Material
         shader = other.shader;
         blend = other.blend;
         renderQueue = other.renderQueue;
+        instancing = other.instancing;
         Changed();
     }
 

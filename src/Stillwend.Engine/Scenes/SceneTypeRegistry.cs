@@ -35,6 +35,14 @@ public sealed class SceneTypeRegistry
         }
     }
 
+    /// <summary>The engine's component types and those of the given assemblies: what a host names for its files.</summary>
+    public static SceneTypeRegistry WithEngine(params Assembly[] assemblies)
+    {
+        var all = new List<Assembly>(assemblies.Length + 1) { typeof(Component).Assembly };
+        all.AddRange(assemblies);
+        return new SceneTypeRegistry(all);
+    }
+
     /// <summary>Number of registered component types.</summary>
     public int Count
     {

@@ -7,19 +7,26 @@ namespace Stillwend.Engine.Storage;
 
 /// <summary>
 /// Resolves the <c>{"asset": "pack/entry"}</c> values of scene and template files: the pack "resources" names a file
-/// under the built-in resources folder (the extension may be left off), any other pack names a content pack
-/// ("&lt;pack&gt;.obb" in the content folder), opened once and kept open. Gives clips, textures, sprites, text or bytes;
-/// null when the entry is not there.
+/// under the built-in resources folder (the extension may be left off), the pack "materials" a material file
+/// ("&lt;entry&gt;.json" in the materials folder, see <see cref="MaterialFile"/>), a pack added with
+/// <see cref="AddGenerated"/> content made by code, and any other pack a content pack ("&lt;pack&gt;.obb" in the content
+/// folder), opened once and kept open. Gives clips, textures, sprites, materials, text or bytes; null when the entry
+/// is not there. Everything but bytes is made once and shared: every object naming one material shares one instance.
 /// </summary>
 public sealed class ContentAssetResolver : IAssetResolver, IDisposable
 {
     /// <summary>The pack name of the built-in resources folder.</summary>
     public const string ResourcesPack = "resources";
 
+    /// <summary>The pack name of the authored materials folder.</summary>
+    public const string MaterialsPack = "materials";
+
     private const string PackExtension = ".obb";
 
     private readonly string? resourcesFolder;
     private readonly string? contentFolder;
+    private readonly string? materialsFolder;
+    private readonly Dictionary<string, Func<Type, string, object?>> generated = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ContentPack?> packs = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type, string, string), object> resolved = new();
 
@@ -29,34 +36,74 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
     }
 
     /// <summary>Resolves against explicit folders (tests, tools).</summary>
-    public ContentAssetResolver(string resourcesFolder, string contentFolder)
+    public ContentAssetResolver(string resourcesFolder, string contentFolder, string? materialsFolder = null)
     {
         this.resourcesFolder = Path.GetFullPath(resourcesFolder);
         this.contentFolder = Path.GetFullPath(contentFolder);
+        if (materialsFolder != null) this.materialsFolder = Path.GetFullPath(materialsFolder);
     }
 
     private string ResourcesFolder => resourcesFolder ?? AppPaths.Current.Resources;
 
     private string ContentFolder => contentFolder ?? AppPaths.Current.Content;
 
+    private string MaterialsFolder => materialsFolder ?? Path.Combine(AppPaths.Current.Assets, MaterialsPack);
+
+    /// <summary>
+    /// Makes a pack whose entries code makes (painted textures, say): <paramref name="make"/> gets the wanted type and
+    /// the entry and answers the content, or null when it has no such entry. What it makes is kept and shared.
+    /// </summary>
+    public void AddGenerated(string pack, Func<Type, string, object?> make)
+    {
+        if (pack is ResourcesPack or MaterialsPack) throw new ArgumentException($"the pack name '{pack}' is taken", nameof(pack));
+        generated[pack] = make;
+    }
+
     /// <summary>
     /// The entry as the wanted type: <see cref="AudioClip"/>, <see cref="Texture2D"/> or <see cref="Texture"/>,
-    /// <see cref="Sprite"/>, <see cref="string"/> or <see cref="byte"/>[]. Null when the pack or entry is missing or
-    /// cannot be decoded (each logged once by the loaders); a field of another type is an authoring error and throws.
+    /// <see cref="Sprite"/>, <see cref="Material"/>, <see cref="string"/> or <see cref="byte"/>[]. Null when the pack or
+    /// entry is missing or cannot be decoded (each logged once by the loaders); a field of another type is an
+    /// authoring error and throws. A material file that is missing or wrong is one Error naming the file and the place
+    /// in it, and its name gives a default material, so the objects naming it still draw.
     /// </summary>
     public object? Resolve(Type wantedType, string pack, string entry)
     {
-        var kind = KindOf(wantedType)
-            ?? throw new NotSupportedException($"a field of type {wantedType.Name} cannot hold content (AudioClip, Texture2D, Sprite, string or byte[])");
         var key = (wantedType, pack, entry);
         if (resolved.TryGetValue(key, out var cached)) return cached;
+        if (generated.TryGetValue(pack, out var make))
+        {
+            var made = make(wantedType, entry);
+            if (made != null) resolved[key] = made;
+            return made;
+        }
+        if (pack == MaterialsPack)
+        {
+            if (wantedType != typeof(Material)) throw new NotSupportedException($"the pack '{MaterialsPack}' holds materials, not {wantedType.Name}");
+            var material = LoadMaterial(entry);
+            resolved[key] = material;
+            return material;
+        }
+        var kind = KindOf(wantedType)
+            ?? throw new NotSupportedException($"a field of type {wantedType.Name} cannot hold content (AudioClip, Texture2D, Sprite, Material, string or byte[])");
 
         var source = pack == ResourcesPack ? FromResources(entry) : FromPack(pack, entry);
         if (source == null) return null;
-        object? made = Make(kind, source.Value);
+        object? content = Make(kind, source.Value);
         // Byte arrays are the caller's to change; everything else is shared, as content is.
-        if (made != null && kind != Kind.Bytes) resolved[key] = made;
-        return made;
+        if (content != null && kind != Kind.Bytes) resolved[key] = content;
+        return content;
+    }
+
+    private Material LoadMaterial(string entry)
+    {
+        string label = MaterialsPack + "/" + entry + ".json";
+        string? error;
+        Material? material = null;
+        if (!SceneFiles.TryResolve(MaterialsFolder, entry + ".json", out var full, out error)) error = $"{label}: {error}";
+        else material = MaterialFile.Read(full, label, entry, this, out error);
+        if (material != null) return material;
+        EngineLog.Error($"{error}; the objects naming material '{entry}' get the default material");
+        return new Material("Lit") { name = entry + " (default)" };
     }
 
     /// <summary>Closes the opened packs; clips that stream from them stop finding data.</summary>

@@ -15,11 +15,11 @@ public static class AppBoot
     public static Catalogue Start(World world, string assetsFolder)
     {
         world.MakeCurrent();
-        var director = SceneManager.Initialise(world, assetsFolder);
+        var director = SceneManager.Initialise(world, assetsFolder, AppContent.SceneTypes);
         var catalogue = Catalogue.Load(assetsFolder);
         director.RecordResolver = catalogue.Resolver;
-        // Scene files name their clips and textures by pack and entry; without a resolver every one is left out.
-        director.AssetResolver ??= new ContentAssetResolver();
+        // Scene files name their clips, textures and materials by pack and entry; without a resolver every one is left out.
+        director.AssetResolver ??= AppContent.CreateResolver();
         if (catalogue.Config == null) EngineLog.Error("The catalogue holds no configuration record; the application cannot start.");
         SceneManager.LoadScene(0);
         return catalogue;

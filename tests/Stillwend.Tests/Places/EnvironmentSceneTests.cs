@@ -5,16 +5,16 @@ using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Storage;
 
-namespace Stillwend.Engine.Tests.Scenes;
+namespace Stillwend.Tests.Places;
 
-/// <summary>The authored environment scenes load through the real loader with engine components only, and hold what the application looks for.</summary>
+/// <summary>The authored environment scenes load through the real loader with the application's components and shared materials, and hold what the application looks for.</summary>
 public class EnvironmentSceneTests : IDisposable
 {
     private static readonly string[] Ambiences = ["waves", "wind_environment", "rain", "stream", "crickets", "fire", "birds", "cave", "waterfall"];
 
     private readonly TestWorld t = new();
     private readonly string root = Path.Combine(Path.GetTempPath(), "stillwend-envs-" + Guid.NewGuid().ToString("N")[..12]);
-    private readonly RecordingClips clips = new();
+    private readonly RecordingClips clips;
     private readonly SceneDirector director;
 
     public EnvironmentSceneTests()
@@ -23,12 +23,14 @@ public class EnvironmentSceneTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         foreach (var (file, _) in Scenes()) File.Copy(Path.Combine(repoScenes, file), Path.Combine(root, "scenes", file));
         File.WriteAllText(Path.Combine(root, "scenes", "build.json"), """{ "scenes": [] }""");
-        director = SceneManager.Initialise(t.World, root);
+        director = SceneManager.Initialise(t.World, root, AppContent.SceneTypes);
+        clips = new RecordingClips(AppContent.CreateResolver(Path.Combine(PlaceBed.Assets, "resources"), Path.Combine(PlaceBed.Assets, "content"), Path.Combine(PlaceBed.Assets, "materials")));
         director.AssetResolver = clips;
     }
 
     public void Dispose()
     {
+        clips.Content.Dispose();
         t.Dispose();
         try { Directory.Delete(root, recursive: true); }
         catch (IOException) { }
@@ -77,6 +79,16 @@ public class EnvironmentSceneTests : IDisposable
         int triangles = 0;
         foreach (var filter in EngineObject.FindAll<MeshFilter>()) triangles += (filter.sharedMesh?.triangles.Length ?? 0) / 3;
         Assert.InRange(triangles, 2000, 14000);
+
+        // Every surface comes from an authored material file, one instance for all the objects that name it.
+        var byName = new Dictionary<string, Material>();
+        foreach (var renderer in EngineObject.FindAll<Renderer>())
+        {
+            var material = renderer.sharedMaterial;
+            Assert.True(material != null, renderer.gameObject.name + " has a material");
+            if (byName.TryGetValue(material!.name, out var seen)) Assert.Same(seen, material);
+            else byName[material.name] = material;
+        }
     }
 
     [Fact]
@@ -88,14 +100,18 @@ public class EnvironmentSceneTests : IDisposable
         Assert.Null(t.World.Service<RenderSettingsState>().skybox);
     }
 
-    private sealed class RecordingClips : IAssetResolver
+    /// <summary>Answers clips with silence and records which it was asked for; everything else is real content.</summary>
+    private sealed class RecordingClips(ContentAssetResolver content) : IAssetResolver
     {
+        public ContentAssetResolver Content { get; } = content;
+
         public List<string> Asked { get; } = new();
 
         public object? Resolve(Type wantedType, string pack, string entry)
         {
+            if (wantedType != typeof(AudioClip)) return Content.Resolve(wantedType, pack, entry);
             Asked.Add(pack + "/" + entry);
-            return wantedType == typeof(AudioClip) ? AudioClip.Create(entry, 1, 8000, new float[800]) : null;
+            return AudioClip.Create(entry, 1, 8000, new float[800]);
         }
     }
 }

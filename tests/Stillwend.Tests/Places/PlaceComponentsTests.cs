@@ -1,14 +1,14 @@
 using System.Numerics;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
-using Stillwend.Engine.Tests.Scenes;
+using Stillwend.Places;
 
-namespace Stillwend.Engine.Tests.Rendering;
+namespace Stillwend.Tests.Places;
 
-/// <summary>The components environment scenes are built from, authored the way scene files author them.</summary>
+/// <summary>The components the application's places are generated from, authored the way scene files author them.</summary>
 public class PlaceComponentsTests : IDisposable
 {
-    private readonly SceneBed bed = new();
+    private readonly PlaceBed bed = new();
 
     public void Dispose() => bed.Dispose();
 
@@ -18,45 +18,6 @@ public class PlaceComponentsTests : IDisposable
         Assert.NotNull(bed.Director.LoadSceneFile("place.json"));
         Assert.Empty(bed.ErrorLines);
         return bed.Director.GetActiveScene().RootObjects[0];
-    }
-
-    [Fact]
-    public void A_surface_look_builds_one_material_for_its_renderer_and_drifts_its_texture_round()
-    {
-        var go = Load("""
-            { "name": "Lake", "components": [
-              { "type": "MeshFilter", "primitive": "Plane" }, { "type": "MeshRenderer" },
-              { "type": "SurfaceLook", "shader": "Unlit", "color": [0.1, 0.2, 0.4], "blend": "Additive", "painted": "Ripples",
-                "textureScale": [8, 6], "textureOffset": [0.9, 0], "textureDrift": [0.5, 0] } ] }
-            """);
-        var m = go.GetComponent<MeshRenderer>()!.sharedMaterial!;
-        Assert.Same(go.GetComponent<SurfaceLook>()!.BuiltMaterial, m);
-        Assert.Equal(("Unlit", BlendMode.Additive, 3000), (m.shader, m.blendMode, m.renderQueueValue));
-        Assert.Equal(new Color(0.1f, 0.2f, 0.4f), m.color);
-        Assert.Same(ProceduralTextures.Get(ProceduralTexture.Ripples), m.mainTexture);
-        Assert.Equal(new Vector2(8, 6), m.mainTextureScale);
-
-        bed.T.Frames(36, 1.0 / 72.0); // half a second: 0.9 + 0.25 wraps to 0.15
-        Assert.InRange(m.mainTextureOffset.X, 0.14f, 0.16f);
-    }
-
-    [Fact]
-    public void Gentle_motion_moves_round_the_authored_pose_and_comes_back_after_a_period()
-    {
-        var go = Load("""
-            { "name": "Swan", "transform": { "position": [2, 0, 5] },
-              "components": [{ "type": "GentleMotion", "bob": [0, 0.5, 0], "period": 4, "circleRadius": 3, "circlePeriod": 8 }] }
-            """);
-        bed.T.Frame(0.001);
-        var start = go.transform.localPosition;
-        bed.T.Frames(72, 1.0 / 72.0);
-        Assert.InRange(go.transform.localPosition.Y, 0.45f, 0.5f); // a quarter period: the top of the bob
-        Assert.InRange(Vector2.Distance(new Vector2(go.transform.localPosition.X, go.transform.localPosition.Z), new Vector2(2, 5)), 2.99f, 3.01f);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        bed.T.Frames(7 * 72 - 1, 1.0 / 72.0);
-        Assert.InRange(Vector3.Distance(go.transform.localPosition, start), 0f, 0.05f);
-        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 64 * 1024); // the world's own frame work, not the motion
     }
 
     [Fact]
@@ -133,20 +94,17 @@ public class PlaceComponentsTests : IDisposable
         Assert.All(stars.vertices, p => Assert.True(p.Y > 300 * MathF.Sin(9f * MathF.PI / 180f)));
     }
 
-    [Fact]
-    public void An_atmosphere_sets_the_sky_and_air_and_leaves_the_defaults_when_it_goes()
+    [Theory]
+    [InlineData(typeof(Texture2D), "Glow", true)]
+    [InlineData(typeof(Texture), "Ripples", true)]
+    [InlineData(typeof(Texture2D), "None", false)]
+    [InlineData(typeof(Texture2D), "2", false)]
+    [InlineData(typeof(Texture2D), "Sunset", false)]
+    [InlineData(typeof(Material), "Glow", false)]
+    public void PaintedTexturesAnswerByNameThroughTheApplicationsResolver(Type wanted, string entry, bool found)
     {
-        var go = Load("""
-            { "name": "Air", "components": [{ "type": "SceneAtmosphere", "skyTop": [0, 0, 0.1], "skyHorizon": [0.5, 0.3, 0.4],
-              "ambientLight": [0.3, 0.2, 0.4], "fogColor": [0.2, 0.1, 0.3], "fogDensity": 0.02 }] }
-            """);
-        var settings = bed.T.World.Service<RenderSettingsState>();
-        Assert.Equal("Sky/Gradient", settings.skybox!.shader);
-        Assert.Equal(new Color(0.5f, 0.3f, 0.4f), settings.skybox.GetColor(Skybox.HorizonColor));
-        Assert.Equal((true, 0.02f, new Color(0.3f, 0.2f, 0.4f)), (settings.fog, settings.fogDensity, settings.ambientLight));
-
-        EngineObject.DestroyImmediate(go);
-        Assert.Null(settings.skybox);
-        Assert.False(settings.fog);
+        var texture = bed.Resolver.Resolve(wanted, ProceduralTextures.Pack, entry);
+        if (!found) Assert.Null(texture);
+        else Assert.Same(ProceduralTextures.Get(Enum.Parse<ProceduralTexture>(entry)), texture);
     }
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Rendering;
 
-namespace Stillwend.Engine.Rendering;
+namespace Stillwend.Places;
 
 /// <summary>
 /// A ring of far hills or mountains round the object, generated from a seed at Awake: a wall facing the centre whose
@@ -39,7 +40,7 @@ public sealed class Skyline : Behaviour
     /// <summary>The generated mesh, once Awake has run.</summary>
     public Mesh? GeneratedMesh { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         GeneratedMesh = Build();
         var filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Stillwend.Engine.Rendering;
 
-namespace Stillwend.Engine.Rendering;
+namespace Stillwend.Places;
 
 /// <summary>
 /// Collects flat-shaded triangles with colours for the generated meshes of places (terrain pieces, trees, rocks,

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Rendering;
 
-namespace Stillwend.Engine.Rendering;
+namespace Stillwend.Places;
 
 /// <summary>The things a <see cref="Scatter"/> places.</summary>
 public enum ScatterShape
@@ -72,7 +73,7 @@ public sealed class Scatter : Behaviour
     /// <summary>The generated mesh, once Awake has run.</summary>
     public Mesh? GeneratedMesh { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         GeneratedMesh = Build();
         var filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();

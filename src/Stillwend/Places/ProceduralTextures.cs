@@ -1,4 +1,6 @@
-namespace Stillwend.Engine.Rendering;
+using Stillwend.Engine.Rendering;
+
+namespace Stillwend.Places;
 
 /// <summary>The pictures a place can ask for by name instead of a texture file.</summary>
 public enum ProceduralTexture
@@ -14,9 +16,15 @@ public enum ProceduralTexture
     Disc = 4,
 }
 
-/// <summary>Paints the <see cref="ProceduralTexture"/> pictures once and shares them.</summary>
+/// <summary>
+/// Paints the <see cref="ProceduralTexture"/> pictures once and shares them; files name them as
+/// <c>{"asset": "painted/Glow"}</c>.
+/// </summary>
 public static class ProceduralTextures
 {
+    /// <summary>The content pack name the pictures answer to.</summary>
+    public const string Pack = "painted";
+
     private static readonly Dictionary<ProceduralTexture, Texture2D> Cache = new();
     private static readonly object Gate = new();
 
@@ -39,6 +47,15 @@ public static class ProceduralTextures
             }
             return tex;
         }
+    }
+
+    /// <summary>The picture of that name as a texture, or null when there is none (or a texture is not wanted).</summary>
+    public static object? Resolve(Type wantedType, string entry)
+    {
+        if (!wantedType.IsAssignableFrom(typeof(Texture2D))) return null;
+        return Enum.TryParse<ProceduralTexture>(entry, ignoreCase: false, out var kind) && Enum.IsDefined(kind) && !char.IsDigit(entry[0])
+            ? Get(kind)
+            : null;
     }
 
     /// <summary>A round glow that fades smoothly to nothing at its edge.</summary>

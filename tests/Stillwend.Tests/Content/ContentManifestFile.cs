@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 
-namespace Stillwend.Engine.Tests.Content;
+namespace Stillwend.Tests.Content;
 
 /// <summary>
 /// The generated-media manifest (assets/content-sources/manifest.json) read with the base library only, for tests

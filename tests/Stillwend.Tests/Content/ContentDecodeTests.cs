@@ -3,7 +3,7 @@ using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Storage;
 
-namespace Stillwend.Engine.Tests.Content;
+namespace Stillwend.Tests.Content;
 
 /// <summary>Every generated file decodes through the engine and has the length the manifest gives.</summary>
 [Trait("Category", "FullDecode")]

@@ -1,4 +1,4 @@
-namespace Stillwend.Engine.Rendering;
+namespace Stillwend.Places;
 
 /// <summary>Seeded value noise for generated places: the same seed always gives the same hills and trees.</summary>
 public static class PlaceNoise

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Rendering;
 
-namespace Stillwend.Engine.Rendering;
+namespace Stillwend.Places;
 
 /// <summary>
 /// Stars on a dome round the object, generated from a seed at Awake as small quads facing the centre, their UVs
 /// ready for a round glow. Most are faint and a few bright, thinning towards the horizon. Give it an unlit,
-/// additive <see cref="SurfaceLook"/> queued with the sky.
+/// additive material queued with the sky.
 /// </summary>
 public sealed class StarField : Behaviour
 {
@@ -31,7 +32,7 @@ public sealed class StarField : Behaviour
     /// <summary>The generated mesh, once Awake has run.</summary>
     public Mesh? GeneratedMesh { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         GeneratedMesh = Build();
         var filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Stillwend.Engine.Tests.Content;
+namespace Stillwend.Tests.Content;
 
 /// <summary>
 /// The committed media must match the manifest that names them: every file present where the manifest says,

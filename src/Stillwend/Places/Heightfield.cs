@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Rendering;
 
-namespace Stillwend.Engine.Rendering;
+namespace Stillwend.Places;
 
 /// <summary>
 /// Ground generated from a seed at Awake: gentle noise that fades to calm ground in a clearing at the centre (where
@@ -66,7 +67,7 @@ public sealed class Heightfield : Behaviour
     /// <summary>The generated mesh, once Awake has run.</summary>
     public Mesh? GeneratedMesh { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         GeneratedMesh = Build();
         var filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
