@@ -25,9 +25,6 @@ public sealed partial class Overlord
     /// <summary>The options menu's object while it is hidden behind one of its info panels.</summary>
     public GameObject? optionsMenu;
 
-    // The options menu is a screen of the interface; it is found by its type name so the root object does not depend on it.
-    private static Type? optionsMenuType;
-
     private static Preferences Store => Preferences.Current;
 
     /// <summary>Sets the toggle defaults and reads the stored toggles over them; called once at creation.</summary>
@@ -127,8 +124,7 @@ public sealed partial class Overlord
     /// <summary>Hides the scene's options menu, remembering it in <see cref="optionsMenu"/>.</summary>
     public void HideOptionsMenu()
     {
-        optionsMenuType ??= typeof(Overlord).Assembly.GetType("Stillwend.OptionsMenu");
-        if (optionsMenuType == null || FindFirst(optionsMenuType) is not { } menu) return;
+        if (FindFirst<OptionsMenu>() is not { } menu) return;
         optionsMenu = menu.gameObject;
         optionsMenu.SetActive(false);
     }
