@@ -6,6 +6,7 @@ using Stillwend.Engine.Vr;
 
 namespace Stillwend;
 
+// The telemetry context of the run and its application snapshot.
 public sealed partial class AppManager
 {
     private static HardwareInspector.AppInfoContainer? _appInfo;

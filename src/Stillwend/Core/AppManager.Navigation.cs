@@ -1,5 +1,6 @@
 namespace Stillwend;
 
+// Where confirm and back lead: the input of the edition tables gathered, their answer applied.
 public sealed partial class AppManager
 {
     /// <summary>The state a confirm leads to, by the edition's forward table; may raise a modular sub-state.</summary>

@@ -11,6 +11,9 @@ using Stillwend.Engine.Vr;
 
 namespace Stillwend;
 
+// The start step and the start-up sequence with its platform continuation, the internet answer and the deep links; the
+// two operations every scene load uses (the comfort toggles onto the scene, the canvas to its level position); the
+// small offered operations; and the end of the run.
 public sealed partial class AppManager
 {
     /// <summary>Eye-buffer scale and refresh rate with the Go-class performance settings.</summary>

@@ -4,6 +4,7 @@ using Stillwend.Engine.Scenes;
 
 namespace Stillwend;
 
+// The state machine: the switch between states, the screen class of each state, and the screens it creates.
 public sealed partial class AppManager
 {
     /// <summary>Marks a state whose input reaches no screen class.</summary>

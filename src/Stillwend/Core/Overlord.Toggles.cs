@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stillwend.Engine.Audio;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Storage;
 
 namespace Stillwend;
@@ -21,6 +22,9 @@ public sealed partial class Overlord
 
     /// <summary>The scene's reverb zone, enabled or disabled by the "environment_reverb_zones" toggle.</summary>
     public AudioReverbZone? currentSceneReverbZone;
+
+    /// <summary>The wind-swaying materials and their still twins, swapped by the wind toggle.</summary>
+    public List<Material> windMaterials = new(), noWindMaterials = new();
 
     /// <summary>The options menu's object while it is hidden behind one of its info panels.</summary>
     public GameObject? optionsMenu;
