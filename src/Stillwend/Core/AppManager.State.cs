@@ -70,8 +70,8 @@ public sealed partial class AppManager
     private readonly HashSet<string> _reportedMissingTemplates = new(StringComparer.Ordinal);
     private GameObject? _lastSpawnedMenu;
 
-    /// <summary>The one navigation record: state, modular sub-state, access path and series-info origin.</summary>
-    public static Structs.AppStateWrapper AppState { get; private set; } = new();
+    /// <summary>The one navigation record of the run, made with the type and never replaced: state, modular sub-state, access path and series-info origin.</summary>
+    public static Structs.AppStateWrapper AppState { get; } = new();
 
     /// <summary>The first front-menu screen of the run is created without being opened.</summary>
     public bool spawningFrontMenuForFirstTime = true;

@@ -17,6 +17,9 @@ public sealed partial class Overlord
     /// <summary>Forward marker under the root object, used to place the menu canvas and the scene-entry transition.</summary>
     public Transform? lyingDownModeMenuForwardTransform;
 
+    /// <summary>The two-person room manager on the root template, which the front menu's room button calls.</summary>
+    public PlatformManagerStillwend? PlatformManagerStillwend;
+
     /// <summary>The frame-rate display; hidden at start-up.</summary>
     public GameObject? FPSCounter;
 
