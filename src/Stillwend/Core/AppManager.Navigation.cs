@@ -10,7 +10,7 @@ public sealed partial class AppManager
     public Enums.AppState GetBackState() => Follow(NavigationRules.Back(NavigationInputNow(Enums.NavigationButton.None)));
 
     /// <summary>What the navigation tables read, gathered from the navigation record, the configuration and the session.</summary>
-    internal NavigationInput NavigationInputNow(Enums.NavigationButton button)
+    private NavigationInput NavigationInputNow(Enums.NavigationButton button)
     {
         var config = Overlord.Instance?.SelectedConfig;
         var session = Session;
