@@ -161,6 +161,9 @@ public sealed class SceneDirector : IWorldService, IFrameSystem
     public AsyncOperation UnloadSceneAsync(string name)
         => UnloadSceneAsync(GetSceneByName(name) ?? new Scene(name, -1) { isLoaded = false });
 
+    /// <summary>True when a template of that path is built or its file is there; nothing is built or reported.</summary>
+    public bool TemplateExists(string path) => templates.Exists(path);
+
     /// <summary>
     /// The template object of a file under <c>templates/</c> (".json" may be left off), built once and kept; null
     /// with one Error naming the file and place when it cannot be built. Instantiate it to use it.

@@ -29,6 +29,18 @@ internal sealed class TemplateLibrary
     public bool HasFailed(string key) => entries.TryGetValue(key, out var e) && e.Root == null && !e.Building;
 
     /// <summary>
+    /// True when the template at a path (".json" may be left off) is built already or its file is in the templates
+    /// folder; asks without building it or reporting anything.
+    /// </summary>
+    public bool Exists(string path)
+    {
+        string? key = SceneFiles.TemplateKey(path);
+        if (key == null) return false;
+        if (entries.TryGetValue(key, out var known)) return known.Root != null || known.Building;
+        return Folder != null && SceneFiles.TryResolve(Folder, key, out var full, out _) && File.Exists(full);
+    }
+
+    /// <summary>
     /// The template at a path under the templates folder (".json" may be left off), building it on first use.
     /// The error names the template file and the place in it.
     /// </summary>

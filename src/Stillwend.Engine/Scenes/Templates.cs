@@ -7,4 +7,7 @@ public static class Templates
 {
     /// <inheritdoc cref="SceneDirector.LoadTemplate"/>
     public static GameObject? Load(string path) => SceneManager.Director.LoadTemplate(path);
+
+    /// <inheritdoc cref="SceneDirector.TemplateExists"/>
+    public static bool Exists(string path) => SceneManager.Director.TemplateExists(path);
 }

@@ -9,6 +9,8 @@ using Controller = Stillwend.Engine.Vr.VrInput.Controller;
 
 namespace Stillwend;
 
+// Hands and controllers: the per-frame Update (the timed clock's hold, the hands/controllers switch, the rays, the
+// controller buttons and grips), the cooldowns, the hand rays, and the pause gate.
 public sealed partial class AppManager
 {
     /// <summary>Hand tracking is the input in use.</summary>

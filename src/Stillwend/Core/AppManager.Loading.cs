@@ -12,6 +12,8 @@ using Stillwend.Engine.Vr;
 
 namespace Stillwend;
 
+// Scene loading: the meditation, front-menu and float-through-scenes loads through the loader scene, the scene-entry
+// transition, leaving sleep mode, and the copy of the session environment's video out of the video pack.
 public sealed partial class AppManager
 {
     /// <summary>Longest wait, in seconds, for a loaded environment's "SceneParent" object.</summary>
@@ -359,4 +361,52 @@ public sealed partial class AppManager
     }
 
     private Camera? CentreEyeCamera => CenterEyeAnchor.Alive() ? CenterEyeAnchor!.GetComponent<Camera>() : null;
+
+    /// <summary>Copies the session environment's video out of the video pack into the videos folder, unless it is there already.</summary>
+    public IEnumerator LoadAndAssignVideoFromAssetBundle()
+    {
+        var root = Overlord.Instance;
+        string fileName = Session.MeditationSettings.Environment?.VideoFileName ?? "";
+        if (root == null || fileName.Length == 0)
+        {
+            EngineLog.Warning($"No video to copy out of the video pack (environment video '{fileName}').");
+            yield break;
+        }
+        try
+        {
+            Directory.CreateDirectory(Overlord.videosFolderInBuild);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Error($"Cannot create the videos folder {Overlord.videosFolderInBuild}: {e.Message}");
+            yield break;
+        }
+        // A file name from the catalogue never leaves the videos folder.
+        if (!PlainFileName.TryResolve(Overlord.videosFolderInBuild, fileName + ".mp4", out var path, out var error))
+        {
+            EngineLog.Error($"Video {fileName} cannot be copied: {error}");
+            yield break;
+        }
+        if (File.Exists(path)) yield break;
+        if (root.loadedVideoAssetBundle is not { } pack)
+        {
+            EngineLog.Warning($"The video pack is not open; video {fileName} is not copied.");
+            yield break;
+        }
+        var request = pack.Request(fileName);
+        yield return request;
+        if (request.bytes is not { } bytes)
+        {
+            EngineLog.Warning($"Video {fileName} is not in the video pack; it is not copied.");
+            yield break;
+        }
+        try
+        {
+            SafeFileWriter.WriteAllBytes(path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Cannot write video {path}: {e.Message}");
+        }
+    }
 }

@@ -6,6 +6,7 @@ using Stillwend.Engine.Vr;
 
 namespace Stillwend;
 
+// The telemetry context of the run and its application snapshot.
 public sealed partial class AppManager
 {
     private static HardwareInspector.AppInfoContainer? _appInfo;
@@ -28,7 +29,7 @@ public sealed partial class AppManager
     {
         _appInfo = new HardwareInspector.AppInfoContainer();
         _hardwareInfo = new HardwareInspector.HardwareInfo(_appInfo);
-        _logContext = new LogHelper.Context(HardwareInspector.Serial, _hardwareInfo);
+        _logContext = new LogHelper.Context(Serial, _hardwareInfo);
     }
 
     // The remote-control device count stays as it was until a remote-control screen exists to count them.
@@ -38,7 +39,7 @@ public sealed partial class AppManager
         info.AppState = state.AppState.ToString();
         info.MenuAccessPath = state.MenuAccessPath.ToString();
         info.ModularState = state.ModularState.ToString();
-        info.InternalIP = FirstIPv4OfHost();
+        info.InternalIP = LocalIPAddress();
         info.IsVR = World.Current != null && VrRuntime.Instance.XrEnabled;
         info.SSID = Session.SSID;
         double seconds = World.Current?.App.UpTime ?? 0;
@@ -46,7 +47,11 @@ public sealed partial class AppManager
         info.Version = World.Current?.App.Version ?? "";
     }
 
-    private static string FirstIPv4OfHost()
+    /// <summary>The device serial, read once and kept; upper case.</summary>
+    public static string Serial => HardwareInspector.Serial;
+
+    /// <summary>The first IPv4 address of the local host name, or empty text when there is none.</summary>
+    public static string LocalIPAddress()
     {
         try
         {

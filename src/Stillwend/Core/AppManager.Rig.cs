@@ -5,6 +5,7 @@ using Stillwend.Engine.Vr;
 
 namespace Stillwend;
 
+// The camera rig: snap turns, recentring, the rotation kept over a pause, and the canvas placement.
 public sealed partial class AppManager
 {
     /// <summary>Where the rig stands after a pause.</summary>

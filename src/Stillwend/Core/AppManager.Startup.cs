@@ -3,6 +3,7 @@ using Stillwend.Engine.Audio;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.PlatformSdk;
+using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Storage;
@@ -11,6 +12,9 @@ using Stillwend.Engine.Vr;
 
 namespace Stillwend;
 
+// The start step and the start-up sequence with its platform continuation, the internet answer and the deep links; the
+// two operations every scene load uses (the comfort toggles onto the scene, the canvas to its level position); the
+// small offered operations; and the end of the run.
 public sealed partial class AppManager
 {
     /// <summary>Eye-buffer scale and refresh rate with the Go-class performance settings.</summary>
@@ -303,6 +307,38 @@ public sealed partial class AppManager
 
     /// <summary>Called by the front menu when it opens.</summary>
     public void LoadedFrontMenu() => HasLoadedFrontMenu = true;
+
+    /// <summary>The business colour, an HTML colour text ("#RRGGBB" or "#RRGGBBAA"), that <see cref="SetupBusinessMode"/> applies; nothing sets it yet.</summary>
+    public string businessColor = "";
+
+    /// <summary>Offered to the scenes: the intro sound, then menu music and wind looping; the picture fades in over 2 s; the controller lines come on; the start-up screen.</summary>
+    public void ShowWifiSetup()
+    {
+        var audio = Overlord.Instance?.SelectedConfig?.Audio.AudioManager;
+        audio?.TriggerSound(Enums.SoundCue.IntroSound, false, () =>
+        {
+            audio.TriggerSound(Enums.SoundCue.MenuMusic, true, null);
+            audio.TriggerSound(Enums.SoundCue.WindSound, true, null);
+        });
+        Overlord.ScreenFader?.Fade(1f, 0f, 2f);
+        ToggleControllerLines(true);
+        SwitchState(Enums.AppState.Startup, true, false, false);
+    }
+
+    /// <summary>Offered to the scenes: the business colour becomes the highlight, pressed, raised-button and header colour; a colour that does not parse changes nothing.</summary>
+    public void SetupBusinessMode()
+    {
+        if (!Color.TryParseHtml(businessColor, out var color))
+        {
+            Logger.Write(Enums.LoggingLevel.Warning, $"The business colour '{businessColor}' is not an HTML colour; the colours stay as they are.");
+            return;
+        }
+        var colors = Overlord.Config.Colors;
+        colors.HighlightColor = color;
+        colors.PressedColor = color;
+        colors.Button3DColor = color;
+        colors.HeaderBGColor = color;
+    }
 
     /// <summary>The text without its dots.</summary>
     public static string RemoveDots(string text) => text.Replace(".", "", StringComparison.Ordinal);

@@ -1,19 +1,77 @@
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Scenes;
 
 namespace Stillwend;
 
+// The state machine: the switch between states, the screen class of each state, and the screens it creates.
 public sealed partial class AppManager
 {
-    /// <summary>The class name of each state's screen; a name with no class yet (its screen comes later) resolves to none.</summary>
-    private static readonly string?[] MenuClassNames = BuildMenuClassNames();
-    private static readonly Type?[] MenuClasses = ResolveMenuClasses();
+    /// <summary>Marks a state whose input reaches no screen class.</summary>
+    private static readonly Type? NoScreen = null;
+
+    /// <summary>
+    /// The class that receives each state's input, one row for every state of the enumeration. The content menus are
+    /// attached by the switch on the generic road; the others come with their own templates or are the session runner.
+    /// </summary>
+    internal static readonly IReadOnlyList<(Enums.AppState State, Type? Screen)> ScreenClassRows = new (Enums.AppState, Type?)[]
+    {
+        (Enums.AppState.Unset, NoScreen),
+        (Enums.AppState.NoInternetMenu, typeof(NoInternetMenu)),
+        (Enums.AppState.OnboardingScreenHello, typeof(OnboardingScreenHello)),
+        (Enums.AppState.OnboardingScreenQuestion, typeof(OnboardingScreenQuestions)),
+        (Enums.AppState.OnboardingScreenEnvironments, typeof(OnboardingScreenEnvironments)),
+        (Enums.AppState.OnboardingScreenSounds, typeof(OnboardingScreenSounds)),
+        (Enums.AppState.OnboardingScreenAdvancedAudioSettings, typeof(OnboardingScreenSounds)),
+        (Enums.AppState.OnboardingScreenReverbYesNo, typeof(OnboardingScreenReverb)),
+        (Enums.AppState.FrontMenu, typeof(FrontMenu)),
+        (Enums.AppState.EnvironmentMenu, typeof(EnvironmentMenu)),
+        (Enums.AppState.EnvironmentGroupsMenu, typeof(EnvironmentGroupsMenu)),
+        (Enums.AppState.SimpleEnvironmentMenu, NoScreen),
+        (Enums.AppState.MeditationModesMenu, typeof(MeditationModesMenu)),
+        (Enums.AppState.MeditationSeriesMenu, typeof(MeditationSeriesMenu)),
+        (Enums.AppState.TimerMenu, typeof(TimerMenu)),
+        (Enums.AppState.MusicCategoriesMenu, typeof(MusicCategoriesMenu)),
+        (Enums.AppState.MusicMenu, typeof(MusicMenu)),
+        (Enums.AppState.MeditationCategoriesMenu, typeof(MeditationCategoriesMenu)),
+        (Enums.AppState.OptionsMenu, typeof(OptionsMenu)),
+        (Enums.AppState.UserStatsScreen, typeof(UserStatsScreen)),
+        (Enums.AppState.ExtrasMenu, typeof(ExtrasMenu)),
+        (Enums.AppState.MeditationSeriesInfo, typeof(MeditationSeriesInfoMenu)),
+        (Enums.AppState.Credits, NoScreen),
+        (Enums.AppState.InSpot, typeof(MeditationManager)),
+        (Enums.AppState.FloatingThroughScenes, typeof(MeditationManager)),
+        (Enums.AppState.SimpleDownloader, NoScreen),
+        (Enums.AppState.PrepareSpot, NoScreen),
+        (Enums.AppState.DownloadAndPrepareMeditation, NoScreen),
+        (Enums.AppState.PauseMenu, typeof(PauseMenu)),
+        (Enums.AppState.FloatingThroughScenesPauseMenu, typeof(FloatingThroughScenesPauseMenu)),
+        (Enums.AppState.DeepLinkedMeditationLoader, NoScreen),
+        (Enums.AppState.EventScreen, typeof(EventMenu)),
+        (Enums.AppState.Startup, NoScreen),
+        (Enums.AppState.SessionTypeMenu, typeof(SessionTypeMenu)),
+        (Enums.AppState.WelcomeScreen, NoScreen),
+        (Enums.AppState.UpgradeForEventScreen, typeof(UpgradeForEventScreen)),
+        (Enums.AppState.AnnouncementScreen, typeof(AnnouncementScreen)),
+        (Enums.AppState.LyingDownModeInfoPanelOptionsMenu, typeof(LyingDownModeInfoPanelOptionsMenu)),
+        (Enums.AppState.LyingDownModeInfoPanelGripButton, typeof(LyingDownModeInfoPanelGripButton)),
+        (Enums.AppState.SpotifyInfoPanel, typeof(SpotifyInfoPanel)),
+        (Enums.AppState.OptionsMenuControllerInfoScreen, typeof(OptionsMenuControllerInfoScreen)),
+        (Enums.AppState.SleepModeInfoPanel_1, typeof(SleepModeInfoPanel_1)),
+        (Enums.AppState.SleepModeInfoPanel_2, typeof(SleepModeInfoPanel_2)),
+        (Enums.AppState.LeavingSleepModeInfoPanel, typeof(LeavingSleepModePanel)),
+    };
+
+    /// <summary>The rows by state value, sized from the enumeration.</summary>
+    private static readonly Type?[] ScreenClasses = BuildScreenClasses();
+
+    private static readonly Dictionary<Enums.AppState, Type> screenClassStandIns = new();
 
     private readonly HashSet<string> _reportedMissingTemplates = new(StringComparer.Ordinal);
     private GameObject? _lastSpawnedMenu;
 
-    /// <summary>The one navigation record: state, modular sub-state, access path and series-info origin.</summary>
-    public static Structs.AppStateWrapper AppState { get; private set; } = new();
+    /// <summary>The one navigation record of the run, made with the type and never replaced: state, modular sub-state, access path and series-info origin.</summary>
+    public static Structs.AppStateWrapper AppState { get; } = new();
 
     /// <summary>The first front-menu screen of the run is created without being opened.</summary>
     public bool spawningFrontMenuForFirstTime = true;
@@ -109,10 +167,30 @@ public sealed partial class AppManager
     }
 
     /// <summary>The menu class of the current state, or null for a state without one (such a state receives no input).</summary>
-    public Type? GetCurrentMenuType()
+    public Type? GetCurrentMenuType() => ScreenClassOf(AppState.AppState);
+
+    /// <summary>The screen class of a state, or null for a state without one and for values outside the enumeration.</summary>
+    internal static Type? ScreenClassOf(Enums.AppState state)
     {
-        int i = (int)AppState.AppState;
-        return i >= 0 && i < MenuClasses.Length ? MenuClasses[i] : null;
+        if (screenClassStandIns.TryGetValue(state, out var standIn)) return standIn;
+        int i = (int)state;
+        return i >= 0 && i < ScreenClasses.Length ? ScreenClasses[i] : null;
+    }
+
+    /// <summary>Puts another component class in place of a state's screen class until the handle is disposed (a test's recording receiver).</summary>
+    internal static IDisposable UseScreenClass(Enums.AppState state, Type screen)
+    {
+        if (!typeof(Component).IsAssignableFrom(screen)) throw new ArgumentException($"{screen.Name} is not a component.", nameof(screen));
+        screenClassStandIns[state] = screen;
+        return new StandInHandle(state, screen);
+    }
+
+    private sealed class StandInHandle(Enums.AppState state, Type screen) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (screenClassStandIns.TryGetValue(state, out var current) && current == screen) screenClassStandIns.Remove(state);
+        }
     }
 
     /// <summary>Creates the template as the parent's first child (drawn behind its siblings) and returns it.</summary>
@@ -171,13 +249,7 @@ public sealed partial class AppManager
         _lastSpawnedMenu = SpawnMenuElement(loaded, _mainCanvasTransform);
     }
 
-    private static bool TemplateFileExists(string path)
-    {
-        string? assets = Stillwend.Engine.Scenes.SceneManager.Director.AssetsFolder;
-        if (assets == null) return false;
-        string file = System.IO.Path.Combine(assets, "templates", path);
-        return File.Exists(file) || File.Exists(file + ".json");
-    }
+    private static bool TemplateFileExists(string path) => Templates.Exists(path);
 
     private void SpawnGeneric(TemplateRef? template, string field, bool isForward)
     {
@@ -199,58 +271,10 @@ public sealed partial class AppManager
         if (canvas.Alive()) canvas!.GetComponent<WorldSpaceOverlayUI>()?.ApplyUIMaterialsToAllCanvasChildren();
     }
 
-    private static string?[] BuildMenuClassNames()
+    private static Type?[] BuildScreenClasses()
     {
-        var names = new string?[44];
-        void Set(Enums.AppState s, string n) => names[(int)s] = n;
-        Set(Enums.AppState.NoInternetMenu, "NoInternetMenu");
-        Set(Enums.AppState.OnboardingScreenHello, "OnboardingScreenHello");
-        Set(Enums.AppState.OnboardingScreenQuestion, "OnboardingScreenQuestions");
-        Set(Enums.AppState.OnboardingScreenEnvironments, "OnboardingScreenEnvironments");
-        Set(Enums.AppState.OnboardingScreenSounds, "OnboardingScreenSounds");
-        Set(Enums.AppState.OnboardingScreenAdvancedAudioSettings, "OnboardingScreenSounds");
-        Set(Enums.AppState.OnboardingScreenReverbYesNo, "OnboardingScreenReverb");
-        Set(Enums.AppState.FrontMenu, "FrontMenu");
-        Set(Enums.AppState.EnvironmentMenu, "EnvironmentMenu");
-        Set(Enums.AppState.EnvironmentGroupsMenu, "EnvironmentGroupsMenu");
-        Set(Enums.AppState.MeditationModesMenu, "MeditationModesMenu");
-        Set(Enums.AppState.MeditationSeriesMenu, "MeditationSeriesMenu");
-        Set(Enums.AppState.TimerMenu, "TimerMenu");
-        Set(Enums.AppState.MusicCategoriesMenu, "MusicCategoriesMenu");
-        Set(Enums.AppState.MusicMenu, "MusicMenu");
-        Set(Enums.AppState.MeditationCategoriesMenu, "MeditationCategoriesMenu");
-        Set(Enums.AppState.OptionsMenu, "OptionsMenu");
-        Set(Enums.AppState.UserStatsScreen, "UserStatsScreen");
-        Set(Enums.AppState.ExtrasMenu, "ExtrasMenu");
-        Set(Enums.AppState.MeditationSeriesInfo, "MeditationSeriesInfoMenu");
-        Set(Enums.AppState.InSpot, "MeditationManager");
-        Set(Enums.AppState.FloatingThroughScenes, "MeditationManager");
-        Set(Enums.AppState.PauseMenu, "PauseMenu");
-        Set(Enums.AppState.FloatingThroughScenesPauseMenu, "FloatingThroughScenesPauseMenu");
-        Set(Enums.AppState.EventScreen, "EventMenu");
-        Set(Enums.AppState.SessionTypeMenu, "SessionTypeMenu");
-        Set(Enums.AppState.UpgradeForEventScreen, "UpgradeForEventScreen");
-        Set(Enums.AppState.AnnouncementScreen, "AnnouncementScreen");
-        Set(Enums.AppState.LyingDownModeInfoPanelOptionsMenu, "LyingDownModeInfoPanelOptionsMenu");
-        Set(Enums.AppState.LyingDownModeInfoPanelGripButton, "LyingDownModeInfoPanelGripButton");
-        Set(Enums.AppState.SpotifyInfoPanel, "SpotifyInfoPanel");
-        Set(Enums.AppState.OptionsMenuControllerInfoScreen, "OptionsMenuControllerInfoScreen");
-        Set(Enums.AppState.SleepModeInfoPanel_1, "SleepModeInfoPanel_1");
-        Set(Enums.AppState.SleepModeInfoPanel_2, "SleepModeInfoPanel_2");
-        Set(Enums.AppState.LeavingSleepModeInfoPanel, "LeavingSleepModePanel");
-        return names;
-    }
-
-    private static Type?[] ResolveMenuClasses()
-    {
-        var assembly = typeof(AppManager).Assembly;
-        var types = new Type?[MenuClassNames.Length];
-        for (int i = 0; i < types.Length; i++)
-        {
-            if (MenuClassNames[i] is not { } name) continue;
-            var type = assembly.GetType(typeof(AppManager).Namespace + "." + name);
-            types[i] = type != null && typeof(Component).IsAssignableFrom(type) ? type : null;
-        }
-        return types;
+        var table = new Type?[(int)Enum.GetValues<Enums.AppState>().Max() + 1];
+        foreach (var (state, screen) in ScreenClassRows) table[(int)state] = screen;
+        return table;
     }
 }

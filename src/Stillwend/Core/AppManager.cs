@@ -12,18 +12,18 @@ public sealed partial class AppManager : Behaviour
     /// <summary>The live state manager, or null.</summary>
     public static AppManager? Instance => instance.Alive() ? instance : null;
 
-    /// <summary>The one current session record.</summary>
+    /// <summary>The current session record, made when the state manager is created.</summary>
     public static Session Session
     {
         get => _session ??= new Session();
-        set => _session = value;
+        internal set => _session = value; // a test bed's fresh session
     }
 
-    /// <summary>The menu canvas every screen is created under (the object tagged "ContentHolder").</summary>
+    /// <summary>The menu canvas every screen is created under (the object tagged "ContentHolder"), found at creation.</summary>
     public Transform? MainCanvasTransform
     {
         get => _mainCanvasTransform;
-        set => _mainCanvasTransform = value;
+        internal set => _mainCanvasTransform = value; // a test bed without a tagged canvas
     }
 
     /// <summary>Creation step: single instance, a new session, the menu canvas, and the object's name.</summary>
@@ -36,7 +36,6 @@ public sealed partial class AppManager : Behaviour
         }
         instance = this;
         _session = new Session();
-        AppState = new Structs.AppStateWrapper();
         _mainCanvasTransform = GameObject.FindWithTag("ContentHolder")?.transform;
         gameObject.name = "App Manager";
     }
@@ -44,6 +43,13 @@ public sealed partial class AppManager : Behaviour
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        // The run's state manager is gone: the one navigation record goes back to its start (every field 0) in place,
+        // so a later state manager in the same process (a test's next run) starts from Unset.
+        AppState.AppState = Enums.AppState.Unset;
+        AppState.ModularState = Enums.ModularState.None;
+        AppState.MenuAccessPath = Enums.MenuAccessPath.FrontMenu;
+        AppState.MeditationSeriesInfoAccessMenu = Enums.MeditationSeriesInfoAccessMenu.MeditationSeriesMenu;
     }
 }

@@ -2,6 +2,28 @@ namespace Stillwend;
 
 public sealed partial class Overlord
 {
+    /// <summary>Keys of the onboarding's environment-category answers, one per category.</summary>
+    public const string environmentCategoryBeachesSelectedKey = "environmentCategoryBeachesSelected",
+        environmentCategoryForestsAndJunglesSelectedKey = "environmentCategoryForestsAndJunglesSelected",
+        environmentCategoryWaterfallsSelectedKey = "environmentCategoryWaterfallsSelected",
+        environmentCategoryManMadeSelectedKey = "environmentCategoryManMadeSelected",
+        environmentCategoryMountainsSelectedKey = "environmentCategoryMountainsSelected",
+        environmentCategoryRiversAndLakesSelectedKey = "environmentCategoryRiversAndLakesSelected",
+        environmentCategorySpaceSelectedKey = "environmentCategorySpaceSelected";
+
+    /// <summary>Keys of the onboarding's answers: the six aims of the questions screen and the reverb answer.</summary>
+    public const string onboardingResponseDeepenRelaxationSelectedKey = "onboardingResponseDeepenRelaxationSelected",
+        onboardingResponseFindPurposeSelectedKey = "onboardingResponseFindPurposeSelected",
+        onboardingResponseGrowCreativitySelectedKey = "onboardingResponseGrowCreativitySelected",
+        onboardingResponseLowerAnxietySelectedKey = "onboardingResponseLowerAnxietySelected",
+        onboardingResponseReducePhysicalPainSelectedKey = "onboardingResponseReducePhysicalPainSelected",
+        onboardingResponseUnlockEnergySelectedKey = "onboardingResponseUnlockEnergySelected",
+        onboardingReverbEnabledSelectedKey = "onboardingReverbEnabledSelected";
+
+    /// <summary>Debug counters of the hand rays' rotation offsets, raised by a pinch on the front menu and shown in its debug text.</summary>
+    public int leftHandRayToolRotationOffsetX, leftHandRayToolRotationOffsetY, leftHandRayToolRotationOffsetZ,
+        rightHandRayToolRotationOffsetX, rightHandRayToolRotationOffsetY, rightHandRayToolRotationOffsetZ;
+
     /// <summary>Cleared while the scene-entry transition plays.</summary>
     public bool transitionAnimationFinished = true;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stillwend.Engine.Audio;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Storage;
 
 namespace Stillwend;
@@ -22,11 +23,11 @@ public sealed partial class Overlord
     /// <summary>The scene's reverb zone, enabled or disabled by the "environment_reverb_zones" toggle.</summary>
     public AudioReverbZone? currentSceneReverbZone;
 
+    /// <summary>The wind-swaying materials and their still twins, swapped by the wind toggle.</summary>
+    public List<Material> windMaterials = new(), noWindMaterials = new();
+
     /// <summary>The options menu's object while it is hidden behind one of its info panels.</summary>
     public GameObject? optionsMenu;
-
-    // The options menu is a screen of the interface; it is found by its type name so the root object does not depend on it.
-    private static Type? optionsMenuType;
 
     private static Preferences Store => Preferences.Current;
 
@@ -127,8 +128,7 @@ public sealed partial class Overlord
     /// <summary>Hides the scene's options menu, remembering it in <see cref="optionsMenu"/>.</summary>
     public void HideOptionsMenu()
     {
-        optionsMenuType ??= typeof(Overlord).Assembly.GetType("Stillwend.OptionsMenu");
-        if (optionsMenuType == null || FindFirst(optionsMenuType) is not { } menu) return;
+        if (FindFirst<OptionsMenu>() is not { } menu) return;
         optionsMenu = menu.gameObject;
         optionsMenu.SetActive(false);
     }

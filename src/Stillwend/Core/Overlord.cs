@@ -1,7 +1,10 @@
+using System.Collections;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Storage;
+using Stillwend.Engine.Vr;
 
 namespace Stillwend;
 
@@ -29,6 +32,21 @@ public sealed partial class Overlord : Behaviour
     private static Overlord? instance;
     private static Logger? logger;
     private static DownloadManager? downloadManager;
+    private static AppManager? appManager;
+    private static InputHandler? inputHandler;
+    private static MeditationManager? meditationManager;
+
+    /// <summary>The application-state machine, or null before the root object created it.</summary>
+    public static AppManager? AppManager => appManager.Alive() ? appManager : null;
+
+    /// <summary>The input hub, or null before the root object created it.</summary>
+    public static InputHandler? InputHandler => inputHandler.Alive() ? inputHandler : null;
+
+    /// <summary>The session runner, or null before the root object created it.</summary>
+    public static MeditationManager? MeditationManager => meditationManager.Alive() ? meditationManager : null;
+
+    /// <summary>The headset runtime's screen fade; the picture is black from the root object's creation until start-up fades it in.</summary>
+    public static ScreenFade? ScreenFader { get; private set; }
 
     /// <summary>The live root object, or null.</summary>
     public static Overlord? Instance => instance.Alive() ? instance : null;
@@ -64,7 +82,14 @@ public sealed partial class Overlord : Behaviour
 
     private ulong _OculusID;
 
-    /// <summary>The creation order: single instance, configuration, logger, device checks, language and tables, resets, device set-up.</summary>
+    /// <summary>
+    /// The creation order, in one go: a copy of a live root object destroys itself; otherwise the object survives scene
+    /// loads and becomes the instance; the post effect is waited for; then, with the configuration: the quick-meditation
+    /// index, the monitor's keep-awake, the logger, the device checks, the language and translation table, the breathing
+    /// and biometrics tables, the debug resets, the device set-up, the four managers (each on its own child object), the
+    /// audio manager, the debug menu, the colours, the black picture, and last the stored data: favourites, toggles
+    /// (applied to the scene), statistics and content packs.
+    /// </summary>
     protected override void Awake()
     {
         if (Instance != null && !ReferenceEquals(Instance, this))
@@ -111,7 +136,57 @@ public sealed partial class Overlord : Behaviour
         if (SelectedConfig.Debugging.ResetAchievements) AchievementHelper.ResetAchievements();
 
         SelectedConfig.DeviceInformation.SetupDevice();
-        CreateManagersAndLoadStoredData();
+
+        // Each manager's own creation runs as it is added, before the next one: the state manager makes the session
+        // and finds the menu canvas first.
+        appManager = AddManager<AppManager>("App Manager");
+        inputHandler = AddManager<InputHandler>("Input Handler");
+        downloadManager = AddManager<DownloadManager>("Download Manager");
+        meditationManager = AddManager<MeditationManager>("Meditation Manager");
+
+        SelectedConfig.Audio.SpawnAudioManager(transform);
+        SelectedConfig.Debugging.SpawnDebugMenuIfEnabled();
+        SelectedConfig.Colors.SetupColors();
+
+        // The picture stays black until the start-up fades it in.
+        ScreenFader = VrRuntime.Instance.ScreenFade;
+        ScreenFader.SetFadeLevel(1f);
+
+        // The stored data last: the favourites' lookups by name need the translation table. A bad stored value or a
+        // missing file is handled where it is read and never stops the creation order.
+        LoadFavorites();
+        GetToggleSettings();
+        AppManager?.ApplyToggleSettings();
+        GetUserStats();
+        LoadAssetBundles();
+    }
+
+    private T AddManager<T>(string objectName) where T : Component
+    {
+        var go = new GameObject(objectName);
+        go.transform.SetParent(transform, false);
+        return go.AddComponent<T>();
+    }
+
+    /// <summary>First frame: the start-up sequence.</summary>
+    protected override void Start()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        AppManager?.StartApp();
+    }
+
+    /// <summary>Waits for the centre eye, then takes its post effect on with the colour lookup off.</summary>
+    private IEnumerator InitializePostEffect()
+    {
+        while (OVRCameraRig == null || !OVRCameraRig.centerEyeAnchor.Alive()) yield return null;
+        postEffect = OVRCameraRig.centerEyeAnchor.GetComponent<PostEffect>();
+        if (postEffect != null)
+        {
+            postEffect.enabled = true;
+            postEffect.lookupEnabled = false;
+        }
+        else EngineLog.Warning("The centre eye has no post effect; brightness, contrast and filters have nothing to act on.");
+        yield return null;
     }
 
     /// <inheritdoc/>
@@ -138,4 +213,12 @@ public sealed partial class Overlord : Behaviour
 
     /// <summary>Makes the download manager reachable through <see cref="DownloadManager"/>; called when it is created.</summary>
     internal static void RegisterDownloadManager(DownloadManager manager) => downloadManager = manager;
+
+    private static void ForgetManagers()
+    {
+        appManager = null;
+        inputHandler = null;
+        meditationManager = null;
+        ScreenFader = null;
+    }
 }

@@ -42,12 +42,12 @@ public sealed class DebuggingConfig : AuthoredRecord
     /// <summary>True when the controller type is overridden.</summary>
     public bool IsControllerOverrideSet => ControllerTypeOverride != Enums.ControllerType.Default;
 
-    /// <summary>Creates the debug menu under the main canvas when one is set and the device is not a monitor; the menu comes with its own screen.</summary>
+    /// <summary>Does nothing: there is no debug menu to create yet, so none is shown whatever <see cref="DebugMenu"/> says.</summary>
     public void SpawnDebugMenuIfEnabled() { }
 
-    /// <summary>Shows the user id in the debug menu when one was created.</summary>
+    /// <summary>Does nothing: it waits for the debug menu, which will show the user id.</summary>
     public void SetUserID(string userID) { }
 
-    /// <summary>Copies a written log line to the on-screen debug log when the debug menu exists.</summary>
+    /// <summary>Does nothing: it waits for the debug menu, whose on-screen log will show the line.</summary>
     public void HandleDebugLog(string line) { }
 }

@@ -27,7 +27,7 @@ public sealed class MeditationManager : Behaviour
     /// <summary>Pauses the session; nothing runs to pause yet.</summary>
     public void Pause(bool userHitGripButton) => ReportNotBuilt(nameof(Pause));
 
-    /// <summary>Called when a recentre on an angle has finished.</summary>
+    /// <summary>Called when a recentre on an angle has finished; does nothing until the session runner is built.</summary>
     public void FinishedRecenteringCameraOnAngle() { }
 
     private static void ReportNotBuilt(string what)

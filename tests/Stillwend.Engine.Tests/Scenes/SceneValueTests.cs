@@ -131,4 +131,23 @@ public class SceneValueTests : IDisposable
         Assert.Null(Templates.Load("../scenes/start"));
         Assert.Equal(2, bed.T.Errors);
     }
+
+    [Fact]
+    public void ATemplateExistsWhenBuiltOrOnFileAndAskingBuildsAndReportsNothing()
+    {
+        Assert.True(Templates.Exists("props/lamp"));
+        Assert.True(Templates.Exists("props/lamp.json"));
+        Assert.False(Templates.Exists("props/none"));
+        Assert.False(Templates.Exists("../scenes/start"));
+        Assert.False(Templates.Exists(""));
+        Assert.Equal(0, bed.T.Errors);
+
+        var lamp = Templates.Load("props/lamp");
+        File.Delete(Path.Combine(bed.Root, "templates", "props", "lamp.json"));
+        Assert.True(Templates.Exists("props/lamp")); // the built template is kept
+
+        Assert.Null(Templates.Load("props/bad"));
+        Assert.False(Templates.Exists("props/bad")); // a file that failed to build is no template
+        Assert.NotNull(lamp);
+    }
 }

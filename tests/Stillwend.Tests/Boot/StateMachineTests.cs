@@ -4,7 +4,7 @@ using P = Stillwend.Enums.MenuAccessPath;
 
 namespace Stillwend.Tests.Boot;
 
-/// <summary>The navigation tables, the pause gate and the rig's snap turn on a booted application.</summary>
+/// <summary>What the navigation answers change on a booted application, the pause gate and the rig's snap turn.</summary>
 public class StateMachineTests
 {
     private static TestHost Booted(Enums.StillwendVersion edition = Enums.StillwendVersion.Stillwend)
@@ -15,22 +15,24 @@ public class StateMachineTests
         return host;
     }
 
-    [Theory]
-    [InlineData(Enums.StillwendVersion.Stillwend, S.FrontMenu, P.FrontMenu, Enums.NavigationButton.None, S.SessionTypeMenu, Enums.ModularState.None)]
-    [InlineData(Enums.StillwendVersion.Stillwend, S.FrontMenu, P.FrontMenu, Enums.NavigationButton.QuickMeditation, S.PrepareSpot, Enums.ModularState.PrepareSpot)]
-    [InlineData(Enums.StillwendVersion.Stillwend, S.TimerMenu, P.FloatingThroughScenesFrontMenu, Enums.NavigationButton.None, S.MusicMenu, Enums.ModularState.None)]
-    [InlineData(Enums.StillwendVersion.Stillwend, S.TimerMenu, P.FloatingThroughScenesPauseMenu, Enums.NavigationButton.None, S.FloatingThroughScenesPauseMenu, Enums.ModularState.None)]
-    [InlineData(Enums.StillwendVersion.Stillwend, S.TimerMenu, P.MeditationCompleteMenu, Enums.NavigationButton.None, S.PauseMenu, Enums.ModularState.None)]
-    [InlineData(Enums.StillwendVersion.Stillwend, S.OptionsMenu, P.FrontMenu, Enums.NavigationButton.None, S.Unset, Enums.ModularState.None)]
-    [InlineData(Enums.StillwendVersion.Drowsen, S.MusicMenu, P.FrontMenu, Enums.NavigationButton.None, S.TimerMenu, Enums.ModularState.None)]
-    [InlineData((Enums.StillwendVersion)7, S.FrontMenu, P.FrontMenu, Enums.NavigationButton.None, S.EnvironmentMenu, Enums.ModularState.None)]
-    public void ForwardAnswersFollowTheEditionsTable(Enums.StillwendVersion edition, S current, P path, Enums.NavigationButton button, S expected, Enums.ModularState modular)
+    [Fact]
+    public void PickingTheOnlyCategoryChoosesItForTheSessionAndTwoCategoriesLeaveTheChoiceAlone()
     {
-        using var host = Booted(edition);
-        AppManager.AppState.AppState = current;
-        AppManager.AppState.MenuAccessPath = path;
-        Assert.Equal(expected, Overlord.AppManager!.GetForwardState(button));
-        Assert.Equal(modular, AppManager.AppState.ModularState);
+        using var host = Booted(Enums.StillwendVersion.Solenne);
+        var app = Overlord.AppManager!;
+        var only = new MeditationCategory();
+        var meditations = Overlord.Config.Meditations.Meditations;
+        meditations.Clear();
+        meditations.Add(new Meditation { MeditationSeries = new MeditationSeries { MeditationCategory = only } });
+        AppManager.Session.SelectedMeditationMode = new MeditationMode { Mode = Mode.Audio };
+        AppManager.AppState.AppState = S.MeditationModesMenu;
+        Assert.Equal(S.MeditationSeriesMenu, app.GetForwardState(Enums.NavigationButton.None));
+        Assert.Same(only, AppManager.Session.SelectedMeditationCategory);
+
+        AppManager.Session.SelectedMeditationCategory = null;
+        meditations.Add(new Meditation { MeditationSeries = new MeditationSeries { MeditationCategory = new MeditationCategory() } });
+        Assert.Equal(S.MeditationCategoriesMenu, app.GetForwardState(Enums.NavigationButton.None));
+        Assert.Null(AppManager.Session.SelectedMeditationCategory);
     }
 
     [Fact]

@@ -29,6 +29,23 @@ public sealed class OverlordTests : IDisposable
     }
 
     [Fact]
+    public void TheNavigationRecordIsOneForTheRunAndGoesBackToItsStartWhenTheStateManagerGoes()
+    {
+        var record = AppManager.AppState;
+        record.MenuAccessPath = Enums.MenuAccessPath.PauseMenu;
+        var root = bed.Boot(Fixtures.Config());
+        Assert.Same(record, AppManager.AppState);
+        Assert.Equal(Enums.MenuAccessPath.PauseMenu, record.MenuAccessPath); // the state manager's creation keeps it
+
+        record.AppState = Enums.AppState.TimerMenu;
+        record.ModularState = Enums.ModularState.PrepareSpot;
+        EngineObject.DestroyImmediate(root.gameObject);
+        Assert.Same(record, AppManager.AppState);
+        Assert.Equal((Enums.AppState.Unset, Enums.ModularState.None, Enums.MenuAccessPath.FrontMenu),
+            (record.AppState, record.ModularState, record.MenuAccessPath));
+    }
+
+    [Fact]
     public void WithoutARootObjectTheIdReadsZeroAndWritesAreIgnored()
     {
         Overlord.OculusID = 7;

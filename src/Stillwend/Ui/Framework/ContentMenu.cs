@@ -2,9 +2,9 @@ using Stillwend.Engine.Objects;
 
 namespace Stillwend;
 
-/// <summary>Base of the content menus; a least one until the menu framework is built.</summary>
+/// <summary>Base of the content menus; a stand-in with no frame, header or pages until the menu framework is built.</summary>
 public abstract class ContentMenu : Behaviour
 {
-    /// <summary>Opens the menu.</summary>
+    /// <summary>Opens the menu; the base shows nothing yet.</summary>
     public virtual void Display(bool isForward) { }
 }

@@ -1,0 +1,4 @@
+namespace Stillwend;
+
+/// <summary>The environment menu; a stand-in that opens empty until the environment menus are built.</summary>
+public sealed class EnvironmentMenu : ContentMenu;

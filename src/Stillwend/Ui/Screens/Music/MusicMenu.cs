@@ -1,0 +1,4 @@
+namespace Stillwend;
+
+/// <summary>The music menu; a stand-in that opens empty until the music menus are built.</summary>
+public sealed class MusicMenu : ContentMenu;

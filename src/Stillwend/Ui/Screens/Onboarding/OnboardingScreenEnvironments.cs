@@ -1,0 +1,4 @@
+namespace Stillwend;
+
+/// <summary>The onboarding environment-category screen; a stand-in that opens empty until onboarding is built.</summary>
+public sealed class OnboardingScreenEnvironments : ContentMenu;

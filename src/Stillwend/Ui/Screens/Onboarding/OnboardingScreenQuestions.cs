@@ -1,0 +1,4 @@
+namespace Stillwend;
+
+/// <summary>The onboarding questions screen; a stand-in that opens empty until onboarding is built.</summary>
+public sealed class OnboardingScreenQuestions : ContentMenu;

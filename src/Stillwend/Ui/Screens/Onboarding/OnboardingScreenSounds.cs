@@ -1,0 +1,4 @@
+namespace Stillwend;
+
+/// <summary>The onboarding sound set-up screen (plain and advanced); a stand-in that opens empty until onboarding is built.</summary>
+public sealed class OnboardingScreenSounds : ContentMenu;

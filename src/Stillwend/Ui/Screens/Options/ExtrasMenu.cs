@@ -1,0 +1,4 @@
+namespace Stillwend;
+
+/// <summary>The extras menu (colour filters and toggles); a stand-in that opens empty until it is built.</summary>
+public sealed class ExtrasMenu : ContentMenu;

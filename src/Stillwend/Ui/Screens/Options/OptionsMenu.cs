@@ -1,0 +1,4 @@
+namespace Stillwend;
+
+/// <summary>The options menu; a stand-in that opens empty until the options menu is built.</summary>
+public sealed class OptionsMenu : ContentMenu;

@@ -1,0 +1,4 @@
+namespace Stillwend;
+
+/// <summary>The meditation category menu; a stand-in that opens empty until the series menus are built.</summary>
+public sealed class MeditationCategoriesMenu : ContentMenu;

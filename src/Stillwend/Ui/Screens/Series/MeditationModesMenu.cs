@@ -1,0 +1,4 @@
+namespace Stillwend;
+
+/// <summary>The meditation mode menu (narrated or timed); a stand-in that opens empty until the session choice menus are built.</summary>
+public sealed class MeditationModesMenu : ContentMenu;

@@ -1,0 +1,4 @@
+namespace Stillwend;
+
+/// <summary>The series information screen; a stand-in that opens empty until the series menus are built.</summary>
+public sealed class MeditationSeriesInfoMenu : ContentMenu;

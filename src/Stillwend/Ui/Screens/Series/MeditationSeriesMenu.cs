@@ -1,0 +1,4 @@
+namespace Stillwend;
+
+/// <summary>The meditation series menu; a stand-in that opens empty until the series menus are built.</summary>
+public sealed class MeditationSeriesMenu : ContentMenu;

@@ -1,0 +1,4 @@
+namespace Stillwend;
+
+/// <summary>The session type menu (meditation or relaxation); a stand-in that opens empty until the session choice menus are built.</summary>
+public sealed class SessionTypeMenu : ContentMenu;

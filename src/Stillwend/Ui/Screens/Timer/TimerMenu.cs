@@ -1,0 +1,4 @@
+namespace Stillwend;
+
+/// <summary>The timer menu; a stand-in that opens empty until the timer menu is built.</summary>
+public sealed class TimerMenu : ContentMenu;
