@@ -45,6 +45,9 @@ internal sealed record HostOptions
     /// <summary>An assets folder of the test's own to run on instead of the repository's.</summary>
     public string? Assets { get; init; }
 
+    /// <summary>Run on a temporary assets folder holding only an empty content folder and an empty build list (a test that writes its own packs).</summary>
+    public bool EmptyAssets { get; init; }
+
     /// <summary>Start as a returning user: the store records that onboarding is finished.</summary>
     public bool Onboarded { get; init; }
 
@@ -94,7 +97,8 @@ internal sealed class TestHost : IDisposable
 
         ownsData = options.DataFolder == null;
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "stillwend-host-" + Guid.NewGuid().ToString("N"));
-        AssetsFolder = options.Assets ?? ResolveAssets(options.LeaveOutContentPacks, options.BareSceneIndex, out composedAssets);
+        AssetsFolder = options.Assets ?? (options.EmptyAssets ? MakeEmptyAssets(out composedAssets)
+            : ResolveAssets(options.LeaveOutContentPacks, options.BareSceneIndex, out composedAssets));
         Paths = new AppPaths(DataFolder, AssetsFolder);
         previousPaths = AppPaths.Current;
         options.PrepareData?.Invoke(Paths);
@@ -135,7 +139,7 @@ internal sealed class TestHost : IDisposable
     public LocalPlatformSdk? Sdk => app.Platform;
 
     /// <summary>The root object made by <see cref="CreateRoot"/>, or the booted application's once it exists.</summary>
-    public Overlord? Root => root ?? Overlord.Instance;
+    public Overlord Root => root ?? Overlord.Instance ?? throw new InvalidOperationException("There is no root object yet.");
 
     /// <summary>The configuration the root object was created over.</summary>
     public Config? Config => root?.SelectedConfig ?? Overlord.Instance?.SelectedConfig;
@@ -283,6 +287,12 @@ internal sealed class TestHost : IDisposable
     /// <summary>How many lines of the application logger at the level contain the text.</summary>
     public int CountLines(Enums.LoggingLevel level, string text) => At(level).Count(l => l.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>How many engine log lines (the logger's lines among them) contain the text.</summary>
+    public int CountLogged(string text)
+    {
+        lock (EngineLines) return EngineLines.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
+    }
+
     /// <summary>Whether any logger or engine line contains the text.</summary>
     public bool Logged(string text)
     {
@@ -328,6 +338,15 @@ internal sealed class TestHost : IDisposable
             CopyTree(dir, Path.Combine(composed, Path.GetFileName(dir)), leaveOut);
         string bootTests = Path.Combine(Path.GetDirectoryName(assets)!, "tests", "Stillwend.Tests", "Boot");
         if (bareSceneIndex is int index) AddBareScene(composed, Path.Combine(bootTests, "FixtureScenes", "bare_place.json"), index);
+        return composed;
+    }
+
+    private static string MakeEmptyAssets(out string? composed)
+    {
+        composed = Path.Combine(Path.GetTempPath(), "stillwend-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(composed, "content"));
+        Directory.CreateDirectory(Path.Combine(composed, "scenes"));
+        File.WriteAllText(Path.Combine(composed, "scenes", "build.json"), "{ \"scenes\": [] }");
         return composed;
     }
 

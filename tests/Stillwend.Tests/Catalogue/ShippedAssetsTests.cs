@@ -4,6 +4,7 @@ using Stillwend.Engine.PlatformSdk;
 using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Storage;
 using Stillwend.Tests.Support;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Catalogue;
 
@@ -24,7 +25,7 @@ public sealed class ShippedAssetsTests : IDisposable
         "prepare_untimed_free_meditation", "prepare_untimed_relaxation", "prepare_no_music",
     };
 
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
     private readonly Stillwend.Catalogue catalogue;
     private readonly Config config;
     private readonly Overlord root;
@@ -41,7 +42,7 @@ public sealed class ShippedAssetsTests : IDisposable
         BuiltInAudio.Clear(); // every test sees the clips' loading, not a cache from an earlier one
         catalogue = Stillwend.Catalogue.Load(Assets);
         config = catalogue.Config ?? throw new InvalidOperationException("the shipped catalogue has no Config");
-        root = bed.Boot(config, catalogue.Root);
+        root = bed.CreateRoot(config, catalogue.Root);
     }
 
     public void Dispose()

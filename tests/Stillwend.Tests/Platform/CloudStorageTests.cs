@@ -2,18 +2,19 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Platform;
 
 public sealed class CloudStorageTests : IDisposable
 {
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
     private readonly Config config;
 
     public CloudStorageTests()
     {
         config = Fixtures.Config();
-        bed.Boot(config);
+        bed.CreateRoot(config);
         bed.Lines.Clear();
     }
 

@@ -3,12 +3,16 @@ using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Ui;
 using Stillwend.Tests.Core;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Ui;
 
 public class OverlayAndComponentsTests : IDisposable
 {
-    private readonly RootFixture f = new();
+    private readonly TestHost f = new(new HostOptions { EmptyAssets = true });
+    private readonly SmallCatalogue c = new();
+
+    public OverlayAndComponentsTests() => f.CreateRoot(c.Config);
 
     public void Dispose() => f.Dispose();
 
@@ -65,7 +69,7 @@ public class OverlayAndComponentsTests : IDisposable
 
         overlay.ApplyUIMaterialsToAllCanvasChildren();
 
-        Assert.Equal(1, f.Lines("WorldSpaceOverlayUI: skipping target without material Bare.Image"));
+        Assert.Equal(1, f.CountLogged("WorldSpaceOverlayUI: skipping target without material Bare.Image"));
         Assert.Equal(CompareFunction.Always, dressed.material.depthTest);
     }
 
@@ -83,7 +87,7 @@ public class OverlayAndComponentsTests : IDisposable
     [InlineData(11, 0f, 0f, 0f)]
     public void SetColorTakesThePaletteColourAndBlackOutsideIt(int type, float r, float g, float b)
     {
-        f.Config.Colors.HighlightColor = new Color(1, 0.5f, 0, 1);
+        c.Config.Colors.HighlightColor = new Color(1, 0.5f, 0, 1);
         var obj = new GameObject("Swatch");
         obj.SetActive(false);
         obj.AddComponent<RectTransform>();
