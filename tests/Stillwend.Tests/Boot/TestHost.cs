@@ -142,7 +142,7 @@ internal sealed class TestHost : IDisposable
     public Overlord Root => root ?? Overlord.Instance ?? throw new InvalidOperationException("There is no root object yet.");
 
     /// <summary>The configuration the root object was created over.</summary>
-    public Config? Config => root?.SelectedConfig ?? Overlord.Instance?.SelectedConfig;
+    public Config Config => Root.SelectedConfig ?? throw new InvalidOperationException("The root object has no configuration.");
 
     public string DataFolder { get; }
 

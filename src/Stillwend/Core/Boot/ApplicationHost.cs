@@ -77,6 +77,13 @@ public sealed class ApplicationHost : IDisposable
         World = new World(options.Clock ?? new ManualClock());
         World.App.DiskPath = Paths.DataRoot;
         World.Service<VrRuntime>();
+        var director = World.Service<SceneDirector>();
+        director.ParseOnLoadingThread = options.ParseOnLoadingThread;
+        if (options.AsyncBuildUnitsPerFrame is int units)
+        {
+            director.AsyncUnitsPerFrame = Math.Max(1, units);
+            director.AsyncBuildTimeBudget = false;
+        }
         previousVideoFolder = VideoPaths.PersistentDataFolder;
         Video = InstallVideo(World, Paths.PersistentData);
         if (options.LocalPlatform)
@@ -120,13 +127,6 @@ public sealed class ApplicationHost : IDisposable
     /// <summary>Sets up scene loading, loads the catalogue and build scene 0; the boot then runs as frames pass.</summary>
     public Catalogue Boot()
     {
-        var director = World.Service<SceneDirector>();
-        director.ParseOnLoadingThread = options.ParseOnLoadingThread;
-        if (options.AsyncBuildUnitsPerFrame is int units)
-        {
-            director.AsyncUnitsPerFrame = Math.Max(1, units);
-            director.AsyncBuildTimeBudget = false;
-        }
         Catalogue = AppBoot.Start(World, Paths.Assets);
         if (options.Offline && Catalogue.Config is { } config) config.CloudStorage.InternetCheckFilePath = "";
         return Catalogue;
