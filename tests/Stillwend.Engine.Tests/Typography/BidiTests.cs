@@ -34,7 +34,12 @@ public class BidiTests
     [Fact]
     public void WholeConformanceFilePasses()
     {
-        Assert.SkipUnless(File.Exists(ConformanceFile), "the Unicode character database files are not installed");
+        // CI installs the file (Debian's unicode-data) and sets STILLWEND_CI, so there a missing file fails the test.
+        if (!File.Exists(ConformanceFile))
+        {
+            Assert.True(System.Environment.GetEnvironmentVariable("STILLWEND_CI") == null, $"{ConformanceFile} is missing: install unicode-data");
+            Assert.Skip("the Unicode character database files are not installed (unicode-data)");
+        }
         var bidi = new UnicodeBidi();
         int cases = 0;
         foreach (var raw in File.ReadLines(ConformanceFile))

@@ -279,8 +279,8 @@ public sealed class ShippedAssetsTests : IDisposable
         foreach (var clip in Media.AudioBed.TemplateClipPaths(Path.Combine(Assets, "templates", "audio", "AudioManager.json")))
             if (!File.Exists(Path.Combine(Assets, "resources", clip))) absent.Add("resources/" + clip);
 
+        Assert.True(absent.Count == 0, "Shipped content is absent: " + string.Join(", ", absent));
         Assert.Empty(missing);
-        if (absent.Count > 0) Assert.Skip("Not built yet, so not checked: " + string.Join(", ", absent));
     }
 
     [Fact]
@@ -302,7 +302,7 @@ public sealed class ShippedAssetsTests : IDisposable
     {
         string fonts = Path.Combine(Assets, "fonts");
         var files = Directory.Exists(fonts) ? Directory.GetFiles(fonts).Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)).ToList() : new List<string>();
-        if (files.Count == 0) Assert.Skip("assets/fonts holds no .ttf or .otf file yet");
+        Assert.True(files.Count > 0, "assets/fonts holds no .ttf or .otf file");
 
         var covered = new HashSet<int>();
         foreach (var f in files) covered.UnionWith(FontCoverage.Read(File.ReadAllBytes(f)));
