@@ -206,7 +206,13 @@ internal sealed class TestHost : IDisposable
         beforeActivation?.Invoke(rootObject);
         rootObject.SetActive(true);
         var errors = Errors().Skip(errorsBefore).ToList();
-        if (!expectCreationErrors && errors.Count > 0) Assert.Fail("The root object logged Errors during its creation:\n" + string.Join("\n", errors));
+        if (!expectCreationErrors && errors.Count > 0)
+        {
+            // The root object is a singleton: gone with the failed test, it cannot block the next test's.
+            EngineObject.DestroyImmediate(rootObject);
+            root = null;
+            Assert.Fail("The root object logged Errors during its creation:\n" + string.Join("\n", errors));
+        }
         return root;
     }
 

@@ -30,28 +30,17 @@ public sealed class ShippedAssetsTests : IDisposable
     private readonly Config config;
     private readonly Overlord root;
 
-    private readonly AppPaths previousPaths = AppPaths.Current;
-    private readonly string dataRoot = Directory.CreateTempSubdirectory("stillwend-shipped-").FullName;
-
     public ShippedAssetsTests()
     {
         // The root object is created as the application creates it: templates and scenes from the shipped assets,
-        // the packs from their content folder, and everything it writes in a temporary data folder.
-        AppPaths.Current = new AppPaths(dataRoot, Assets);
-        SceneManager.Initialise(bed.World, Assets);
+        // the packs from their content folder, and everything it writes in the host's temporary data folder.
         BuiltInAudio.Clear(); // every test sees the clips' loading, not a cache from an earlier one
         catalogue = Stillwend.Catalogue.Load(Assets);
         config = catalogue.Config ?? throw new InvalidOperationException("the shipped catalogue has no Config");
         root = bed.CreateRoot(config, catalogue.Root);
     }
 
-    public void Dispose()
-    {
-        bed.Dispose();
-        AppPaths.Current = previousPaths;
-        try { Directory.Delete(dataRoot, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => bed.Dispose();
 
     [Fact]
     public void LoadsWithoutWarningsAndValidatesInBothEditions()
@@ -276,7 +265,7 @@ public sealed class ShippedAssetsTests : IDisposable
         if (Directory.Exists(previews))
             missing.AddRange(config.Meditations.Meditations.Where(m => Directory.GetFiles(previews, m.PreviewClipPath + ".*").Length == 0).Select(m => "preview " + m.PreviewClipPath));
         else absent.Add("resources/! Audio/! Current Release Meditation Audio/meditations");
-        foreach (var clip in Media.AudioBed.TemplateClipPaths(Path.Combine(Assets, "templates", "audio", "AudioManager.json")))
+        foreach (var clip in Media.AudioMix.TemplateClipPaths(Path.Combine(Assets, "templates", "audio", "AudioManager.json")))
             if (!File.Exists(Path.Combine(Assets, "resources", clip))) absent.Add("resources/" + clip);
 
         Assert.True(absent.Count == 0, "Shipped content is absent: " + string.Join(", ", absent));
