@@ -23,7 +23,6 @@ internal static class SceneViewer
         world.MakeCurrent();
         var paths = AppPaths.Current;
         var director = SceneManager.Initialise(world, paths.Assets);
-        director.AssetResolver = new ContentAssetResolver();
 
         Scene? scene;
         if (int.TryParse(fileOrIndex, out int index)) scene = director.LoadScene(index);

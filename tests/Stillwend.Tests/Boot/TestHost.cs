@@ -194,8 +194,7 @@ internal sealed class TestHost : IDisposable
     public Overlord CreateRoot(Config config, RootObjectSettings? settings = null, Action<GameObject>? beforeActivation = null, bool expectCreationErrors = false)
     {
         World.MakeCurrent();
-        var director = SceneManager.Initialise(World, AssetsFolder);
-        director.AssetResolver ??= new ContentAssetResolver();
+        SceneManager.Initialise(World, AssetsFolder);
         config.CloudStorage.InternetCheckFilePath = "";
         int errorsBefore = Errors().Count;
         var rootObject = new GameObject("Overlord");

@@ -52,13 +52,14 @@ public sealed record ApplicationHostOptions
 
 /// <summary>
 /// Wires the application into a world, the same way for every program that runs it: the folders, the preference
-/// store (with the returning user's seed when asked), the headset runtime, the local platform, the video decoder,
-/// then <see cref="Boot"/> loads the catalogue and build scene 0. A desktop adds its window, sound card and keys.
+/// store (with the returning user's seed when asked), the headset runtime, scene loading with the content resolver,
+/// the local platform, the video decoder, then <see cref="Boot"/> loads the catalogue and build scene 0. A desktop adds its window, sound card and keys.
 /// </summary>
 public sealed class ApplicationHost : IDisposable
 {
     private readonly ApplicationHostOptions options;
     private readonly LocalPlatformSdk? platform;
+    private readonly ContentAssetResolver resolver = new();
     private readonly AppPaths? previousPaths;
     private readonly string previousVideoFolder;
     private bool disposed;
@@ -78,6 +79,8 @@ public sealed class ApplicationHost : IDisposable
         World.App.DiskPath = Paths.DataRoot;
         World.Service<VrRuntime>();
         var director = World.Service<SceneDirector>();
+        // Scene files name their clips and textures by pack and entry; without a resolver every one is left out.
+        director.AssetResolver = resolver;
         director.ParseOnLoadingThread = options.ParseOnLoadingThread;
         if (options.AsyncBuildUnitsPerFrame is int units)
         {
@@ -145,13 +148,14 @@ public sealed class ApplicationHost : IDisposable
         return factory;
     }
 
-    /// <summary>Flushes and closes the store and the platform; the folders and the video folder are the ones from before.</summary>
+    /// <summary>Flushes and closes the store, the platform and the content resolver's packs; the folders and the video folder are the ones from before.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         Preferences.Save();
         platform?.Dispose();
+        resolver.Dispose();
         Preferences.Dispose();
         if (ReferenceEquals(AppPaths.Current, Paths) && previousPaths != null) AppPaths.Current = previousPaths;
         VideoPaths.PersistentDataFolder = previousVideoFolder;
