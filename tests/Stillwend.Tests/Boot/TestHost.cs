@@ -124,7 +124,7 @@ internal sealed class TestHost : IDisposable
         World.App.SystemLanguage = options.Language;
         Prefs = app.Preferences;
         Rng.InitState(6);
-        VrRuntime.Instance.HeadsetType = options.Headset;
+        World.Service<VrRuntime>().HeadsetType = options.Headset;
     }
 
     public ManualClock Clock { get; }
