@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Stillwend.Engine.Logging;
-using Stillwend.Engine.PlatformSdk;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Storage;
 using Stillwend.Engine.Vr;
@@ -24,22 +23,23 @@ internal static class StartupBench
         try
         {
             var assets = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("assets folder not found");
-            AppPaths.Current = new AppPaths(data.FullName, assets);
             var clock = new ManualClock();
-            var world = new World(clock);
-            var prefs = Preferences.InMemory();
-            Preferences.Current = prefs;
-            prefs.SetInt("userHasCompletedOnboarding", 1);
-            world.Service<VrRuntime>();
-            using var platform = new LocalPlatformSdk(world, new LocalPlatformOptions { DataFolder = AppPaths.Current.UserData, CloudStorageFolder = AppPaths.Current.Cloud });
+            // On a fast clock the loads are built inside the frames, as the test host does.
+            using var app = new ApplicationHost(new ApplicationHostOptions
+            {
+                Clock = clock,
+                Paths = new AppPaths(data.FullName, assets),
+                PreferencesInMemory = true,
+                Onboarded = true,
+                Offline = true,
+                ParseOnLoadingThread = false,
+            });
+            var world = app.World;
 
             var work = Stopwatch.StartNew();
-            var catalogue = AppBoot.Start(world, assets);
+            app.Boot();
             double bootCall = work.Elapsed.TotalMilliseconds;
             var slow = new List<(int Frame, double Ms)>();
-            // On a fast clock the loads are built inside the frames, as the test host does.
-            Stillwend.Engine.Scenes.SceneManager.Director.ParseOnLoadingThread = false;
-            if (catalogue.Config is { } config) config.CloudStorage.InternetCheckFilePath = "";
             int frames = 0;
             while (State() != Enums.AppState.FrontMenu || VrRuntime.Instance.ScreenFade.IsFading || frames < 72)
             {

@@ -40,14 +40,22 @@ internal static class DesktopApp
         using (host)
         using (renderer as IDisposable)
         {
-            var world = new World(new SystemClock());
-            using var services = new DesktopServices(world, options);
+            // The application's own wiring (folders, preferences, headset, platform, video); the desktop adds the window, sound and keys.
+            using var app = new Stillwend.ApplicationHost(new Stillwend.ApplicationHostOptions
+            {
+                Clock = new SystemClock(),
+                DataDir = options.DataDir,
+                Onboarded = options.Onboarded,
+                Deeplink = options.Deeplink,
+                Destination = options.Destination,
+            });
+            var world = app.World;
             if (renderer is Rendering.SceneRenderer scene) scene.Fade = world.Service<Stillwend.Engine.Vr.VrRuntime>().ScreenFade;
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             // A scene file to look at, the renderer's test scene on request, or else the application itself.
             if (options.Scene != null) SceneViewer.Open(world, options.Scene);
             else if (options.TestScene) TestScene.TestSceneBuilder.Build(world);
-            else Stillwend.AppBoot.Start(world, services.Paths.Assets);
+            else app.Boot();
             bool screenshotSaved = false;
             string reason = RunLoop(world, host, renderer, signals, options, ref screenshotSaved);
             EngineLog.Info($"Quitting: {reason}");

@@ -23,9 +23,6 @@ internal sealed record DesktopOptions(
     string? Scene = null,
     bool Onboarded = false)
 {
-    /// <summary>The stored flag that is 1 once the user has finished onboarding.</summary>
-    public const string OnboardingKey = "userHasCompletedOnboarding";
-
     /// <summary>Frames run before a screenshot when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 1;
 

@@ -22,8 +22,8 @@ internal static class SceneViewer
     {
         world.MakeCurrent();
         var paths = AppPaths.Current;
+        // The host has given scene loading the application's content resolver.
         var director = SceneManager.Initialise(world, paths.Assets, AppContent.SceneTypes);
-        director.AssetResolver = AppContent.CreateResolver();
 
         Scene? scene;
         if (int.TryParse(fileOrIndex, out int index)) scene = director.LoadScene(index);

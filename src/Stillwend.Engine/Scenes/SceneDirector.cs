@@ -44,6 +44,13 @@ public sealed class SceneDirector : IWorldService, IFrameSystem
     /// <summary>Main-thread milliseconds an asynchronous load may spend building in one frame (at least one unit is built).</summary>
     public double AsyncMillisecondsPerFrame { get; set; } = 2.0;
 
+    /// <summary>
+    /// When true (the default) an asynchronous load also stops a frame's building after
+    /// <see cref="AsyncMillisecondsPerFrame"/>; when false it builds exactly <see cref="AsyncUnitsPerFrame"/> units a
+    /// frame, so a load takes the same number of frames on every machine (a host on a manual clock).
+    /// </summary>
+    public bool AsyncBuildTimeBudget { get; set; } = true;
+
     /// <summary>When true (the default) asynchronous loads read and parse their files on a loading thread.</summary>
     public bool ParseOnLoadingThread { get; set; } = true;
 
@@ -360,7 +367,9 @@ public sealed class SceneDirector : IWorldService, IFrameSystem
                 }
                 if (failure == null && !builder!.Finished)
                 {
-                    long deadline = Stopwatch.GetTimestamp() + (long)(director.AsyncMillisecondsPerFrame * Stopwatch.Frequency / 1000.0);
+                    long deadline = director.AsyncBuildTimeBudget
+                        ? Stopwatch.GetTimestamp() + (long)(director.AsyncMillisecondsPerFrame * Stopwatch.Frequency / 1000.0)
+                        : long.MaxValue;
                     Build(Math.Max(1, director.AsyncUnitsPerFrame), deadline);
                     if (failure == null && !builder.Finished) return false;
                 }

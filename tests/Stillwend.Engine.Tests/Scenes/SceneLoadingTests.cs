@@ -105,6 +105,34 @@ public class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void WithoutTheTimeBudgetALoadTakesTheSameFramesHoweverLittleTimeAFrameMayUse()
+    {
+        SceneManager.LoadScene("Start");
+        bed.Director.AsyncUnitsPerFrame = 4;
+
+        int FramesToLoad(bool timeBudget, double milliseconds)
+        {
+            bed.Director.AsyncBuildTimeBudget = timeBudget;
+            bed.Director.AsyncMillisecondsPerFrame = milliseconds;
+            var op = SceneManager.LoadSceneAsync(39);
+            int frames = 0;
+            while (!op.isDone && frames < 100)
+            {
+                bed.T.Frame();
+                frames++;
+            }
+            Assert.True(op.isDone);
+            return frames;
+        }
+
+        int unitsOnly = FramesToLoad(timeBudget: false, milliseconds: 0);
+        Assert.Equal(unitsOnly, FramesToLoad(timeBudget: false, milliseconds: 1e9));
+        // A frame with no time to spare builds one unit when the time budget counts: nine units, nine frames at least.
+        Assert.True(FramesToLoad(timeBudget: true, milliseconds: 0) > unitsOnly);
+        Assert.Equal(0, bed.T.Errors);
+    }
+
+    [Fact]
     public void HeldActivationStopsAtNinetyPercentWithTheWorldUnchanged()
     {
         SceneManager.LoadScene("Start");

@@ -47,9 +47,9 @@ public class OfferedOperationsTests
     [InlineData("", false)]
     public void BusinessModeTakesTheBusinessColourForTheFourAccentColoursOrChangesNothing(string text, bool parses)
     {
-        using var bed = new AppBed();
+        using var bed = new TestHost(new HostOptions { EmptyAssets = true });
         var config = Fixtures.Config();
-        bed.Boot(config);
+        bed.CreateRoot(config);
         var colors = config.Colors;
         var before = (colors.HighlightColor, colors.PressedColor, colors.Button3DColor, colors.HeaderBGColor, colors.DarkBGColor);
         var app = Overlord.AppManager!;

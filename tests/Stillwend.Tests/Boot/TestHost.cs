@@ -41,24 +41,51 @@ internal sealed record HostOptions
 
     /// <summary>A build index under which the run's build list adds "BarePlace", a scene without a "SceneParent" object.</summary>
     public int? BareSceneIndex { get; init; }
+
+    /// <summary>An assets folder of the test's own to run on instead of the repository's.</summary>
+    public string? Assets { get; init; }
+
+    /// <summary>Run on a temporary assets folder holding only an empty content folder and an empty build list (a test that writes its own packs).</summary>
+    public bool EmptyAssets { get; init; }
+
+    /// <summary>Start as a returning user: the store records that onboarding is finished.</summary>
+    public bool Onboarded { get; init; }
+
+    /// <summary>Run with the local platform stand-in (true), or with no platform at all.</summary>
+    public bool WithPlatform { get; init; } = true;
+
+    /// <summary>The user id the local platform reports; its own default when null.</summary>
+    public ulong? PlatformUserId { get; init; }
+
+    /// <summary>The local time the manual clock starts at; the clock's own default when null.</summary>
+    public DateTime? Now { get; init; }
 }
 
 /// <summary>
-/// Boots the real application from build scene 0, headless: a manual clock, temporary folders, in-memory or
-/// file-backed preferences and the local platform. It advances time, reads the log and the state, presses virtual
-/// controller buttons and clicks interface elements through the raycaster.
+/// The application on its own host (<see cref="ApplicationHost"/>, wired as the desktop wires it), headless: a manual
+/// clock, temporary folders, in-memory or file-backed preferences and the local platform. It boots from build scene 0
+/// (<see cref="Boot"/>), or creates the root object over a configuration built in code (<see cref="CreateRoot"/>); it
+/// advances time, reads the log and the state, presses virtual controller buttons and clicks interface elements
+/// through the raycaster.
 /// </summary>
 internal sealed class TestHost : IDisposable
 {
     /// <summary>Seconds of one frame: the headset's 72 Hz.</summary>
     public const double FrameSeconds = 1.0 / 72.0;
 
+    /// <summary>Objects and components an asynchronous load builds per frame, with no time budget: loads take the same frames on every machine.</summary>
+    public const int BuildUnitsPerFrame = 1000;
+
+    /// <summary>Real time after which <see cref="WaitFor"/> gives up: it only stops a hang.</summary>
+    public static readonly TimeSpan HangTimeout = TimeSpan.FromSeconds(60);
+
     private readonly IDisposable logSubscription;
     private readonly Action<Enums.LoggingLevel, string> onLine;
-    private readonly LocalPlatformSdk platform;
+    private readonly ApplicationHost app;
     private readonly bool ownsData;
     private readonly string? composedAssets;
     private readonly AppPaths previousPaths;
+    private Overlord? root;
 
     public TestHost(HostOptions? options = null)
     {
@@ -70,28 +97,34 @@ internal sealed class TestHost : IDisposable
 
         ownsData = options.DataFolder == null;
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "stillwend-host-" + Guid.NewGuid().ToString("N"));
-        AssetsFolder = ResolveAssets(options.LeaveOutContentPacks, options.BareSceneIndex, out composedAssets);
+        AssetsFolder = options.Assets ?? (options.EmptyAssets ? MakeEmptyAssets(out composedAssets)
+            : ResolveAssets(options.LeaveOutContentPacks, options.BareSceneIndex, out composedAssets));
         Paths = new AppPaths(DataFolder, AssetsFolder);
         previousPaths = AppPaths.Current;
-        AppPaths.Current = Paths;
         options.PrepareData?.Invoke(Paths);
 
-        Clock = new ManualClock();
-        World = new World(Clock);
-        World.App.SystemLanguage = options.Language;
-        Prefs = options.FileBackedPreferences ? Preferences.Open(Paths.PreferencesFile) : Preferences.InMemory();
-        Preferences.Current = Prefs;
-        Rng.InitState(6);
-
-        var vr = World.Service<VrRuntime>();
-        vr.HeadsetType = options.Headset;
-        platform = new LocalPlatformSdk(World, new LocalPlatformOptions
+        Clock = new ManualClock(options.Now);
+        app = new ApplicationHost(new ApplicationHostOptions
         {
-            DataFolder = Paths.UserData,
-            CloudStorageFolder = Paths.Cloud,
-            DeeplinkMessage = options.Deeplink,
-            DestinationApiName = options.Destination,
+            Clock = Clock,
+            Paths = Paths,
+            PreferencesInMemory = !options.FileBackedPreferences,
+            Onboarded = options.Onboarded,
+            LocalPlatform = options.WithPlatform,
+            PlatformUserId = options.PlatformUserId,
+            Deeplink = options.Deeplink,
+            Destination = options.Destination,
+            // The internet check of a test never leaves the machine: no check file means no internet.
+            Offline = true,
+            // On the manual clock the loads are read and built inside the frames, a fixed amount a frame.
+            ParseOnLoadingThread = false,
+            AsyncBuildUnitsPerFrame = BuildUnitsPerFrame,
         });
+        World = app.World;
+        World.App.SystemLanguage = options.Language;
+        Prefs = app.Preferences;
+        Rng.InitState(6);
+        World.Service<VrRuntime>().HeadsetType = options.Headset;
     }
 
     public ManualClock Clock { get; }
@@ -101,6 +134,15 @@ internal sealed class TestHost : IDisposable
     public Preferences Prefs { get; }
 
     public AppPaths Paths { get; }
+
+    /// <summary>The local platform stand-in, or null when the options leave it out.</summary>
+    public LocalPlatformSdk? Sdk => app.Platform;
+
+    /// <summary>The root object made by <see cref="CreateRoot"/>, or the booted application's once it exists.</summary>
+    public Overlord Root => root ?? Overlord.Instance ?? throw new InvalidOperationException("There is no root object yet.");
+
+    /// <summary>The configuration the root object was created over.</summary>
+    public Config Config => Root.SelectedConfig ?? throw new InvalidOperationException("The root object has no configuration.");
 
     public string DataFolder { get; }
 
@@ -115,6 +157,18 @@ internal sealed class TestHost : IDisposable
     /// <summary>Lines of the engine log.</summary>
     public List<LogEntry> EngineLines { get; } = new();
 
+    /// <summary>The texts of the application logger's lines so far, in order.</summary>
+    public List<string> Texts
+    {
+        get { lock (Lines) return Lines.Select(l => l.Line).ToList(); }
+    }
+
+    /// <summary>The messages of the engine log so far, in order.</summary>
+    public List<string> EngineTexts
+    {
+        get { lock (EngineLines) return EngineLines.Select(e => e.Message).ToList(); }
+    }
+
     /// <summary>The current application state.</summary>
     public Enums.AppState State => Overlord.AppManager != null ? AppManager.AppState.AppState : Enums.AppState.Unset;
 
@@ -127,23 +181,68 @@ internal sealed class TestHost : IDisposable
     /// <summary>Loads the catalogue and scene 0; the boot then runs as frames pass.</summary>
     public TestHost Boot()
     {
-        Catalogue = AppBoot.Start(World, AssetsFolder);
-        SceneManager.Director.ParseOnLoadingThread = false;
-        // The internet check of a test never leaves the machine: no check file means no internet.
-        if (Catalogue.Config is { } config) config.CloudStorage.InternetCheckFilePath = "";
+        Catalogue = app.Boot();
         return this;
     }
+
+    /// <summary>
+    /// Creates the root object over a configuration built in code, as a scene creates it: the configuration is set on
+    /// the inactive object, whose activation then runs the whole creation order before this returns. Templates and
+    /// content resolve from the host's assets. An Error logged during the creation fails the test, unless it means to
+    /// provoke one (<paramref name="expectCreationErrors"/>).
+    /// </summary>
+    public Overlord CreateRoot(Config config, RootObjectSettings? settings = null, Action<GameObject>? beforeActivation = null, bool expectCreationErrors = false)
+    {
+        World.MakeCurrent();
+        SceneManager.Initialise(World, AssetsFolder);
+        config.CloudStorage.InternetCheckFilePath = "";
+        int errorsBefore = Errors().Count;
+        var rootObject = new GameObject("Overlord");
+        rootObject.SetActive(false);
+        root = rootObject.AddComponent<Overlord>();
+        root.SelectedConfig = config;
+        root.RootSettings = settings;
+        beforeActivation?.Invoke(rootObject);
+        rootObject.SetActive(true);
+        var errors = Errors().Skip(errorsBefore).ToList();
+        if (!expectCreationErrors && errors.Count > 0)
+        {
+            // The root object is a singleton: gone with the failed test, it cannot block the next test's.
+            EngineObject.DestroyImmediate(rootObject);
+            root = null;
+            Assert.Fail("The root object logged Errors during its creation:\n" + string.Join("\n", errors));
+        }
+        return root;
+    }
+
+    /// <summary>Runs frames of 1/72 s.</summary>
+    public void Frames(int n = 1) => World.RunFrames(n, FrameSeconds);
 
     /// <summary>Runs frames of 1/72 s for the given game seconds.</summary>
     public void RunFor(double seconds) => World.RunFor(seconds, FrameSeconds);
 
-    /// <summary>Runs frames until the condition holds; false when it did not within the time limit.</summary>
+    /// <summary>Runs frames until the condition holds; false when it did not within the game time limit.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 30)
     {
         double end = World.GameTime + maxSeconds;
         while (!condition())
         {
             if (World.GameTime >= end) return false;
+            World.RunFrames(1, FrameSeconds);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, for work the machine's workers do between frames (a file written, a
+    /// pack read); false only after <see cref="HangTimeout"/> of real time, which stops a hang and measures nothing.
+    /// </summary>
+    public bool WaitFor(Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > HangTimeout) return false;
             World.RunFrames(1, FrameSeconds);
         }
         return true;
@@ -193,6 +292,12 @@ internal sealed class TestHost : IDisposable
     /// <summary>How many lines of the application logger at the level contain the text.</summary>
     public int CountLines(Enums.LoggingLevel level, string text) => At(level).Count(l => l.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>How many engine log lines (the logger's lines among them) contain the text.</summary>
+    public int CountLogged(string text)
+    {
+        lock (EngineLines) return EngineLines.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
+    }
+
     /// <summary>Whether any logger or engine line contains the text.</summary>
     public bool Logged(string text)
     {
@@ -225,23 +330,28 @@ internal sealed class TestHost : IDisposable
     }
 
     /// <summary>
-    /// The repository's assets folder; a temporary copy when packs are left out, and, while the shipped catalogue is
-    /// not there, a copy of its scenes and templates with the stand-in catalogue of the boot tests; a copy too when
-    /// the run adds the bare fixture scene to the build list.
+    /// The repository's assets folder; a temporary copy when packs are left out or the run adds the bare fixture
+    /// scene to the build list.
     /// </summary>
     private static string ResolveAssets(string[] leaveOut, int? bareSceneIndex, out string? composed)
     {
         composed = null;
         string assets = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("The assets folder was not found.");
-        bool hasCatalogue = Directory.Exists(Path.Combine(assets, "config"));
-        if (hasCatalogue && leaveOut.Length == 0 && bareSceneIndex == null) return assets;
+        if (leaveOut.Length == 0 && bareSceneIndex == null) return assets;
         composed = Path.Combine(Path.GetTempPath(), "stillwend-assets-" + Guid.NewGuid().ToString("N"));
         foreach (var dir in Directory.GetDirectories(assets))
             CopyTree(dir, Path.Combine(composed, Path.GetFileName(dir)), leaveOut);
         string bootTests = Path.Combine(Path.GetDirectoryName(assets)!, "tests", "Stillwend.Tests", "Boot");
-        if (!hasCatalogue)
-            CopyTree(Path.Combine(bootTests, "FixtureAssets"), composed, leaveOut);
         if (bareSceneIndex is int index) AddBareScene(composed, Path.Combine(bootTests, "FixtureScenes", "bare_place.json"), index);
+        return composed;
+    }
+
+    private static string MakeEmptyAssets(out string? composed)
+    {
+        composed = Path.Combine(Path.GetTempPath(), "stillwend-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(composed, "content"));
+        Directory.CreateDirectory(Path.Combine(composed, "scenes"));
+        File.WriteAllText(Path.Combine(composed, "scenes", "build.json"), "{ \"scenes\": [] }");
         return composed;
     }
 
@@ -274,8 +384,7 @@ internal sealed class TestHost : IDisposable
         foreach (var go in roots) EngineObject.DestroyImmediate(go);
         Logger.LineWritten -= onLine;
         logSubscription.Dispose();
-        platform.Dispose();
-        Prefs.Dispose();
+        app.Dispose();
         // The paths point into folders deleted below; later tests get the ones they had before.
         AppPaths.Current = previousPaths;
         TryDelete(composedAssets);

@@ -1,4 +1,5 @@
 using Stillwend.Engine.Rendering;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Catalogue;
 
@@ -8,7 +9,7 @@ public sealed class CatalogueRecordTests : IDisposable
         "cat,Calm,Calme,Ruhe,平静,静か,هدوء,Calma", Fixtures.Row("on", "on"), Fixtures.Row("off", "off"),
         Fixtures.Row("m0", "zero"), Fixtures.Row("m1", "one"), Fixtures.Row("m2", "two"), Fixtures.Row("m3", "three"), Fixtures.Row("m4", "four"));
 
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
     private readonly Config config;
     private readonly Overlord root;
     private readonly MeditationCategory category = new() { TranslationID = "cat" };
@@ -16,7 +17,7 @@ public sealed class CatalogueRecordTests : IDisposable
     public CatalogueRecordTests()
     {
         config = Fixtures.Config(Table);
-        root = bed.Boot(config);
+        root = bed.CreateRoot(config);
         config.Localization.Language = Enums.LocalizationLanguage.French;
     }
 

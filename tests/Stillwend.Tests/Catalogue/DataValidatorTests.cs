@@ -1,10 +1,11 @@
+using Stillwend.Tests.Boot;
 namespace Stillwend.Tests.Catalogue;
 
 public sealed class DataValidatorTests : IDisposable
 {
     private const string Success = "<color=green>Data validation complete. All data was successfully validated.</color>";
     private const string Invalid = "<color=orange>Data validation complete. Data is potentially invalid.</color>";
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
 
     public void Dispose() => bed.Dispose();
 
@@ -30,7 +31,7 @@ public sealed class DataValidatorTests : IDisposable
 
     private string[] Validate(Config config)
     {
-        bed.Boot(config).SelectedConfig!.Localization.Language = Enums.LocalizationLanguage.English;
+        bed.CreateRoot(config).SelectedConfig!.Localization.Language = Enums.LocalizationLanguage.English;
         bed.Lines.Clear();
         DataValidator.ValidateData();
         return bed.Lines.Select(l => l.Line).ToArray();

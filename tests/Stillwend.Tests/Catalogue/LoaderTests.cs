@@ -1,11 +1,12 @@
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Scenes;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Catalogue;
 
 public sealed class LoaderTests : IDisposable
 {
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
 
     public void Dispose() => bed.Dispose();
 

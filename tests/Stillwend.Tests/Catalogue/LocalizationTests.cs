@@ -1,12 +1,13 @@
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Ui;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Catalogue;
 
 public sealed class LocalizationTests : IDisposable
 {
     private const string Header = "ID,English,French,German,Chinese,Japanese,Arabic,Spanish";
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
 
     public void Dispose() => bed.Dispose();
 
@@ -77,7 +78,7 @@ public sealed class LocalizationTests : IDisposable
     public void TextLocalizerChoosesTheIdOfItsEdition(Enums.StillwendVersion edition, string relaxation, string stillwend, string expected)
     {
         var table = string.Join("\n", Header, Fixtures.Row("base", "base"), Fixtures.Row("relax", "relax"), Fixtures.Row("stillwend", "stillwend"));
-        bed.Boot(Fixtures.Config(table, edition)).SelectedConfig!.Localization.Language = Enums.LocalizationLanguage.English;
+        bed.CreateRoot(Fixtures.Config(table, edition)).SelectedConfig!.Localization.Language = Enums.LocalizationLanguage.English;
         var go = new GameObject("Label");
         go.SetActive(false);
         var text = go.AddComponent<Text>();
@@ -95,7 +96,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void TextLocalizerWithAMissingIdKeepsTheDesignedText()
     {
-        bed.Boot(Fixtures.Config()).SelectedConfig!.Localization.Language = Enums.LocalizationLanguage.English;
+        bed.CreateRoot(Fixtures.Config()).SelectedConfig!.Localization.Language = Enums.LocalizationLanguage.English;
         var go = new GameObject("Label");
         go.SetActive(false);
         var text = go.AddComponent<Text>();

@@ -1,15 +1,16 @@
+using Stillwend.Tests.Boot;
 namespace Stillwend.Tests.Catalogue;
 
 public sealed class RandomPickerTests : IDisposable
 {
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
     private readonly Config config;
     private readonly Environment lake = new();
 
     public RandomPickerTests()
     {
         config = Fixtures.Config();
-        bed.Boot(config);
+        bed.CreateRoot(config);
         bed.World.Random.InitState(1234);
     }
 

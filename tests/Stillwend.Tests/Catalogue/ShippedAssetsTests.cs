@@ -4,6 +4,7 @@ using Stillwend.Engine.PlatformSdk;
 using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Storage;
 using Stillwend.Tests.Support;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Catalogue;
 
@@ -24,33 +25,22 @@ public sealed class ShippedAssetsTests : IDisposable
         "prepare_untimed_free_meditation", "prepare_untimed_relaxation", "prepare_no_music",
     };
 
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
     private readonly Stillwend.Catalogue catalogue;
     private readonly Config config;
     private readonly Overlord root;
 
-    private readonly AppPaths previousPaths = AppPaths.Current;
-    private readonly string dataRoot = Directory.CreateTempSubdirectory("stillwend-shipped-").FullName;
-
     public ShippedAssetsTests()
     {
         // The root object is created as the application creates it: templates and scenes from the shipped assets,
-        // the packs from their content folder, and everything it writes in a temporary data folder.
-        AppPaths.Current = new AppPaths(dataRoot, Assets);
-        SceneManager.Initialise(bed.World, Assets);
+        // the packs from their content folder, and everything it writes in the host's temporary data folder.
         BuiltInAudio.Clear(); // every test sees the clips' loading, not a cache from an earlier one
         catalogue = Stillwend.Catalogue.Load(Assets);
         config = catalogue.Config ?? throw new InvalidOperationException("the shipped catalogue has no Config");
-        root = bed.Boot(config, catalogue.Root);
+        root = bed.CreateRoot(config, catalogue.Root);
     }
 
-    public void Dispose()
-    {
-        bed.Dispose();
-        AppPaths.Current = previousPaths;
-        try { Directory.Delete(dataRoot, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => bed.Dispose();
 
     [Fact]
     public void LoadsWithoutWarningsAndValidatesInBothEditions()
@@ -275,11 +265,11 @@ public sealed class ShippedAssetsTests : IDisposable
         if (Directory.Exists(previews))
             missing.AddRange(config.Meditations.Meditations.Where(m => Directory.GetFiles(previews, m.PreviewClipPath + ".*").Length == 0).Select(m => "preview " + m.PreviewClipPath));
         else absent.Add("resources/! Audio/! Current Release Meditation Audio/meditations");
-        foreach (var clip in Media.AudioBed.TemplateClipPaths(Path.Combine(Assets, "templates", "audio", "AudioManager.json")))
+        foreach (var clip in Media.AudioMix.TemplateClipPaths(Path.Combine(Assets, "templates", "audio", "AudioManager.json")))
             if (!File.Exists(Path.Combine(Assets, "resources", clip))) absent.Add("resources/" + clip);
 
+        Assert.True(absent.Count == 0, "Shipped content is absent: " + string.Join(", ", absent));
         Assert.Empty(missing);
-        if (absent.Count > 0) Assert.Skip("Not built yet, so not checked: " + string.Join(", ", absent));
     }
 
     [Fact]
@@ -301,7 +291,7 @@ public sealed class ShippedAssetsTests : IDisposable
     {
         string fonts = Path.Combine(Assets, "fonts");
         var files = Directory.Exists(fonts) ? Directory.GetFiles(fonts).Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)).ToList() : new List<string>();
-        if (files.Count == 0) Assert.Skip("assets/fonts holds no .ttf or .otf file yet");
+        Assert.True(files.Count > 0, "assets/fonts holds no .ttf or .otf file");
 
         var covered = new HashSet<int>();
         foreach (var f in files) covered.UnionWith(FontCoverage.Read(File.ReadAllBytes(f)));

@@ -1,8 +1,9 @@
+using Stillwend.Tests.Boot;
 namespace Stillwend.Tests.Catalogue;
 
 public sealed class TableTests : IDisposable
 {
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
 
     public void Dispose() => bed.Dispose();
 
@@ -12,7 +13,7 @@ public sealed class TableTests : IDisposable
         config.BreathVisualizer.BreathVisualizerTextFile = TextAsset.FromText(cues, "cues.csv");
         config.MetaBiometricsDemo.MetaBiometricsTextFile = TextAsset.FromText(aurora, "aurora.csv");
         config.Meditations.Meditations.AddRange(meditations);
-        return bed.Boot(config);
+        return bed.CreateRoot(config);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Storage;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Core;
 
@@ -13,7 +14,12 @@ public class ContentPackTests : IDisposable
         "environment_screenshots.obb", "camera_filters_new.obb", "music.obb", "videos.obb",
     };
 
-    private readonly RootFixture f = new();
+    private readonly TestHost f = new(new HostOptions { EmptyAssets = true });
+    private readonly SmallCatalogue c = new();
+
+    /// <summary>Creates the root object, whose creation order opens the packs made so far and copies out the videos named.</summary>
+    private Overlord CreateRoot(params string[] videos) =>
+        f.CreateRoot(c.Config, beforeActivation: root => root.GetComponent<Overlord>()!.videoFileNamesWithExtensions = videos);
 
     public void Dispose() => f.Dispose();
 
@@ -40,14 +46,14 @@ public class ContentPackTests : IDisposable
     }
 
     private List<string> PackLines() =>
-        f.Log.Select(e => e.Message).Where(m => m.StartsWith("Asset successfully loaded", StringComparison.Ordinal)
+        f.EngineLines.Select(e => e.Message).Where(m => m.StartsWith("Asset successfully loaded", StringComparison.Ordinal)
             || m.StartsWith("Failed to load asset", StringComparison.Ordinal) || m.StartsWith("video assetName: ", StringComparison.Ordinal)).ToList();
 
     [Fact]
     public void AllTenPacksLoadInOrderAfterTheVideoEntryLines()
     {
         MakeAllPacks();
-        f.Root.LoadAssetBundles();
+        CreateRoot();
 
         var expected = new List<string> { "video assetName: lake", "video assetName: forest" };
         expected.AddRange(PackNames.Select(n => "Asset successfully loaded from bundle path " + Path.Combine(ContentFolder, n)));
@@ -60,7 +66,7 @@ public class ContentPackTests : IDisposable
     public void AMissingPackGetsItsFailureLineAndTheOthersLoad()
     {
         MakeAllPacks(except: "audio3.obb");
-        f.Root.LoadAssetBundles();
+        CreateRoot();
 
         var lines = PackLines();
         Assert.Equal("Failed to load asset from bundle path " + Path.Combine(ContentFolder, "audio3.obb"), lines[4]);
@@ -73,30 +79,28 @@ public class ContentPackTests : IDisposable
     public void TheVideoCopyGoesOnPastAMissingEntryAndASecondStartWritesNothing()
     {
         MakeAllPacks();
-        f.Root.videoFileNamesWithExtensions = new[] { "lake.mp4", "missing.mp4", "forest.mp4" };
-        f.Root.LoadAssetBundles();
+        CreateRoot("lake.mp4", "missing.mp4", "forest.mp4");
 
-        Assert.True(f.RunUntil(() => f.Root.doneWritingVideoToVideosFolder));
+        Assert.True(f.WaitFor(() => f.Root.doneWritingVideoToVideosFolder));
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(Overlord.videoCopyFolder, "lake.mp4")));
         Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(Path.Combine(Overlord.videoCopyFolder, "forest.mp4")));
-        Assert.Equal(1, f.Lines("The video pack has no entry 'missing'"));
+        Assert.Equal(1, f.CountLogged("The video pack has no entry 'missing'"));
 
         File.Delete(Path.Combine(Overlord.videoCopyFolder, "forest.mp4"));
         f.Root.doneWritingVideoToVideosFolder = false;
-        f.Log.Clear();
+        f.EngineLines.Clear();
         f.Root.StartRoutine(f.Root.WriteVideosToPersistentData());
-        Assert.True(f.RunUntil(() => f.Root.doneWritingVideoToVideosFolder));
-        Assert.Equal(1, f.Lines("Successfully loaded video from bundle: "));
-        Assert.Equal(1, f.Lines("Successfully loaded video from bundle: forest"));
+        Assert.True(f.WaitFor(() => f.Root.doneWritingVideoToVideosFolder));
+        Assert.Equal(1, f.CountLogged("Successfully loaded video from bundle: "));
+        Assert.Equal(1, f.CountLogged("Successfully loaded video from bundle: forest"));
     }
 
     [Fact]
     public void WithoutTheVideoPackNothingIsCopied()
     {
         MakeAllPacks(except: "videos.obb");
-        f.Root.videoFileNamesWithExtensions = new[] { "lake.mp4" };
-        f.Root.LoadAssetBundles();
-        Assert.Equal(1, f.Lines("is not open; no environment video is copied"));
+        CreateRoot("lake.mp4");
+        Assert.Equal(1, f.CountLogged("is not open; no environment video is copied"));
 
         Assert.False(f.Root.doneWritingVideoToVideosFolder);
         Assert.False(File.Exists(Path.Combine(Overlord.videoCopyFolder, "lake.mp4")));
@@ -108,12 +112,12 @@ public class ContentPackTests : IDisposable
         var strip = new Texture2D(256, 16);
         MakeAllPacks(except: "camera_filters_new.obb");
         MakePack("camera_filters_new.obb", ("warm.png", Png(256, 16)));
-        f.Root.LoadAssetBundles();
+        CreateRoot();
         var camera = new GameObject("Camera");
         f.Root.postEffect = camera.AddComponent<PostEffect>();
 
         f.Root.StartRoutine(f.Root.LoadAndAssignLUTTexture("warm"));
-        Assert.True(f.RunUntil(() => f.Root.postEffect.lookupTexture != null));
+        Assert.True(f.WaitFor(() => f.Root.postEffect.lookupTexture != null));
         Assert.Equal((256, 16), (f.Root.postEffect.lookupTexture!.width, f.Root.postEffect.lookupTexture.height));
 
         f.Root.postEffect.lookupTexture = strip;

@@ -1,14 +1,18 @@
+using Stillwend.Tests.Boot;
 namespace Stillwend.Tests.Core;
 
 public class FavoritesTests : IDisposable
 {
-    private readonly RootFixture f = new();
+    private readonly TestHost f = new(new HostOptions { EmptyAssets = true });
+    private readonly SmallCatalogue c = new();
+
+    public FavoritesTests() => f.CreateRoot(c.Config);
 
     public void Dispose() => f.Dispose();
 
-    private static string Value(string key) => RootFixture.Store.GetString(key, "<absent>");
+    private string Value(string key) => f.Prefs.GetString(key, "<absent>");
 
-    private string FilePath => Path.Combine(f.Folder, "cloud", Overlord.favoritesTextFileName);
+    private string FilePath => Path.Combine(f.Paths.Cloud, Overlord.favoritesTextFileName);
 
     private void UseTextFile(string? content)
     {
@@ -24,20 +28,20 @@ public class FavoritesTests : IDisposable
     [Fact]
     public void RemovingTheSecondOfThreeGroupingsClosesUpTheNumbers()
     {
-        f.ChooseAudio(f.Lake, f.Calm, f.Rain);
+        c.ChooseAudio(c.Lake, c.Calm, c.Rain);
         f.Root.AddToFavorites();
-        f.ChooseAudio(f.Forest, f.Sleep, f.Harp);
+        c.ChooseAudio(c.Forest, c.Sleep, c.Harp);
         f.Root.AddToFavorites();
-        f.ChooseTimed(f.Lake, 20, f.Harp);
+        c.ChooseTimed(c.Lake, 20, c.Harp);
         f.Root.AddToFavorites();
 
-        f.ChooseAudio(f.Forest, f.Sleep, f.Harp);
+        c.ChooseAudio(c.Forest, c.Sleep, c.Harp);
         f.Root.RemoveFromFavorites();
 
-        Assert.Equal(2, RootFixture.Store.GetInt("currentHighestFavoriteIndex", -1));
+        Assert.Equal(2, f.Prefs.GetInt("currentHighestFavoriteIndex", -1));
         Assert.Equal(("calm01.mp3", "LAKE", "RAIN"), (Value("favoriteMeditationFromGrouping_1"), Value("favoriteEnvironmentFromGrouping_1"), Value("favoriteMusicFromGrouping_1")));
         Assert.Equal(("20", "LAKE", "HARP"), (Value("favoriteMeditationFromGrouping_2"), Value("favoriteEnvironmentFromGrouping_2"), Value("favoriteMusicFromGrouping_2")));
-        Assert.False(RootFixture.Store.HasKey("favoriteEnvironmentFromGrouping_3"));
+        Assert.False(f.Prefs.HasKey("favoriteEnvironmentFromGrouping_3"));
         Assert.Equal(2, f.Root.savedFavorites.Count);
         Assert.False(f.Root.SelectedSettingsAlreadyAddedToFavoritesInPreferences());
     }
@@ -45,56 +49,56 @@ public class FavoritesTests : IDisposable
     [Fact]
     public void ATimedGroupingStoresItsMinutesAndReadsBackAsALength()
     {
-        f.ChooseTimed(f.Forest, 20, f.Rain);
+        c.ChooseTimed(c.Forest, 20, c.Rain);
         f.Root.AddToFavorites();
         Assert.Equal("20", Value("favoriteMeditationFromGrouping_1"));
 
         f.Root.LoadFavorites();
         var favorite = Assert.Single(f.Root.savedFavorites);
-        Assert.Equal((20, null, f.Forest, f.Rain), (favorite.MeditationLength, favorite.Meditation, favorite.Environment, favorite.MusicTrack));
-        Assert.Equal(new[] { f.Forest }, f.Root.favoritedEnvironments);
+        Assert.Equal((20, null, c.Forest, c.Rain), (favorite.MeditationLength, favorite.Meditation, favorite.Environment, favorite.MusicTrack));
+        Assert.Equal(new[] { c.Forest }, f.Root.favoritedEnvironments);
     }
 
     [Fact]
     public void FavouritesStoredInOneLanguageAreFoundAddedOnceAndRemovedInAnother()
     {
-        f.ChooseAudio(f.Lake, f.Calm, f.Rain);
+        c.ChooseAudio(c.Lake, c.Calm, c.Rain);
         f.Root.AddToFavorites();
-        RootFixture.Store.SetInt("currentHighestFavoritedEnvironmentIndex", 1);
-        RootFixture.Store.SetString("favoriteEnvironment_1", "LAKE");
+        f.Prefs.SetInt("currentHighestFavoritedEnvironmentIndex", 1);
+        f.Prefs.SetString("favoriteEnvironment_1", "LAKE");
 
-        f.Config.Localization.Language = Enums.LocalizationLanguage.French;
+        c.Config.Localization.Language = Enums.LocalizationLanguage.French;
         f.Root.LoadFavorites();
-        Assert.Equal(f.Lake, Assert.Single(f.Root.savedFavorites).Environment);
-        Assert.Equal(new[] { f.Lake }, f.Root.favoritedEnvironments);
-        Assert.Equal(new[] { f.Rain }, f.Root.favoritedMusicTracks);
+        Assert.Equal(c.Lake, Assert.Single(f.Root.savedFavorites).Environment);
+        Assert.Equal(new[] { c.Lake }, f.Root.favoritedEnvironments);
+        Assert.Equal(new[] { c.Rain }, f.Root.favoritedMusicTracks);
         Assert.True(f.Root.SelectedSettingsAlreadyAddedToFavoritesInPreferences());
 
         f.Root.AddToFavorites();
-        Assert.Equal(1, RootFixture.Store.GetInt("currentHighestFavoriteIndex", -1));
+        Assert.Equal(1, f.Prefs.GetInt("currentHighestFavoriteIndex", -1));
 
         f.Root.RemoveFromFavorites();
-        Assert.Equal(0, RootFixture.Store.GetInt("currentHighestFavoriteIndex", -1));
+        Assert.Equal(0, f.Prefs.GetInt("currentHighestFavoriteIndex", -1));
         Assert.Empty(f.Root.savedFavorites);
-        Assert.Equal(Enums.LocalizationLanguage.French, f.Config.Localization.Language);
+        Assert.Equal(Enums.LocalizationLanguage.French, c.Config.Localization.Language);
     }
 
     [Fact]
     public void AGroupingWhoseEnvironmentDoesNotResolveIsSkippedAndKept()
     {
-        RootFixture.Store.SetInt("currentHighestFavoriteIndex", 2);
-        RootFixture.Store.SetString("favoriteMeditationFromGrouping_1", "calm01.mp3");
-        RootFixture.Store.SetString("favoriteEnvironmentFromGrouping_1", "GONE");
-        RootFixture.Store.SetString("favoriteMusicFromGrouping_1", "RAIN");
-        RootFixture.Store.SetString("favoriteMeditationFromGrouping_2", "10");
-        RootFixture.Store.SetString("favoriteEnvironmentFromGrouping_2", "FOREST");
-        RootFixture.Store.SetString("favoriteMusicFromGrouping_2", "HARP");
+        f.Prefs.SetInt("currentHighestFavoriteIndex", 2);
+        f.Prefs.SetString("favoriteMeditationFromGrouping_1", "calm01.mp3");
+        f.Prefs.SetString("favoriteEnvironmentFromGrouping_1", "GONE");
+        f.Prefs.SetString("favoriteMusicFromGrouping_1", "RAIN");
+        f.Prefs.SetString("favoriteMeditationFromGrouping_2", "10");
+        f.Prefs.SetString("favoriteEnvironmentFromGrouping_2", "FOREST");
+        f.Prefs.SetString("favoriteMusicFromGrouping_2", "HARP");
 
         f.Root.LoadFavorites();
 
-        Assert.Equal(f.Forest, Assert.Single(f.Root.savedFavorites).Environment);
+        Assert.Equal(c.Forest, Assert.Single(f.Root.savedFavorites).Environment);
         Assert.Equal("GONE", Value("favoriteEnvironmentFromGrouping_1"));
-        Assert.Equal(1, f.Lines("no environment is named 'GONE'"));
+        Assert.Equal(1, f.CountLogged("no environment is named 'GONE'"));
     }
 
     [Fact]
@@ -105,7 +109,7 @@ public class FavoritesTests : IDisposable
         f.Root.GetSavedFavoritedGroupings();
 
         Assert.Equal(Triple(1, "calm01.mp3", "LAKE", "RAIN") + Triple(2, "15", "FOREST", "HARP"), File.ReadAllText(FilePath));
-        Assert.Equal(new[] { f.Lake, f.Forest }, f.Root.savedFavorites.Select(x => x.Environment));
+        Assert.Equal(new[] { c.Lake, c.Forest }, f.Root.savedFavorites.Select(x => x.Environment));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp"));
     }
 
@@ -123,24 +127,24 @@ public class FavoritesTests : IDisposable
 
         Assert.Equal(content, File.ReadAllText(FilePath));
         Assert.Equal(groupings, f.Root.savedFavorites.Count);
-        Assert.Equal(warnings, f.Lines("is not made of whole groupings"));
+        Assert.Equal(warnings, f.CountLogged("is not made of whole groupings"));
     }
 
     [Fact]
     public void AddingAndRemovingInTextFileModeRewriteTheFileAcrossLanguages()
     {
         UseTextFile(Triple(1, "calm01.mp3", "LAKE", "RAIN") + Triple(2, "15", "FOREST", "HARP"));
-        RootFixture.Store.SetInt("currentHighestFavoriteIndex", 2);
+        f.Prefs.SetInt("currentHighestFavoriteIndex", 2);
 
-        f.Config.Localization.Language = Enums.LocalizationLanguage.French;
-        f.ChooseAudio(f.Forest, f.Sleep, f.Rain);
+        c.Config.Localization.Language = Enums.LocalizationLanguage.French;
+        c.ChooseAudio(c.Forest, c.Sleep, c.Rain);
         f.Root.AddToFavorites();
-        Assert.True(f.RunUntil(() => File.ReadAllText(FilePath).Contains("sleep01.mp3", StringComparison.Ordinal)));
+        Assert.True(f.WaitFor(() => File.ReadAllText(FilePath).Contains("sleep01.mp3", StringComparison.Ordinal)));
         Assert.EndsWith(Triple(3, "sleep01.mp3", "FORÊT", "PLUIE"), File.ReadAllText(FilePath));
 
-        f.ChooseAudio(f.Lake, f.Calm, f.Rain);
+        c.ChooseAudio(c.Lake, c.Calm, c.Rain);
         f.Root.RemoveFromFavorites();
-        Assert.True(f.RunUntil(() => !File.ReadAllText(FilePath).Contains("calm01.mp3", StringComparison.Ordinal)));
+        Assert.True(f.WaitFor(() => !File.ReadAllText(FilePath).Contains("calm01.mp3", StringComparison.Ordinal)));
         Assert.Equal(Triple(2, "15", "FOREST", "HARP") + Triple(3, "sleep01.mp3", "FORÊT", "PLUIE"), File.ReadAllText(FilePath));
     }
 

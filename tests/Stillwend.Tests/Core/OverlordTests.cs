@@ -1,18 +1,19 @@
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Runtime;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Core;
 
 public sealed class OverlordTests : IDisposable
 {
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
 
     public void Dispose() => bed.Dispose();
 
     [Fact]
     public void ASecondRootObjectDestroysItselfAndLeavesTheFirst()
     {
-        var first = bed.Boot(Fixtures.Config());
+        var first = bed.CreateRoot(Fixtures.Config());
         var logger = Overlord.Logger;
 
         var copy = new GameObject("Copy");
@@ -33,7 +34,7 @@ public sealed class OverlordTests : IDisposable
     {
         var record = AppManager.AppState;
         record.MenuAccessPath = Enums.MenuAccessPath.PauseMenu;
-        var root = bed.Boot(Fixtures.Config());
+        var root = bed.CreateRoot(Fixtures.Config());
         Assert.Same(record, AppManager.AppState);
         Assert.Equal(Enums.MenuAccessPath.PauseMenu, record.MenuAccessPath); // the state manager's creation keeps it
 
@@ -65,7 +66,7 @@ public sealed class OverlordTests : IDisposable
         bed.World.App.SystemLanguage = device;
         if (stored != null) bed.Prefs.SetString("Active_Language", stored);
 
-        var root = bed.Boot(Fixtures.Config());
+        var root = bed.CreateRoot(Fixtures.Config());
 
         Assert.Equal(expected, root.SelectedConfig!.Localization.Language);
         Assert.Equal(expected.ToString(), bed.Prefs.GetString("Active_Language"));
@@ -79,7 +80,7 @@ public sealed class OverlordTests : IDisposable
         var config = Fixtures.Config();
         config.Debugging.ResetStoredPreferences = true;
 
-        bed.Boot(config);
+        bed.CreateRoot(config);
 
         Assert.False(bed.Prefs.HasKey("totalNumberOfSessionsCompleted"));
         Assert.False(bed.Prefs.HasKey("Active_Language"));
@@ -90,7 +91,7 @@ public sealed class OverlordTests : IDisposable
     [Fact]
     public void AMonitorKeepsTheScreenAwake()
     {
-        bed.Boot(Fixtures.Config());
+        bed.CreateRoot(Fixtures.Config());
         Assert.True(bed.World.App.KeepScreenAwake);
     }
 }

@@ -1,12 +1,13 @@
 using Stillwend.Engine.Audio;
 using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Storage;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Core;
 
 public sealed class SessionTests : IDisposable
 {
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
     private readonly Environment lake = new();
     private readonly Meditation breath = new();
     private readonly MusicTrack water = new();
@@ -19,7 +20,7 @@ public sealed class SessionTests : IDisposable
         SceneManager.Initialise(bed.World, AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no assets folder above the tests"));
         var config = Fixtures.Config();
         config.Audio.AudioManagerTemplate = new TemplateRef("audio/AudioManager");
-        root = bed.Boot(config);
+        root = bed.CreateRoot(config);
         root.noMusic = silence;
         var music = config.Audio.AudioManager?.Music ?? throw new InvalidOperationException("the root object spawned no audio manager with a music source");
         music.clip = AudioClip.Create("music", 1, 8000, new float[800]);

@@ -1,11 +1,15 @@
 using Stillwend.Engine.Audio;
 using Stillwend.Engine.Objects;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Core;
 
 public class TogglesAndStatisticsTests : IDisposable
 {
-    private readonly RootFixture f = new();
+    private readonly TestHost f = new(new HostOptions { EmptyAssets = true });
+    private readonly SmallCatalogue c = new();
+
+    public TogglesAndStatisticsTests() => f.CreateRoot(c.Config);
 
     public void Dispose() => f.Dispose();
 
@@ -39,7 +43,7 @@ public class TogglesAndStatisticsTests : IDisposable
     [InlineData("windToggledOn", -1, "wind", true)] // -1 counts as absent
     public void StoredFlagsAreReadOverTheDefaults(string key, int stored, string toggle, bool expected)
     {
-        RootFixture.Store.SetInt(key, stored);
+        f.Prefs.SetInt(key, stored);
         f.Root.GetToggleSettings();
         Assert.Equal(expected, f.Root.CheckToggleIsOn(toggle));
     }
@@ -52,10 +56,10 @@ public class TogglesAndStatisticsTests : IDisposable
     [InlineData("menuMusicToggleIndex", "menu_music", 5, 0, true)]
     public void AStoredIndexOutOfRangeKeepsTheDefaultWithAWarning(string key, string toggle, int stored, int expected, bool warned)
     {
-        RootFixture.Store.SetInt(key, stored);
+        f.Prefs.SetInt(key, stored);
         f.Root.GetToggleSettings();
         Assert.Equal(expected, f.Root.CurrentToggleIndex(toggle));
-        Assert.Equal(warned ? 1 : 0, f.Lines("The stored " + key));
+        Assert.Equal(warned ? 1 : 0, f.CountLogged("The stored " + key));
     }
 
     [Theory]
@@ -68,7 +72,7 @@ public class TogglesAndStatisticsTests : IDisposable
         {
             f.Root.ToggleSetting(toggle);
             Assert.Equal(i % positions, f.Root.CurrentToggleIndex(toggle));
-            Assert.Equal(i % positions, RootFixture.Store.GetInt(key, -1));
+            Assert.Equal(i % positions, f.Prefs.GetInt(key, -1));
         }
     }
 
@@ -78,7 +82,7 @@ public class TogglesAndStatisticsTests : IDisposable
         f.Root.GetToggleSettings();
         f.Root.ToggleSetting("animals");
         Assert.False(f.Root.animalsToggledOn);
-        Assert.Equal(0, RootFixture.Store.GetInt("animalsToggledOn", -1));
+        Assert.Equal(0, f.Prefs.GetInt("animalsToggledOn", -1));
 
         var animals = new GameObject("Animals");
         var reverbObject = new GameObject("Reverb");
@@ -91,20 +95,20 @@ public class TogglesAndStatisticsTests : IDisposable
 
         Assert.True(animals.activeSelf);
         Assert.False(reverb.enabled);
-        Assert.Equal(0, RootFixture.Store.GetInt("reverbZonesToggledOn", -1));
+        Assert.Equal(0, f.Prefs.GetInt("reverbZonesToggledOn", -1));
         Assert.False(f.Root.highContrastModeToggledOn);
-        Assert.False(RootFixture.Store.HasKey("highContrastModeToggledOn"));
+        Assert.False(f.Prefs.HasKey("highContrastModeToggledOn"));
     }
 
     [Fact]
     public void StoredStatisticsAreReadAndMinusOneCountsAsAbsent()
     {
-        RootFixture.Store.SetFloat("totalHoursMeditated", 12.5f);
-        RootFixture.Store.SetInt("totalNumberOfSessionsCompleted", 9);
-        RootFixture.Store.SetInt("totalNumberOfAchievementsUnlocked", 4);
-        RootFixture.Store.SetInt("currentConsecutiveDaysStreak", -1);
-        RootFixture.Store.SetInt("highestConsecutiveDaysStreak", 6);
-        RootFixture.Store.SetInt("totalNumberOfEventsAttended", 2);
+        f.Prefs.SetFloat("totalHoursMeditated", 12.5f);
+        f.Prefs.SetInt("totalNumberOfSessionsCompleted", 9);
+        f.Prefs.SetInt("totalNumberOfAchievementsUnlocked", 4);
+        f.Prefs.SetInt("currentConsecutiveDaysStreak", -1);
+        f.Prefs.SetInt("highestConsecutiveDaysStreak", 6);
+        f.Prefs.SetInt("totalNumberOfEventsAttended", 2);
         f.Root.GetUserStats();
 
         Assert.Equal(12.5, f.Root.totalHoursMeditated);
@@ -115,13 +119,13 @@ public class TogglesAndStatisticsTests : IDisposable
     [Fact]
     public void HoursMeditatedKeepCountingPerFrameAfterHundredsOfHoursAndStoreAsAFloat()
     {
-        RootFixture.Store.SetFloat("totalHoursMeditated", 200f);
+        f.Prefs.SetFloat("totalHoursMeditated", 200f);
         f.Root.GetUserStats();
         const int framesPerHour = 72 * 3600;
         for (int i = 0; i < framesPerHour; i++) f.Root.totalHoursMeditated += 1.0 / 72.0 / 3600.0;
 
         Assert.Equal(201.0, f.Root.totalHoursMeditated, 6);
         f.Root.SaveTotalHoursMeditated();
-        Assert.Equal(201f, RootFixture.Store.GetFloat("totalHoursMeditated", -1f), 3);
+        Assert.Equal(201f, f.Prefs.GetFloat("totalHoursMeditated", -1f), 3);
     }
 }

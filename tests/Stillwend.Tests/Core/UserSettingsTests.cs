@@ -1,10 +1,11 @@
 using Stillwend.Engine.Storage;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Core;
 
 public sealed class UserSettingsTests : IDisposable
 {
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
 
     public void Dispose() => bed.Dispose();
 
@@ -61,7 +62,7 @@ public sealed class UserSettingsTests : IDisposable
     public void LanguagesAreStoredByNameAndAnAbsentOneGivesTheConfiguredLanguage()
     {
         var config = Fixtures.Config();
-        bed.Boot(config);
+        bed.CreateRoot(config);
         UserSettings.ClearAll();
         config.Localization.Language = Enums.LocalizationLanguage.French;
         Assert.Equal(Enums.LocalizationLanguage.French, UserSettings.GetLanguageSetting());
@@ -102,7 +103,7 @@ public sealed class UserSettingsTests : IDisposable
             var meditation = new Meditation { FileName = "Breath_01.mp3", IsDownloaded = true };
             config.Spots.Spots.Add(spot);
             config.Meditations.Meditations.Add(meditation);
-            bed.Boot(config);
+            bed.CreateRoot(config);
             foreach (var name in new[] { "breath_01.mp3", "lake_01.mp4", "LAKE_01.WAV" }) UserSettings.FileDownloadedSuccessfully(name);
             store.Save();
             Assert.True(UserSettings.IsFileDownloaded("BREATH_01.MP3"));

@@ -1,8 +1,9 @@
+using Stillwend.Tests.Boot;
 namespace Stillwend.Tests.Diagnostics;
 
 public sealed class LoggerTests : IDisposable
 {
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
     private readonly List<string> reports = new();
 
     public LoggerTests() => Logger.TelemetrySink = reports.Add;
@@ -16,7 +17,7 @@ public sealed class LoggerTests : IDisposable
     private Config Boot(Enums.LoggingLevel threshold, Enums.StillwendVersion edition = Enums.StillwendVersion.Stillwend)
     {
         var config = Fixtures.Config(edition: edition);
-        bed.Boot(config);
+        bed.CreateRoot(config);
         config.Debugging.LoggingLevel = threshold;
         bed.Lines.Clear();
         bed.EngineLines.Clear();

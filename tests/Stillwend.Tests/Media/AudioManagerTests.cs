@@ -15,7 +15,7 @@ public class AudioManagerTests
     [Fact]
     public void Template_gives_every_source_its_clip_and_group_and_starts_under_the_main_menu_snapshot()
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         var m = bed.Manager;
         Assert.Equal("MainMenu", bed.Snapshot);
         Assert.Equal(59, m.initialVolumesForEnvironmentAudioSources.Count);
@@ -36,9 +36,9 @@ public class AudioManagerTests
     [Fact]
     public void Missing_built_in_clips_give_one_warning_each_and_the_cues_play_nothing()
     {
-        using var bed = new AudioBed(withClips: false);
+        using var bed = new AudioMix(withClips: false);
         int clipWarnings = bed.Log.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Built-in audio"));
-        Assert.Equal(AudioBed.TemplateClipPaths(Path.Combine(bed.Folder, "assets", "templates", "audio", "AudioManager.json")).Count, clipWarnings);
+        Assert.Equal(AudioMix.TemplateClipPaths(Path.Combine(bed.Folder, "assets", "templates", "audio", "AudioManager.json")).Count, clipWarnings);
 
         bed.Manager.TriggerSound(Enums.SoundCue.Select, false);
         bed.Manager.TriggerSound(Enums.SoundCue.MenuMusic, false);
@@ -53,9 +53,10 @@ public class AudioManagerTests
             { "name": "Inline", "master": { "name": "Master", "children": [ { "name": "Interface" } ] },
               "snapshots": [ { "name": "MainMenu", "volumes": { "Interface": 0 } } ] }
             """;
-        using var bed = new AudioBed(
+        using var bed = new AudioMix(
             configure: c => c.Audio.Mixer = AudioMixer.Parse(inline),
-            prepareAssets: assets => File.WriteAllText(Path.Combine(assets, AudioManager.MixerAssetPath), "{ not json"));
+            prepareAssets: assets => File.WriteAllText(Path.Combine(assets, AudioManager.MixerAssetPath), "{ not json"),
+            expectCreationErrors: true);
         Assert.Single(bed.Log, e => e.Level == LogLevel.Error);
         Assert.Equal("Inline", bed.Manager.Mixer?.name);
         Assert.Same(bed.Manager.Mixer, bed.Config.Audio.Mixer);
@@ -68,13 +69,13 @@ public class AudioManagerTests
     [Fact]
     public void The_first_edition_takes_its_meditation_sample_from_the_translation_record()
     {
-        using var bed = new AudioBed(
+        using var bed = new AudioMix(
             configure: c =>
             {
                 c.AppInformation.StillwendVersion = Enums.StillwendVersion.Solenne;
                 c.Localization.SampleMeditation = new AssetRef<AudioClip>("resources/Audio/Samples/solenne_sample.wav");
             },
-            prepareAssets: assets => AudioBed.WriteWav(Path.Combine(assets, "resources", "Audio", "Samples", "solenne_sample.wav"), 500, 0.5));
+            prepareAssets: assets => AudioMix.WriteWav(Path.Combine(assets, "resources", "Audio", "Samples", "solenne_sample.wav"), 500, 0.5));
         Assert.Equal("solenne_sample", bed.Manager.SampleMeditation!.clip?.name);
     }
 
@@ -93,7 +94,7 @@ public class AudioManagerTests
     [InlineData(Enums.SoundCue.Transition, "TransitionSound", true)]
     public void A_cue_plays_its_source_audibly_at_its_pitch(Enums.SoundCue cue, string field, bool randomPitch)
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         var source = Source(bed.Manager, field);
         var pitches = new HashSet<float>();
         for (int i = 0; i < 4; i++)
@@ -113,7 +114,7 @@ public class AudioManagerTests
     [Fact]
     public void Unknown_cue_does_nothing_and_hover_writes_its_console_line()
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         bed.Manager.TriggerSound((Enums.SoundCue)99, false);
         bed.Manager.TriggerSound(Enums.SoundCue.OnHover, false);
         Assert.Contains(bed.Log, e => e.Message == "Playing OnHover sound");
@@ -131,7 +132,7 @@ public class AudioManagerTests
     [InlineData(-2, 0, false)]
     public void Menu_music_follows_the_stored_choice(int? stored, int seed, bool random)
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         var m = bed.Manager;
         if (stored.HasValue) bed.Prefs.SetInt(AudioManager.MenuMusicToggleIndexKey, stored.Value);
         float r = new RandomSource(seed).Value;
@@ -151,7 +152,7 @@ public class AudioManagerTests
     [Fact]
     public void Menu_music_is_audible_after_start_and_a_second_cue_keeps_the_running_track()
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         var m = bed.Manager;
         bed.Prefs.SetInt(AudioManager.MenuMusicToggleIndexKey, 2);
         m.TriggerSound(Enums.SoundCue.MenuMusic, false);
@@ -172,7 +173,7 @@ public class AudioManagerTests
     [Fact]
     public void A_handed_over_track_without_a_group_joins_the_menu_music_group()
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         var track = new GameObject("StartupMusic").AddComponent<AudioSource>();
         bed.Manager.MenuMusic1 = track;
         Assert.Equal("MenuMusic", track.outputAudioMixerGroup?.name);
@@ -181,7 +182,7 @@ public class AudioManagerTests
     [Fact]
     public void Finished_callbacks_run_once_after_the_source_stops_and_never_while_it_loops()
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         var m = bed.Manager;
         int first = 0, second = 0, looped = 0;
         m.TriggerSound(Enums.SoundCue.Select, false, () => first++);
@@ -219,7 +220,7 @@ public class AudioManagerTests
     [MemberData(nameof(SnapshotCases))]
     public void Snapshot_operations_move_the_mix(string operation, Enums.MenuAccessPath path, string expected)
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         bed.Manager.SwitchToInMeditationSnapshot(0.5f);
         if (expected == "InMeditation") bed.Manager.SwitchToMainMenuSnapshot();
         AppManager.AppState.MenuAccessPath = path;
@@ -231,7 +232,7 @@ public class AudioManagerTests
     [Fact]
     public void The_in_session_snapshot_silences_menu_music_and_brings_in_the_session_sources()
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         var m = bed.Manager;
         bed.Prefs.SetInt(AudioManager.MenuMusicToggleIndexKey, 1);
         m.TriggerSound(Enums.SoundCue.MenuMusic, false);
@@ -256,7 +257,7 @@ public class AudioManagerTests
     [InlineData(Enums.AppState.PauseMenu, false)]
     public void Samples_start_only_in_the_sound_settings_states(Enums.AppState state, bool starts)
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         var m = bed.Manager;
         bed.Prefs.SetInt(AudioManager.MenuMusicToggleIndexKey, 1);
         m.TriggerSound(Enums.SoundCue.MenuMusic, false);
@@ -283,9 +284,9 @@ public class AudioManagerTests
     [Fact]
     public void Meditation_preview_stops_only_for_its_own_meditation()
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         string previewPath = Path.Combine(bed.Folder, "assets", "resources", "! Audio", "! Current Release Meditation Audio", "meditations", "calm_01_preview.wav");
-        AudioBed.WriteWav(previewPath, 440, 2);
+        AudioMix.WriteWav(previewPath, 440, 2);
         var m = bed.Manager;
         var calm = new Meditation { PreviewClipPath = "calm_01_preview" };
         var other = new Meditation { PreviewClipPath = "other_01_preview" };
@@ -312,7 +313,7 @@ public class AudioManagerTests
     [Fact]
     public void Music_preview_comes_from_the_music_pack_and_another_track_still_returns_the_snapshot()
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         bed.Root.loadedMusicAssetBundle = bed.Pack("music.obb", ("previews/still_water_preview.wav", 2));
         var m = bed.Manager;
         var track = new MusicTrack { PreviewClipFileName = "still_water_preview" };
@@ -344,7 +345,7 @@ public class AudioManagerTests
     [InlineData(56, 5.0)]
     public void Meditation_audio_comes_from_the_pack_its_flags_name(int flags, double expectedSeconds)
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         var root = bed.Root;
         root.loadedMeditationAudioAssetBundle = bed.Pack("audio.obb", ("calm_01.mp3", 1.0));
         root.loadedMeditationAudioAssetBundle2 = bed.Pack("audio2.obb", ("calm_01", 2.0));
@@ -376,7 +377,7 @@ public class AudioManagerTests
     [Fact]
     public void A_clip_missing_from_its_pack_leaves_the_source_empty_and_still_calls_back()
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         bed.Root.loadedMeditationAudioAssetBundle = bed.Pack("audio.obb", ("other.wav", 1.0));
         var m = bed.Manager;
         m.MeditationAudio!.clip = m.SampleMeditation!.clip;

@@ -26,7 +26,7 @@ public class AudioSettingsTests
     [MemberData(nameof(LevelCases))]
     public void Levels_come_from_saved_settings_else_the_first_default_preset_else_full(string stored, string presets, float[] expected)
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         foreach (var pair in stored.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var kv = pair.Split('=');
@@ -57,7 +57,7 @@ public class AudioSettingsTests
     [InlineData(0.25f, 0.0035f, 0.4f)]
     public void Listed_scene_ambience_follows_the_environment_level(float level, float caves, float tallRocks)
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         AudioSource Ambience(string name, bool active = true, string tag = AudioManager.AudioEnvironmentTag)
         {
             var go = new GameObject(name) { tag = tag };
@@ -86,7 +86,7 @@ public class AudioSettingsTests
     [Fact]
     public void A_saved_music_level_is_what_the_mix_plays()
     {
-        using var bed = new AudioBed();
+        using var bed = new AudioMix();
         var m = bed.Manager;
         m.SwitchToInMeditationSnapshot(0f);
         m.Music!.clip = m.SampleMusic!.clip;

@@ -1,5 +1,6 @@
 using Stillwend.Engine.PlatformSdk;
 using static Stillwend.Enums;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Platform;
 
@@ -7,19 +8,19 @@ public class AchievementRuleTests
 {
     private static readonly DateTime Noon = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Local);
 
-    private static AchievementProgress PlatformProgress(PlatformBed bed, string id)
+    private static AchievementProgress PlatformProgress(TestHost bed, string id)
     {
         AchievementProgress? found = null;
         bed.Sdk!.GetAllAchievementProgress(m => found = m.Data.Single(p => p.Name == id));
-        bed.Frames();
+        bed.Frames(2);
         return found!;
     }
 
     [Fact]
     public void SimpleAchievementUnlocksOnFirstMatchingStartOnceReleasedAndQueuesOnePopUp()
     {
-        using var bed = new PlatformBed();
-        var a = bed.Add("first_quick", trigger: MeditationProgress.Started);
+        using var bed = PlatformSteps.StartRoot();
+        var a = bed.AddAchievement("first_quick", trigger: MeditationProgress.Started);
         bed.InitializePlatform();
         a.HasBeenUnlockedByPlatform = true;
 
@@ -35,15 +36,15 @@ public class AchievementRuleTests
         Assert.Same(a, Assert.Single(AchievementHelper.AchievementsToDisplay));
         Assert.Equal(new[] { "first_quick" }, AchievementHelper.GetUnlockedAchievementsStringList());
         Assert.Equal(1, bed.Root.totalNumberOfAchievementsUnlocked);
-        Assert.Contains("Unlocked achievement first_quick", bed.Lines);
+        Assert.Contains("Unlocked achievement first_quick", bed.Texts);
         Assert.True(PlatformProgress(bed, "first_quick").IsUnlocked);
     }
 
     [Fact]
     public void CountedAchievementStoresEachStepAndMirrorsItUntilTheGoal()
     {
-        using var bed = new PlatformBed();
-        var a = bed.Add("three", goal: 3);
+        using var bed = PlatformSteps.StartRoot();
+        var a = bed.AddAchievement("three", goal: 3);
         bed.InitializePlatform();
 
         int[] stored = new int[3];
@@ -63,7 +64,7 @@ public class AchievementRuleTests
     [Fact]
     public void SeriesAchievementCountsCompletedMeditationsOfTheSeriesOneStepAtATime()
     {
-        using var bed = new PlatformBed();
+        using var bed = PlatformSteps.StartRoot();
         var series = new MeditationSeries();
         var m = new Meditation[4];
         for (int i = 0; i < 4; i++)
@@ -73,7 +74,7 @@ public class AchievementRuleTests
         }
         m[0].IsCompleted = true;
         m[2].IsCompleted = true;
-        var a = bed.Add("series", goal: 3, filter: AchievementFilter.Series);
+        var a = bed.AddAchievement("series", goal: 3, filter: AchievementFilter.Series);
         bed.InitializePlatform();
 
         Assert.False(AchievementHelper.MeditationCompleted(null, MeditationEventType.QuickMeditation, Noon, DateTime.MinValue));
@@ -91,8 +92,8 @@ public class AchievementRuleTests
     [InlineData(2, 0, 0)]     // a gap of a day: unchanged
     public void ConsecutiveDaysCountOnlyACompletionTheDayAfterThePrevious(int daysSincePrevious, int hourShift, int expected)
     {
-        using var bed = new PlatformBed(now: Noon);
-        var a = bed.Add("streak", goal: 3, restriction: AchievementRestriction.ConsecutiveDays);
+        using var bed = PlatformSteps.StartRoot(new HostOptions { Now = Noon });
+        var a = bed.AddAchievement("streak", goal: 3, restriction: AchievementRestriction.ConsecutiveDays);
         AchievementHelper.SaveLastMeditationTime(bed.Clock.Now.AddDays(-daysSincePrevious).AddHours(hourShift));
 
         AchievementHelper.MeditationCompleted(null, MeditationEventType.QuickMeditation, bed.Clock.Now, AchievementHelper.GetLastMeditationTime());
@@ -104,7 +105,7 @@ public class AchievementRuleTests
     [Fact]
     public void DayStreakStartsAtTheFirstCompletionAndGrowsOnTheNextDayOnly()
     {
-        using var bed = new PlatformBed();
+        using var bed = PlatformSteps.StartRoot();
         var streaks = new List<(int, int)>();
         foreach (var when in new[] { Noon, Noon.AddHours(3), Noon.AddDays(1), Noon.AddDays(2) })
         {
@@ -117,10 +118,10 @@ public class AchievementRuleTests
     [Fact]
     public void OnlyTheFirstAchievementThatUnlocksGetsTheEvent()
     {
-        using var bed = new PlatformBed();
-        var first = bed.Add("a");
-        var second = bed.Add("b");
-        var counted = bed.Add("c", goal: 5);
+        using var bed = PlatformSteps.StartRoot();
+        var first = bed.AddAchievement("a");
+        var second = bed.AddAchievement("b");
+        var counted = bed.AddAchievement("c", goal: 5);
 
         AchievementHelper.MeditationCompleted(null, MeditationEventType.QuickMeditation, Noon, DateTime.MinValue);
 
@@ -138,7 +139,7 @@ public class AchievementRuleTests
     [InlineData("", "a", false)]
     public void UnlockedIdsMatchOnlyAsWholeEntries(string stored, string id, bool expected)
     {
-        using var bed = new PlatformBed(withPlatform: false);
+        using var bed = PlatformSteps.StartRoot(new HostOptions { WithPlatform = false });
         bed.Prefs.SetString(AchievementHelper.UnlockedAchievementsKey, stored);
         Assert.Equal(expected, AchievementHelper.IsAchievementUnlocked(id));
     }
@@ -146,13 +147,13 @@ public class AchievementRuleTests
     [Fact]
     public void StoredStateLoadsWithTheRecordAndResetClearsIt()
     {
-        using var bed = new PlatformBed(withPlatform: false);
+        using var bed = PlatformSteps.StartRoot(new HostOptions { WithPlatform = false });
         bed.Prefs.SetString(AchievementHelper.UnlockedAchievementsKey, "done;");
         bed.Prefs.SetInt("STWD_v3_AchievementData_half", 4);
         bed.Prefs.SetString(AchievementHelper.LastMeditationTimeKey, "not a time");
-        var done = bed.Add("done");
-        var half = bed.Add("half", goal: 9);
-        var fresh = bed.Add("fresh", goal: 9);
+        var done = bed.AddAchievement("done");
+        var half = bed.AddAchievement("half", goal: 9);
+        var fresh = bed.AddAchievement("fresh", goal: 9);
         AchievementHelper.DisplayAchievement(done);
 
         Assert.True(done.IsUnlocked);

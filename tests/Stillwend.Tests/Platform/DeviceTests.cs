@@ -1,10 +1,11 @@
 using Stillwend.Engine.Vr;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Platform;
 
 public sealed class DeviceTests : IDisposable
 {
-    private readonly AppBed bed = new();
+    private readonly TestHost bed = new();
 
     public void Dispose() => bed.Dispose();
 
@@ -16,7 +17,7 @@ public sealed class DeviceTests : IDisposable
         config.DeviceInformation.DeviceType = device;
         config.Debugging.ActAsOculusGo = actAsGo;
         config.Debugging.ControllerTypeOverride = controllerOverride;
-        bed.Boot(config);
+        bed.CreateRoot(config);
         return config;
     }
 

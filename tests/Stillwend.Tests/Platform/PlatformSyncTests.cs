@@ -1,5 +1,6 @@
 using Stillwend.Engine.PlatformSdk;
 using static Stillwend.Enums;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Platform;
 
@@ -7,18 +8,18 @@ public class PlatformSyncTests
 {
     private const string ValueMessage = "An achievement ({0}) had a value of {1} on the platform, but {2} on the device.";
 
-    private static AchievementProgress Progress(PlatformBed bed, string id)
+    private static AchievementProgress Progress(TestHost bed, string id)
     {
         AchievementProgress? found = null;
         bed.Sdk!.GetAllAchievementProgress(m => found = m.Data.Single(p => p.Name == id));
-        bed.Frames();
+        bed.Frames(2);
         return found!;
     }
 
-    private static void Pull(PlatformBed bed, Action? done = null)
+    private static void Pull(TestHost bed, Action? done = null)
     {
         bed.Config.Platform.SyncAchievementsFromPlatform(done);
-        bed.Frames();
+        bed.Frames(2);
     }
 
     [Theory]
@@ -26,15 +27,15 @@ public class PlatformSyncTests
     [InlineData(5, 7, 7, 7, false)]  // device ahead: the pull leaves it, the push adds the difference
     public void CountsMeetAtTheHigherValue(int platformCount, int deviceValue, int deviceAfterPull, int platformAfterPush, bool logged)
     {
-        using var bed = new PlatformBed();
-        var a = bed.Add("ten", goal: 10);
+        using var bed = PlatformSteps.StartRoot();
+        var a = bed.AddAchievement("ten", goal: 10);
         bed.InitializePlatform();
         bed.Sdk!.AddAchievementCount("ten", (ulong)platformCount);
         a.AchievementValue = deviceValue;
 
         Pull(bed);
         Assert.Equal(deviceAfterPull, a.AchievementValue);
-        Assert.Equal(logged, bed.Lines.Contains(string.Format(ValueMessage, "ten", platformCount, deviceValue)));
+        Assert.Equal(logged, bed.Texts.Contains(string.Format(ValueMessage, "ten", platformCount, deviceValue)));
 
         bed.Config.Platform.SyncAchievementsToPlatform();
         bed.Frames(3);
@@ -44,23 +45,23 @@ public class PlatformSyncTests
     [Fact]
     public void PlatformUnlockReachesTheDeviceWithoutAPopUpAndFreesTheRewards()
     {
-        using var bed = new PlatformBed();
+        using var bed = PlatformSteps.StartRoot();
         var spot = new Spot();
         var meditation = new Meditation { MeditationID = "reward" };
         var track = new MusicTrack();
         bed.Config.Spots.LockedSpots.Add(spot);
         bed.Config.Meditations.LockedMeditations.Add(meditation);
         bed.Config.Music.LockedTracks.Add(track);
-        var a = bed.Add("gift");
+        var a = bed.AddAchievement("gift");
         a.spotToUnlock = spot;
         a.meditationToUnlock = meditation;
         a.musicTrackToUnlock = track;
-        var both = bed.Add("both");
+        var both = bed.AddAchievement("both");
         bed.InitializePlatform();
         bed.Clock.Advance(3600);
         bed.Sdk!.UnlockAchievement("gift");
         bed.Sdk.UnlockAchievement("both");
-        bed.Frames();
+        bed.Frames(2);
         both.IsUnlocked = true;
         var unlockedAt = Progress(bed, "gift").UnlockTime;
 
@@ -71,8 +72,8 @@ public class PlatformSyncTests
         Assert.Equal(unlockedAt, a.UnlockTime);
         Assert.Equal(unlockedAt, both.UnlockTime);
         Assert.Empty(AchievementHelper.AchievementsToDisplay);
-        Assert.Contains("An achievement (gift)was unlocked in the platform, but not on the device.", bed.Lines);
-        Assert.DoesNotContain(bed.Lines, l => l.Contains("(both)was unlocked"));
+        Assert.Contains("An achievement (gift)was unlocked in the platform, but not on the device.", bed.Texts);
+        Assert.DoesNotContain(bed.Texts, l => l.Contains("(both)was unlocked"));
         Assert.Empty(bed.Config.Spots.LockedSpots);
         Assert.Empty(bed.Config.Meditations.LockedMeditations);
         Assert.Empty(bed.Config.Music.LockedTracks);
@@ -84,13 +85,13 @@ public class PlatformSyncTests
     [InlineData(false, 0)]  // no sync: every rule keeps ignoring events for the run
     public void TheStartUpHoldIsReleasedOnlyByTheSync(bool synced, int progress)
     {
-        using var bed = new PlatformBed();
+        using var bed = PlatformSteps.StartRoot();
         bed.Config.Debugging.SyncAchievementsWithoutInternet = synced;
-        var a = bed.Add("five", goal: 5);
-        var shared1 = bed.Add("shared", goal: 5); // two achievements on one platform id: ignored by every sync
-        var shared2 = bed.Add("shared", goal: 5);
+        var a = bed.AddAchievement("five", goal: 5);
+        var shared1 = bed.AddAchievement("shared", goal: 5); // two achievements on one platform id: ignored by every sync
+        var shared2 = bed.AddAchievement("shared", goal: 5);
         bed.InitializePlatform();
-        var unlisted = bed.Add("unlisted", goal: 5);
+        var unlisted = bed.AddAchievement("unlisted", goal: 5);
         foreach (var each in bed.Config.Achievements.EnabledAchievements) each.HasBeenUnlockedByPlatform = true;
 
         bool done = false;
@@ -106,8 +107,8 @@ public class PlatformSyncTests
     [Fact]
     public void AFailedPullStillCallsBackAndANullCallbackIsAllowed()
     {
-        using var bed = new PlatformBed();
-        var a = bed.Add("x", goal: 2);
+        using var bed = PlatformSteps.StartRoot();
+        var a = bed.AddAchievement("x", goal: 2);
         a.HasBeenUnlockedByPlatform = true;
         bool done = false;
         Pull(bed, () => done = true); // not initialised: the platform answers an error
@@ -125,21 +126,21 @@ public class PlatformSyncTests
         string folder = Path.Combine(Path.GetTempPath(), "stillwend-platform-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var options = new LocalPlatformOptions { DataFolder = folder };
-            using (var first = new PlatformBed(options))
+            var options = new HostOptions { DataFolder = folder };
+            using (var first = PlatformSteps.StartRoot(options))
             {
-                first.Add("simple");
-                first.Add("counted", goal: 4);
+                first.AddAchievement("simple");
+                first.AddAchievement("counted", goal: 4);
                 first.InitializePlatform();
                 foreach (var a in first.Config.Achievements.EnabledAchievements) a.HasBeenUnlockedByPlatform = false;
                 AchievementHelper.MeditationCompleted(null, MeditationEventType.QuickMeditation, DateTime.Now, DateTime.MinValue);
                 AchievementHelper.MeditationCompleted(null, MeditationEventType.QuickMeditation, DateTime.Now, DateTime.MinValue);
-                first.Frames();
+                first.Frames(2);
             }
 
-            using var second = new PlatformBed(options);
-            var simple = second.Add("simple");
-            var counted = second.Add("counted", goal: 4);
+            using var second = PlatformSteps.StartRoot(options);
+            var simple = second.AddAchievement("simple");
+            var counted = second.AddAchievement("counted", goal: 4);
             second.InitializePlatform();
             Pull(second);
 
@@ -164,9 +165,9 @@ public class PlatformSyncTests
     [MemberData(nameof(Adapters))]
     public void AdaptersAnswerTheDeepLinkMessageAndTheUserId(string kind, string message, string userId)
     {
-        using var bed = new PlatformBed(new LocalPlatformOptions { UserId = 42, DeeplinkMessage = "evening-calm" });
+        using var bed = PlatformSteps.StartRoot(new HostOptions { PlatformUserId = 42, Deeplink = "evening-calm" });
         // The root object's start-up signs the user in on its own; only what the adapter under test does counts.
-        bed.Frames(PlatformBed.StartUpFrames);
+        bed.Frames(PlatformSteps.StartUpFrames);
         Overlord.OculusID = 0;
         PlatformBase adapter = kind switch
         {
@@ -176,10 +177,10 @@ public class PlatformSyncTests
         };
         bool ready = false;
         adapter.InitializePlatform(() => ready = true);
-        bed.Frames();
+        bed.Frames(2);
         string? answered = null;
         adapter.GetUserID(id => answered = id);
-        bed.Frames();
+        bed.Frames(2);
 
         Assert.True(ready);
         Assert.Equal(message, adapter.GetDeepLinkMessage());
@@ -190,10 +191,10 @@ public class PlatformSyncTests
     [Fact]
     public void AFailedUserRequestLeavesTheIdUnset()
     {
-        using var bed = new PlatformBed(new LocalPlatformOptions { UserId = 42 });
+        using var bed = PlatformSteps.StartRoot(new HostOptions { PlatformUserId = 42 });
         string? answered = null;
         bed.Config.Platform.GetUserID(id => answered = id);
-        bed.Frames();
+        bed.Frames(2);
         Assert.Null(answered);
         Assert.Equal(0UL, Overlord.OculusID);
     }
@@ -201,9 +202,9 @@ public class PlatformSyncTests
     [Fact]
     public void DebugPlatformSimulatesTheServiceInItsList()
     {
-        using var bed = new PlatformBed(withPlatform: false);
-        var simple = bed.Add("s");
-        var counted = bed.Add("c", goal: 3);
+        using var bed = PlatformSteps.StartRoot(new HostOptions { WithPlatform = false });
+        var simple = bed.AddAchievement("s");
+        var counted = bed.AddAchievement("c", goal: 3);
         var debug = new DebugPlatform { AddAllAchievements = true, DisconnectSync = true };
         bool done = false;
 
@@ -219,7 +220,7 @@ public class PlatformSyncTests
         Assert.NotNull(debug.PlatformAchievements[0].UnlockTimeString);
         Assert.Equal(5UL, debug.PlatformAchievements[1].Count);
         Assert.False(debug.PlatformAchievements[1].IsUnlocked);
-        Assert.Contains("An achievement (c) had a value of 0 on the platform, but 5 on the device. Adding a count of 5.", bed.Lines);
+        Assert.Contains("An achievement (c) had a value of 0 on the platform, but 5 on the device. Adding a count of 5.", bed.Texts);
 
         debug.PlatformAchievements[1].Count = 9;
         debug.PlatformAchievements[1].IsUnlocked = true;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Platform;
 
@@ -45,7 +46,7 @@ public class TelemetryRecordTests
     [Fact]
     public void AnEntryWithTheOutputOffCarriesAnEmptyRuntimeRecordWithAllItsKeys()
     {
-        using var bed = new PlatformBed(withPlatform: false);
+        using var bed = PlatformSteps.StartRoot(new HostOptions { WithPlatform = false });
         AppManager.AppState.AppState = Enums.AppState.InSpot;
         var entry = AppManager.LogContext.UnknownError("boom");
         AppManager.AppState.AppState = default;
@@ -67,7 +68,7 @@ public class TelemetryRecordTests
     [Fact]
     public void RegistrationDescribesTheDeviceUnderItsFixedKeys()
     {
-        using var bed = new PlatformBed(withPlatform: false);
+        using var bed = PlatformSteps.StartRoot(new HostOptions { WithPlatform = false });
         var request = Context.RegisterDevice(7);
         Assert.Equal(7, request.clientID);
         Assert.Equal("Director", request.deviceType);

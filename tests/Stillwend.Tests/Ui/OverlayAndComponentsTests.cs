@@ -4,12 +4,16 @@ using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Ui;
 using Stillwend.Engine.Video;
 using Stillwend.Tests.Core;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Ui;
 
 public class OverlayAndComponentsTests : IDisposable
 {
-    private readonly RootFixture f = new();
+    private readonly TestHost f = new(new HostOptions { EmptyAssets = true });
+    private readonly SmallCatalogue c = new();
+
+    public OverlayAndComponentsTests() => f.CreateRoot(c.Config);
 
     public void Dispose() => f.Dispose();
 
@@ -66,7 +70,7 @@ public class OverlayAndComponentsTests : IDisposable
 
         overlay.ApplyUIMaterialsToAllCanvasChildren();
 
-        Assert.Equal(1, f.Lines("WorldSpaceOverlayUI: skipping target without material Bare.Image"));
+        Assert.Equal(1, f.CountLogged("WorldSpaceOverlayUI: skipping target without material Bare.Image"));
         Assert.Equal(CompareFunction.Always, dressed.material.depthTest);
     }
 
@@ -84,7 +88,7 @@ public class OverlayAndComponentsTests : IDisposable
     [InlineData(11, 0f, 0f, 0f)]
     public void SetColorTakesThePaletteColourAndBlackOutsideIt(int type, float r, float g, float b)
     {
-        f.Config.Colors.HighlightColor = new Color(1, 0.5f, 0, 1);
+        c.Config.Colors.HighlightColor = new Color(1, 0.5f, 0, 1);
         var obj = new GameObject("Swatch");
         obj.SetActive(false);
         obj.AddComponent<RectTransform>();
@@ -143,7 +147,8 @@ public class OverlayAndComponentsTests : IDisposable
         modifier.Fade = 0.5f;
         modifier.Flip = 1f;
         overlay.ApplyUIMaterialsToAllCanvasChildren();
-        f.Log.Clear();
+        f.Lines.Clear();
+        f.EngineLines.Clear();
 
         var drawn = masked.materialForRendering!;
         Assert.NotSame(masked.material, drawn);
@@ -151,7 +156,7 @@ public class OverlayAndComponentsTests : IDisposable
         Assert.Equal(CompareFunction.Always, drawn.depthTest);            // the overlay copy's comparison is kept
         Assert.False(masked.material!.HasProperty(SoftMask.FadeProperty)); // the shared copy is left alone
         Assert.Same(plain.material, plain.materialForRendering);
-        Assert.Equal(1, f.Lines("Passing in fade of 0.5 and flip of 1"));
+        Assert.Equal(1, f.CountLogged("Passing in fade of 0.5 and flip of 1"));
 
         int stamp = canvas.GetComponent<Canvas>()!.ChangeStamp;
         modifier.Fade = 0.25f;
@@ -165,7 +170,7 @@ public class OverlayAndComponentsTests : IDisposable
     public void UpdateMaskGivesTheSoftMaskTheVideoOnceItsFirstFrameIsShown()
     {
         f.World.Service<VideoBackend>().DecoderFactory = new OneFrameDecoders();
-        var video = Path.Combine(f.Folder, "mask.mp4");
+        var video = Path.Combine(f.DataFolder, "mask.mp4");
         File.WriteAllBytes(video, [0]);
         var obj = new GameObject("Video mask");
         obj.SetActive(false);

@@ -8,20 +8,21 @@ using Stillwend.Engine.PlatformSdk;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Storage;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Media;
 
 /// <summary>
-/// The real root object with the shipped audio-manager template and mixer, over a temporary assets folder whose
-/// resources are small synthesised WAV clips and whose content folder holds the ten packs, empty; the local platform
-/// and a main camera stand by, so the start-up road runs as shipped. The mix is rendered by hand in step with the
-/// manual clock.
+/// The real root object on the test host with the shipped audio-manager template and mixer, over a temporary assets
+/// folder whose resources are small synthesised WAV clips and whose content folder holds the ten packs, empty; the
+/// local platform and a main camera stand by, so the start-up road runs as shipped. The mix is rendered by hand in
+/// step with the manual clock.
 /// </summary>
 /// <remarks>
 /// The root object spawns the one audio manager in its creation order; its start-up road then cues the intro and the
-/// wind. The bed lets that road finish and stops those two cues, so each test starts from a quiet mix.
+/// wind. The mix lets that road finish and stops those two cues, so each test starts from a quiet mix.
 /// </remarks>
-internal sealed class AudioBed : IDisposable
+internal sealed class AudioMix : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
@@ -29,16 +30,15 @@ internal sealed class AudioBed : IDisposable
     public const double StartUpSeconds = 0.5;
 
     private readonly string folder;
-    private readonly AppPaths previousPaths;
-    private readonly Preferences previousPrefs;
-    private readonly IDisposable logSubscription;
     private readonly float[] block;
     private readonly List<ContentPack> packs = new();
-    private readonly LocalPlatformSdk platform;
 
-    public AudioBed(bool withClips = true, Action<Config>? configure = null, Action<string>? prepareAssets = null)
+    /// <param name="withClips">Synthesise a WAV for every clip the template names.</param>
+    /// <param name="configure">Changes the configuration before the root object is created over it.</param>
+    /// <param name="prepareAssets">Changes the assets folder before the run starts.</param>
+    /// <param name="expectCreationErrors">The test provokes an Error during the root object's creation.</param>
+    public AudioMix(bool withClips = true, Action<Config>? configure = null, Action<string>? prepareAssets = null, bool expectCreationErrors = false)
     {
-        EngineLog.WriteToConsole = false;
         folder = Directory.CreateTempSubdirectory("stillwend-audio-").FullName;
         string assets = Path.Combine(folder, "assets");
         string repoAssets = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no assets folder above the tests");
@@ -53,44 +53,41 @@ internal sealed class AudioBed : IDisposable
             foreach (var clipPath in TemplateClipPaths(Path.Combine(assets, "templates", "audio", "AudioManager.json")))
                 WriteWav(Path.Combine(assets, "resources", clipPath), 220 + 40 * n++, seconds: 1.0);
         }
-
         prepareAssets?.Invoke(assets);
-        previousPaths = AppPaths.Current;
-        AppPaths.Current = new AppPaths(Path.Combine(folder, "data"), assets);
         BuiltInAudio.Clear();
-        previousPrefs = Preferences.Current;
-        Prefs = Preferences.InMemory();
-        Preferences.Current = Prefs;
-        logSubscription = EngineLog.Subscribe(e => { lock (Log) Log.Add(e); });
 
-        Clock = new ManualClock();
-        World = new World(Clock);
-        Engine = World.Service<AudioEngine>();
-        Engine.AutoPull = false;
-        block = new float[(int)Math.Round(Engine.SampleRate * FrameSeconds) * 2];
-        SceneManager.Initialise(World, assets);
-        platform = new LocalPlatformSdk(World, new LocalPlatformOptions());
+        Host = new TestHost(new HostOptions { Assets = assets, DataFolder = Path.Combine(folder, "data") });
+        try
+        {
+            Engine = World.Service<AudioEngine>();
+            Engine.AutoPull = false;
+            block = new float[(int)Math.Round(Engine.SampleRate * FrameSeconds) * 2];
 
-        Config = MakeConfig();
-        configure?.Invoke(Config);
-        var rootObject = new GameObject("Overlord");
-        rootObject.SetActive(false);
-        new GameObject("MainCamera") { tag = "MainCamera" }.transform.SetParent(rootObject.transform, false);
-        Root = rootObject.AddComponent<Overlord>();
-        Root.SelectedConfig = Config;
-        rootObject.SetActive(true);
-        Manager = Config.Audio.AudioManager ?? throw new InvalidOperationException("the template carries no AudioManager");
-        packs.AddRange(RootPacks(Root));
-        foreach (var source in Manager.GetComponentsInChildren<AudioSource>(includeInactive: true))
-            if (source.isPlaying) PlayingAtCreation.Add(source);
+            Config = MakeConfig();
+            configure?.Invoke(Config);
+            Root = Host.CreateRoot(Config, beforeActivation: root => new GameObject("MainCamera") { tag = "MainCamera" }.transform.SetParent(root.transform, false),
+                expectCreationErrors: expectCreationErrors);
+            Manager = Config.Audio.AudioManager ?? throw new InvalidOperationException("the template carries no AudioManager");
+            packs.AddRange(RootPacks(Root));
+            foreach (var source in Manager.GetComponentsInChildren<AudioSource>(includeInactive: true))
+                if (source.isPlaying) PlayingAtCreation.Add(source);
 
-        Seconds(StartUpSeconds);
-        Manager.IntroSound?.Stop();
-        Manager.WindSound?.Stop();
-        AppManager.AppState.AppState = Enums.AppState.Unset;
-        AppManager.AppState.MenuAccessPath = Enums.MenuAccessPath.FrontMenu;
-        Frames(1);
+            Seconds(StartUpSeconds);
+            Manager.IntroSound?.Stop();
+            Manager.WindSound?.Stop();
+            AppManager.AppState.AppState = Enums.AppState.Unset;
+            AppManager.AppState.MenuAccessPath = Enums.MenuAccessPath.FrontMenu;
+            Frames(1);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
+
+    /// <summary>The host the root object runs on.</summary>
+    public TestHost Host { get; }
 
     /// <summary>The ten content packs of the content folder.</summary>
     public static readonly string[] PackFileNames =
@@ -103,14 +100,16 @@ internal sealed class AudioBed : IDisposable
     /// <summary>Sources of the audio manager that were playing as soon as the root object was created, before any cue.</summary>
     public List<AudioSource> PlayingAtCreation { get; } = new();
 
-    public ManualClock Clock { get; }
-    public World World { get; }
+    public ManualClock Clock => Host.Clock;
+    public World World => Host.World;
     public AudioEngine Engine { get; }
-    public Preferences Prefs { get; }
+    public Preferences Prefs => Host.Prefs;
     public Config Config { get; }
     public Overlord Root { get; }
     public AudioManager Manager { get; }
-    public List<LogEntry> Log { get; } = new();
+
+    /// <summary>Lines of the engine log (the logger's lines among them, as Info entries).</summary>
+    public List<LogEntry> Log => Host.EngineLines;
 
     /// <summary>RMS of the last rendered frame's stereo output.</summary>
     public float LastRms { get; private set; }
@@ -155,14 +154,9 @@ internal sealed class AudioBed : IDisposable
 
     public void Dispose()
     {
-        EngineObject.DestroyImmediate(Root.gameObject);
-        packs.AddRange(RootPacks(Root));
+        if (Root != null) packs.AddRange(RootPacks(Root));
+        Host.Dispose();
         foreach (var p in packs.Distinct()) p.Dispose();
-        platform.Dispose();
-        logSubscription.Dispose();
-        Preferences.Current = previousPrefs;
-        Prefs.Dispose();
-        AppPaths.Current = previousPaths;
         BuiltInAudio.Clear();
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
@@ -226,10 +220,7 @@ internal sealed class AudioBed : IDisposable
 
     private static Config MakeConfig()
     {
-        var config = new Config();
-        config.Localization.LocalizationFile = TextAsset.FromText("ID,English,French,German,Chinese,Japanese,Arabic,Spanish\n", "table.csv");
-        config.BreathVisualizer.BreathVisualizerTextFile = TextAsset.FromText("FileName,Cues\n", "cues.csv");
-        config.MetaBiometricsDemo.MetaBiometricsTextFile = TextAsset.FromText("Label\nNorthernLights,a_10,b_20\n", "aurora.csv");
+        var config = Fixtures.Config();
         var audio = config.Audio;
         audio.AudioManagerTemplate = new TemplateRef("audio/AudioManager");
         audio.MainMenuSnapshot = new SnapshotRef("MainMenu");

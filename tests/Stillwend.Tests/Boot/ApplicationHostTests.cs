@@ -1,0 +1,49 @@
+using Stillwend.Engine.Scenes;
+using Stillwend.Engine.Storage;
+using Stillwend.Engine.Video;
+
+namespace Stillwend.Tests.Boot;
+
+public class ApplicationHostTests
+{
+    [Fact]
+    public void TheTestHostRunsOnTheDesktopsWiringWithAFixedBuildBudget()
+    {
+        using var host = new TestHost();
+        var director = host.World.Service<SceneDirector>();
+
+        Assert.IsType<FfmpegVideoDecoderFactory>(host.World.Service<VideoBackend>().DecoderFactory);
+        Assert.Equal(host.Paths.Downloads, VideoPaths.PersistentDataFolder); // the players read the copies where they are written
+        Assert.IsType<ContentAssetResolver>(director.AssetResolver);
+        Assert.False(director.ParseOnLoadingThread);
+        Assert.False(director.AsyncBuildTimeBudget);
+        Assert.Equal(TestHost.BuildUnitsPerFrame, director.AsyncUnitsPerFrame);
+        Assert.Same(host.Paths, AppPaths.Current);
+        Assert.Same(host.Prefs, Preferences.Current);
+    }
+
+    [Fact]
+    public void AReturningUsersSeedIsStoredAndTheFoldersAreGivenBackAtTheEnd()
+    {
+        var before = AppPaths.Current;
+        string videosBefore = VideoPaths.PersistentDataFolder;
+        string data = Directory.CreateTempSubdirectory("stillwend-app-host-").FullName;
+        try
+        {
+            using (var app = new ApplicationHost(new ApplicationHostOptions { Paths = new AppPaths(data), Onboarded = true }))
+            {
+                Assert.True(app.Preferences.IsPersistent);
+                Assert.NotNull(app.Platform);
+            }
+            Assert.Same(before, AppPaths.Current);
+            Assert.Equal(videosBefore, VideoPaths.PersistentDataFolder);
+
+            using var again = Preferences.Open(new AppPaths(data).PreferencesFile);
+            Assert.Equal(1, again.GetInt(Overlord.userHasCompletedOnboardingKey, 0));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
