@@ -60,7 +60,9 @@ internal static class DesktopApp
 
     private static string RunLoop(World world, IDesktopHost host, IFrameRenderer? renderer, StopSignals signals, DesktopOptions options, ref bool screenshotSaved)
     {
-        int? limit = options.FrameLimit;
+        int? limit = options.Frames;
+        var moment = options.ScreenshotAtFadeIn ? new ScreenshotMoment(options.Scene == null && !options.TestScene) : null;
+        var fade = world.Service<Stillwend.Engine.Vr.VrRuntime>().ScreenFade;
         while (true)
         {
             if (host.CloseRequested) return "the window was closed";
@@ -70,12 +72,12 @@ internal static class DesktopApp
             host.PollEvents(world);
             world.Step();
 
-            bool last = world.FrameCount >= limit;
+            bool last = world.FrameCount >= limit || moment?.IsDue(fade, world.UnscaledTime) == true;
             host.BeginFrame();
             renderer?.Draw(world);
             if (last && options.ScreenshotPath != null) screenshotSaved = host.SaveScreenshot(options.ScreenshotPath);
             host.EndFrame();
-            if (last) return $"ran the {limit} frames asked for";
+            if (last) return moment != null ? $"took the screenshot after {world.FrameCount} frames" : $"ran the {limit} frames asked for";
         }
     }
 
