@@ -45,7 +45,10 @@ internal static class DesktopApp
             if (renderer is Rendering.SceneRenderer scene) scene.FadeSource = new Rendering.VrFadeSource(world);
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             // A scene file to look at, the renderer's test scene on request, or else the application itself.
-            if (options.Scene != null) SceneViewer.Open(world, options.Scene);
+            if (options.Scene != null)
+            {
+                if (!SceneViewer.Open(world, options.Scene)) world.App.Quit(1);
+            }
             else if (options.TestScene || TestScene.TestSceneBuilder.IsDefault) TestScene.TestSceneBuilder.Build(world);
             else Stillwend.AppBoot.Start(world, services.Paths.Assets);
             bool screenshotSaved = false;
@@ -54,6 +57,7 @@ internal static class DesktopApp
             world.SendApplicationQuit();
             EngineLog.Info($"Stopped after {world.FrameCount} frames");
             EngineLog.CloseFile();
+            if (world.ExitCode != 0) return world.ExitCode;
             return options.ScreenshotPath != null && !screenshotSaved ? 1 : 0;
         }
     }
