@@ -39,6 +39,8 @@ public sealed partial class AppManager : Behaviour
         AppState = new Structs.AppStateWrapper();
         _mainCanvasTransform = GameObject.FindWithTag("ContentHolder")?.transform;
         gameObject.name = "App Manager";
+        // The telemetry context of the run exists from here on, before any Error could be reported through it.
+        CreateLogContext();
     }
 
     /// <inheritdoc/>
