@@ -34,7 +34,7 @@ public sealed class Catalogue
 
     private readonly Dictionary<string, AuthoredRecord> byId;
 
-    private Catalogue(Dictionary<string, AuthoredRecord> byId, List<AuthoredRecord> all, List<string> warnings, Func<Catalogue, string?> startProblem)
+    private Catalogue(Dictionary<string, AuthoredRecord> byId, List<AuthoredRecord> all, List<string> warnings)
     {
         this.byId = byId;
         AllRecords = all;
@@ -42,7 +42,6 @@ public sealed class Catalogue
         Resolver = new CatalogueRecordResolver(this);
         Config = Find<Config>(ConfigId);
         Root = Find<RootObjectSettings>(RootId);
-        StartProblem = startProblem(this);
     }
 
     /// <summary>The root configuration record, or null when the files hold none.</summary>
@@ -55,7 +54,7 @@ public sealed class Catalogue
     /// Why the application cannot start on this catalogue, naming the file and the place in it: the root configuration
     /// record or the root object's settings are missing. Null when both are there.
     /// </summary>
-    public string? StartProblem { get; }
+    public string? StartProblem { get; private set; }
 
     /// <summary>Every loaded record, inline ones included, in the order they were read.</summary>
     public IReadOnlyList<AuthoredRecord> AllRecords { get; }
@@ -143,8 +142,9 @@ public sealed class Catalogue
 
         foreach (var w in binder.Warnings) Logger.Write(Enums.LoggingLevel.Warning, w);
 
-        var catalogue = new Catalogue(binder.ById, all, binder.Warnings, c =>
-            MissingForStart<Config>(c, ConfigId, droppedWhy, leftOut) ?? MissingForStart<RootObjectSettings>(c, RootId, droppedWhy, leftOut));
+        var catalogue = new Catalogue(binder.ById, all, binder.Warnings);
+        catalogue.StartProblem = MissingForStart<Config>(catalogue, ConfigId, droppedWhy, leftOut)
+            ?? MissingForStart<RootObjectSettings>(catalogue, RootId, droppedWhy, leftOut);
         foreach (var r in all)
         {
             try { r.OnEnable(); }
