@@ -25,7 +25,7 @@ internal static class RenderBench
         // raylib does not stop when its window fails to open but crashes a moment later, so look for a display first.
         if (Stillwend.Desktop.DisplayProbe.WhyNoWindow() is string reason)
         {
-            Console.Error.WriteLine("render bench: " + reason);
+            Console.Error.WriteLine("render bench: " + EngineLog.EscapeControlCharacters(reason));
             return Stillwend.Desktop.DesktopApp.NoDisplayExitCode;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

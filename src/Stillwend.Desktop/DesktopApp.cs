@@ -94,7 +94,7 @@ internal static class DesktopApp
         EngineLog.Error(message);
         EngineLog.WriteToConsole = toConsole;
         EngineLog.CloseFile();
-        Console.Error.WriteLine(message);
+        Console.Error.WriteLine(EngineLog.EscapeControlCharacters(message));
         return NoDisplayExitCode;
     }
 }
