@@ -28,6 +28,12 @@ internal static class RenderBench
     public static int Run()
     {
         EngineLog.WriteToConsole = false;
+        // raylib does not stop when its window fails to open but crashes a moment later, so look for a display first.
+        if (Stillwend.Desktop.DisplayProbe.WhyNoWindow() is string reason)
+        {
+            Console.Error.WriteLine("render bench: " + EngineLog.EscapeControlCharacters(reason));
+            return Stillwend.Desktop.DesktopApp.NoDisplayExitCode;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Stillwend render bench");

@@ -53,7 +53,10 @@ internal static class DesktopApp
             if (renderer is Rendering.SceneRenderer scene) scene.Fade = world.Service<Stillwend.Engine.Vr.VrRuntime>().ScreenFade;
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             // A scene file to look at, the renderer's test scene on request, or else the application itself.
-            if (options.Scene != null) SceneViewer.Open(world, options.Scene);
+            if (options.Scene != null)
+            {
+                if (!SceneViewer.Open(world, options.Scene)) world.App.Quit(1);
+            }
             else if (options.TestScene) TestScene.TestSceneBuilder.Build(world);
             else app.Boot();
             bool screenshotSaved = false;
@@ -62,13 +65,16 @@ internal static class DesktopApp
             world.SendApplicationQuit();
             EngineLog.Info($"Stopped after {world.FrameCount} frames");
             EngineLog.CloseFile();
+            if (world.ExitCode != 0) return world.ExitCode;
             return options.ScreenshotPath != null && !screenshotSaved ? 1 : 0;
         }
     }
 
     private static string RunLoop(World world, IDesktopHost host, IFrameRenderer? renderer, StopSignals signals, DesktopOptions options, ref bool screenshotSaved)
     {
-        int? limit = options.FrameLimit;
+        int? limit = options.Frames;
+        var moment = options.ScreenshotAtFadeIn ? new ScreenshotMoment(options.Scene == null && !options.TestScene) : null;
+        var fade = world.Service<Stillwend.Engine.Vr.VrRuntime>().ScreenFade;
         while (true)
         {
             if (host.CloseRequested) return "the window was closed";
@@ -78,12 +84,12 @@ internal static class DesktopApp
             host.PollEvents(world);
             world.Step();
 
-            bool last = world.FrameCount >= limit;
+            bool last = world.FrameCount >= limit || moment?.IsDue(fade, world.UnscaledTime) == true;
             host.BeginFrame();
             renderer?.Draw(world);
             if (last && options.ScreenshotPath != null) screenshotSaved = host.SaveScreenshot(options.ScreenshotPath);
             host.EndFrame();
-            if (last) return $"ran the {limit} frames asked for";
+            if (last) return moment != null ? $"took the screenshot after {world.FrameCount} frames" : $"ran the {limit} frames asked for";
         }
     }
 
@@ -96,7 +102,7 @@ internal static class DesktopApp
         EngineLog.Error(message);
         EngineLog.WriteToConsole = toConsole;
         EngineLog.CloseFile();
-        Console.Error.WriteLine(message);
+        Console.Error.WriteLine(EngineLog.EscapeControlCharacters(message));
         return NoDisplayExitCode;
     }
 }

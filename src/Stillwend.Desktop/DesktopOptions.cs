@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 
 namespace Stillwend.Desktop;
 
@@ -23,11 +24,8 @@ internal sealed record DesktopOptions(
     string? Scene = null,
     bool Onboarded = false)
 {
-    /// <summary>Frames run before a screenshot when --frames is not given.</summary>
-    public const int DefaultScreenshotFrames = 1;
-
-    /// <summary>The frame after which the loop ends, or null to run until quit.</summary>
-    public int? FrameLimit => Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : null);
+    /// <summary>A screenshot without --frames waits for the first fade-in to end instead of a frame count.</summary>
+    public bool ScreenshotAtFadeIn => ScreenshotPath != null && Frames == null;
 
     /// <summary>Builds the command line; a valid parse hands its options to run, whose result is the exit code.</summary>
     public static RootCommand CreateCommand(Func<DesktopOptions, int> run)
@@ -39,8 +37,16 @@ internal sealed record DesktopOptions(
         };
         var frames = new Option<int?>("--frames")
         {
-            Description = $"Stop after N frames (with --screenshot the default is {DefaultScreenshotFrames}).",
+            Description = "Stop after N frames (with --screenshot the default is the frame in which the first screen has faded in).",
             HelpName = "N",
+            // Parsed here, so text that is not a whole number in range is an error line like any other.
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) return n;
+                result.AddError($"--frames must be a whole number from 1 to {int.MaxValue}, not '{text}'.");
+                return null;
+            },
         };
         var headless = new Option<bool>("--headless")
         {
@@ -78,14 +84,9 @@ internal sealed record DesktopOptions(
             Description = "Start as a returning user: store in the data folder that onboarding is finished.",
         };
 
-        frames.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int?>() is int n && n < 1) result.AddError("--frames must be 1 or more.");
-        });
-        screenshot.Validators.Add(result =>
-        {
-            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError("--screenshot needs a file path.");
-        });
+        RequireText(screenshot, "--screenshot needs a file path.");
+        RequireText(dataDir, "--data-dir needs a folder path.");
+        RequireText(scene, "--scene needs a scene file or a build index.");
 
         var root = new RootCommand("Stillwend: a calm place to meditate, in a desktop window.")
         {
@@ -108,4 +109,27 @@ internal sealed record DesktopOptions(
             parse.GetValue(onboarded))));
         return root;
     }
+
+    /// <summary>
+    /// Parses the arguments and runs; a command line with errors writes each error as one line to the error writer
+    /// and gives exit code 1 without running.
+    /// </summary>
+    public static int Invoke(string[] args, Func<DesktopOptions, int> run, TextWriter errors)
+    {
+        var parse = CreateCommand(run).Parse(args);
+        if (parse.Errors.Count == 0) return parse.Invoke();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var error in parse.Errors)
+        {
+            string line = string.Join(' ', error.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            if (seen.Add(line)) errors.WriteLine(line);
+        }
+        return 1;
+    }
+
+    /// <summary>An option that takes a value must not be given an empty one (which would silently mean the default).</summary>
+    private static void RequireText(Option<string?> option, string error) => option.Validators.Add(result =>
+    {
+        if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[0].Value)) result.AddError(error);
+    });
 }

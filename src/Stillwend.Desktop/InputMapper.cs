@@ -8,7 +8,6 @@ namespace Stillwend.Desktop;
 internal static class InputMapper
 {
     private static readonly (KeyboardKey Raylib, KeyCode Engine)[] Keys = BuildKeys();
-    private static readonly KeyCode[] FromRaylib = BuildLookup();
 
     private static readonly MouseButton[] Buttons =
     [
@@ -19,14 +18,9 @@ internal static class InputMapper
     private static bool pointerSeen;
 
     /// <summary>Reports this frame's keys, buttons, pointer and wheel to the feed.</summary>
-    public static void Feed(IInputFeed feed)
+    public static void Feed(IInputFeed feed, KeyPoll keys)
     {
-        // Presses queued since the last poll come first, so a key tapped and released between two frames is seen.
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-        {
-            if ((uint)k < FromRaylib.Length && FromRaylib[k] != KeyCode.None) feed.SetKey(FromRaylib[k], true);
-        }
-        for (int i = 0; i < Keys.Length; i++) feed.SetKey(Keys[i].Engine, Raylib.IsKeyDown(Keys[i].Raylib));
+        FeedKeys(feed, keys);
 
         // raylib keeps no queue of button events, so a click pressed and released between two polls is not seen.
         for (int b = 0; b < Buttons.Length; b++) feed.SetMouseButton(b, Raylib.IsMouseButtonDown(Buttons[b]));
@@ -43,13 +37,15 @@ internal static class InputMapper
         if (wheel != Vector2.Zero) feed.AddScroll(wheel);
     }
 
-    private static KeyCode[] BuildLookup()
+    /// <summary>Reports the frame's keys: a key pressed since the last poll goes down first, so a tap released within the frame is seen.</summary>
+    public static void FeedKeys(IInputFeed feed, KeyPoll keys)
     {
-        int max = 0;
-        foreach (var (r, _) in Keys) max = Math.Max(max, (int)r);
-        var lookup = new KeyCode[max + 1];
-        foreach (var (r, e) in Keys) lookup[(int)r] = e;
-        return lookup;
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (raylib, engine) = Keys[i];
+            if (keys.WasPressed(raylib)) feed.SetKey(engine, true);
+            feed.SetKey(engine, keys.IsDown(raylib));
+        }
     }
 
     private static (KeyboardKey, KeyCode)[] BuildKeys()

@@ -18,12 +18,15 @@ internal static class SceneViewer
     /// <summary>Height of the eyes above the floor, as the headset rig stands.</summary>
     public const float EyeHeight = 1.75f;
 
-    public static void Open(World world, string fileOrIndex)
+    /// <summary>Loads the scene and places the camera; false (after one line naming the file) when it cannot be loaded.</summary>
+    public static bool Open(World world, string fileOrIndex)
     {
         world.MakeCurrent();
         var paths = AppPaths.Current;
         // The host has given scene loading the application's content resolver.
         var director = SceneManager.Initialise(world, paths.Assets, AppContent.SceneTypes);
+        // Scenes name authored records (the boot scenes their configuration), so the catalogue answers for them.
+        director.RecordResolver = Stillwend.Catalogue.Load(paths.Assets).Resolver;
 
         Scene? scene;
         if (int.TryParse(fileOrIndex, out int index)) scene = director.LoadScene(index);
@@ -35,11 +38,11 @@ internal static class SceneViewer
             if (!full.StartsWith(scenes, StringComparison.Ordinal))
             {
                 EngineLog.Error($"Scene viewer: {fileOrIndex} is not a file under {scenes}");
-                return;
+                return false;
             }
             scene = director.LoadSceneFile(Path.GetRelativePath(scenes, full).Replace(Path.DirectorySeparatorChar, '/'));
         }
-        if (scene == null) return;
+        if (scene == null) return false;
 
         var eye = new GameObject("Viewer Camera") { tag = "MainCamera" };
         eye.transform.position = new Vector3(0, EyeHeight, 0);
@@ -50,5 +53,6 @@ internal static class SceneViewer
         eye.AddComponent<AudioListener>();
         eye.AddComponent<TestScene.DragLook>();
         EngineLog.Info($"Scene viewer: showing '{scene.name}' from {EyeHeight} m");
+        return true;
     }
 }

@@ -16,7 +16,15 @@ internal static class VrMapper
     /// <summary>Degrees the head turns per pixel of right-drag.</summary>
     private const float LookDegreesPerPixel = 0.15f;
 
-    public static void Feed(World world)
+    /// <summary>The keys that stand for controller buttons.</summary>
+    private static readonly (KeyboardKey Key, VrInput.Button Button)[] ButtonKeys =
+    [
+        (KeyboardKey.Escape, VrInput.Button.Back), (KeyboardKey.Enter, VrInput.Button.Start),
+        (KeyboardKey.G, VrInput.Button.PrimaryHandTrigger), (KeyboardKey.H, VrInput.Button.SecondaryHandTrigger),
+        (KeyboardKey.Q, VrInput.Button.Three), (KeyboardKey.E, VrInput.Button.Four),
+    ];
+
+    public static void Feed(World world, KeyPoll keys)
     {
         var vr = world.Service<VrRuntime>();
 
@@ -32,16 +40,24 @@ internal static class VrMapper
         if (vr.Hands.Enabled) vr.Hands.SetIndexPinch(HandSide.Right, click);
         else VrInput.SetButton(VrInput.Button.SecondaryIndexTrigger, click);
 
-        VrInput.SetButton(VrInput.Button.Back, Raylib.IsKeyDown(KeyboardKey.Escape));
-        VrInput.SetButton(VrInput.Button.Start, Raylib.IsKeyDown(KeyboardKey.Enter));
-        VrInput.SetButton(VrInput.Button.PrimaryHandTrigger, Raylib.IsKeyDown(KeyboardKey.G));
-        VrInput.SetButton(VrInput.Button.SecondaryHandTrigger, Raylib.IsKeyDown(KeyboardKey.H));
-        VrInput.SetButton(VrInput.Button.Three, Raylib.IsKeyDown(KeyboardKey.Q));
-        VrInput.SetButton(VrInput.Button.Four, Raylib.IsKeyDown(KeyboardKey.E));
+        FeedKeys(vr, keys);
+    }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.R)) vr.Recentre();
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) vr.Hands.Enabled = !vr.Hands.Enabled;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) vr.SetMounted(!vr.IsUserPresent);
+    /// <summary>
+    /// The controller buttons and headset actions of the frame's keys. A key pressed since the last poll presses its
+    /// button first, so a tap released within the same frame still gives the button one press.
+    /// </summary>
+    public static void FeedKeys(VrRuntime vr, KeyPoll keys)
+    {
+        foreach (var (key, button) in ButtonKeys)
+        {
+            if (keys.WasPressed(key)) VrInput.SetButton(button, true);
+            VrInput.SetButton(button, keys.IsDown(key));
+        }
+
+        if (keys.WasPressed(KeyboardKey.R)) vr.Recentre();
+        if (keys.WasPressed(KeyboardKey.F2)) vr.Hands.Enabled = !vr.Hands.Enabled;
+        if (keys.WasPressed(KeyboardKey.F3)) vr.SetMounted(!vr.IsUserPresent);
     }
 
     /// <summary>Tells the headset stand-in whether the window has focus.</summary>

@@ -10,6 +10,8 @@ namespace Stillwend.Desktop;
 internal sealed unsafe class WindowHost : IDesktopHost
 {
     private readonly int displayRate;
+    private readonly RaylibKeyboard keyboard = new();
+    private readonly KeyPoll keys = new();
     private int appliedTarget = int.MinValue;
     private bool focused = true;
     private bool disposed;
@@ -63,8 +65,9 @@ internal sealed unsafe class WindowHost : IDesktopHost
             Raylib.SetTargetFPS(target > 0 ? target : displayRate);
         }
 
-        InputMapper.Feed(world.Service<InputState>());
-        VrMapper.Feed(world);
+        keys.Take(keyboard);
+        InputMapper.Feed(world.Service<InputState>(), keys);
+        VrMapper.Feed(world, keys);
         Rendering.PointerRay.Feed(world);
 
         bool nowFocused = Raylib.IsWindowFocused();

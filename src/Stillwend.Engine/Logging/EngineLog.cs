@@ -1,3 +1,8 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using Stillwend.Engine.Typography;
+
 namespace Stillwend.Engine.Logging;
 
 /// <summary>Severity of an engine trace line.</summary>
@@ -9,14 +14,33 @@ public enum LogLevel
 }
 
 /// <summary>One trace line as subscribers receive it.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time);
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time)
+{
+    /// <summary>
+    /// The level word of a levelled logger above the engine that wrote this line as an ordinary entry ("Warning",
+    /// "Success"); null for the engine's own lines.
+    /// </summary>
+    public string? WriterLevel { get; init; }
+
+    /// <summary>How serious the line is: its level, or the level a levelled logger above the engine gave it.</summary>
+    public LogLevel Severity { get; init; } = Level;
+}
 
 /// <summary>
 /// The engine's trace log: plain lines to the console, an optional rolling file and any subscribers
 /// (the test host, the debug overlay).
 /// </summary>
+/// <remarks>
+/// Subscribers receive each message as it was written. The console and the file get one line per entry: control
+/// characters in the message (a line break inside a launch argument, a file name or a server's answer) are written
+/// as escapes such as <c>\n</c>, so no text that came from outside can start a line of its own.
+/// </remarks>
 public static class EngineLog
 {
+    // C0 and C1 controls, DEL, and the Unicode line and paragraph separators.
+    private static readonly SearchValues<char> ControlCharacters = SearchValues.Create(
+        [.. Enumerable.Range(0, 0x20).Select(c => (char)c), .. Enumerable.Range(0x7F, 0x21).Select(c => (char)c), '\u2028', '\u2029']);
+
     private static readonly object Gate = new();
     private static readonly List<Action<LogEntry>> Subscribers = new();
     private static Action<LogEntry>[] snapshot = Array.Empty<Action<LogEntry>>();
@@ -76,9 +100,18 @@ public static class EngineLog
         lock (Gate) CloseFileLocked();
     }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(new LogEntry(level, message, DateTime.Now));
+
+    /// <summary>
+    /// Writes a line of a levelled logger above the engine as one ordinary (Info) entry: subscribers receive the text
+    /// as given, rich-text colour tags included; the console and the file show <paramref name="levelWord"/> where the
+    /// level goes and the text without its tags, on the error stream when <paramref name="severity"/> is above Info.
+    /// </summary>
+    public static void WriteLevelled(string levelWord, LogLevel severity, string message) =>
+        Write(new LogEntry(LogLevel.Info, message, DateTime.Now) { WriterLevel = levelWord, Severity = severity });
+
+    private static void Write(LogEntry entry)
     {
-        var entry = new LogEntry(level, message, DateTime.Now);
         Action<LogEntry>[] subs;
         lock (Gate)
         {
@@ -86,7 +119,7 @@ public static class EngineLog
             string line = Format(entry);
             if (WriteToConsole)
             {
-                if (level == LogLevel.Info) Console.Out.WriteLine(line);
+                if (entry.Severity == LogLevel.Info) Console.Out.WriteLine(line);
                 else Console.Error.WriteLine(line);
             }
             if (file != null) WriteFileLocked(line);
@@ -98,8 +131,42 @@ public static class EngineLog
         }
     }
 
-    /// <summary>The plain text form of a line: time, level, message.</summary>
-    public static string Format(LogEntry entry) => $"{entry.Time:HH:mm:ss.fff} {entry.Level,-7} {entry.Message}";
+    /// <summary>
+    /// The plain text form of a line, as the console and the file show it: time, level word, message on one line
+    /// (control characters escaped; a levelled logger's line without its colour tags).
+    /// </summary>
+    public static string Format(LogEntry entry)
+    {
+        string message = entry.Message ?? "";
+        if (entry.WriterLevel != null) message = RichText.Strip(message);
+        return $"{entry.Time:HH:mm:ss.fff} {entry.WriterLevel ?? entry.Level.ToString(),-7} {EscapeControlCharacters(message)}";
+    }
+
+    /// <summary>The text with every control character (line breaks, tabs, terminal escapes) written as an escape.</summary>
+    public static string EscapeControlCharacters(string text)
+    {
+        int first = text.AsSpan().IndexOfAny(ControlCharacters);
+        if (first < 0) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        sb.Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!ControlCharacters.Contains(c))
+            {
+                sb.Append(c);
+                continue;
+            }
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => "\\u" + ((int)c).ToString("X4", CultureInfo.InvariantCulture),
+            });
+        }
+        return sb.ToString();
+    }
 
     private static void WriteFileLocked(string line)
     {

@@ -78,6 +78,9 @@ public sealed class AppEnvironment
     /// <summary>Asks the host to end the application.</summary>
     public void Quit() => world.RequestQuit();
 
+    /// <summary>Asks the host to end the application with the exit code (not 0 when it could not go on).</summary>
+    public void Quit(int exitCode) => world.RequestQuit(exitCode);
+
     /// <summary>Maps a culture to the system language; simplified Chinese locales read as Chinese.</summary>
     public static SystemLanguage LanguageOf(CultureInfo culture)
     {

@@ -639,15 +639,22 @@ public sealed partial class World
         Broadcast(b => b.OnApplicationQuit(), "OnApplicationQuit");
     }
 
-    /// <summary>Asks the host to end the application; the host then sends the quit call and closes.</summary>
-    public void RequestQuit()
+    /// <summary>
+    /// Asks the host to end the application with an exit code (0 for an ordinary end); the host then sends the quit
+    /// call and closes. The first request's code stands.
+    /// </summary>
+    public void RequestQuit(int exitCode = 0)
     {
         if (QuitWasRequested) return;
         QuitWasRequested = true;
+        ExitCode = exitCode;
         QuitRequested?.Invoke();
     }
 
     public bool QuitWasRequested { get; private set; }
+
+    /// <summary>The exit code the application asked to end with; 0 until it asks.</summary>
+    public int ExitCode { get; private set; }
 
     private void Broadcast(Action<Behaviour> call, string what)
     {

@@ -25,6 +25,9 @@ public sealed class SceneBuildList
     /// <summary>Number of scenes in the list.</summary>
     public int Count => entries.Count;
 
+    /// <summary>What was wrong with the file, each naming the file and its place (a whole file that did not read, or a bad entry).</summary>
+    public IReadOnlyList<string> Problems { get; private set; } = Array.Empty<string>();
+
     /// <summary>The scene with the build index, if the list has one.</summary>
     public bool TryGet(int buildIndex, out SceneBuildEntry entry) => byIndex.TryGetValue(buildIndex, out entry!);
 
@@ -41,12 +44,13 @@ public sealed class SceneBuildList
         if (parsed.Document == null)
         {
             EngineLog.Error("Could not load the scene build list: " + parsed.Error);
-            return new SceneBuildList();
+            return new SceneBuildList { Problems = [parsed.Error ?? label + ": cannot be read"] };
         }
         using var doc = parsed.Document;
         var errors = new List<string>();
         var list = Parse(doc.RootElement, label, errors);
         foreach (var e in errors) EngineLog.Error("Scene build list: " + e);
+        list.Problems = errors;
         return list;
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
+using Stillwend.Engine.Net;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Vr;
 
@@ -24,13 +23,24 @@ public sealed partial class AppManager
         }
     }
 
-    /// <summary>Makes the run's telemetry context over the device serial; done when the state manager is created.</summary>
+    /// <summary>
+    /// Makes the run's telemetry context over the device serial; done when the state manager is created (and on the
+    /// first read when no manager made it). It also starts looking up the device's address, so a snapshot taken
+    /// later has it without waiting on the name service.
+    /// </summary>
     internal static void CreateLogContext()
     {
         _appInfo = new HardwareInspector.AppInfoContainer();
         _hardwareInfo = new HardwareInspector.HardwareInfo(_appInfo);
-        _logContext = new LogHelper.Context(Serial, _hardwareInfo);
+        _logContext = new LogHelper.Context(HardwareInspector.Serial, _hardwareInfo);
+        HostAddress.StartLookup();
     }
+
+    /// <summary>
+    /// The device's first IPv4 address as text, or empty text when it has none. The host name is resolved off the
+    /// main thread, so until the first lookup has answered this is empty too.
+    /// </summary>
+    public static string LocalIPAddress() => HostAddress.Current;
 
     // The remote-control device count stays as it was until a remote-control screen exists to count them.
     private static void RefreshAppInfo(HardwareInspector.AppInfoContainer info)
@@ -49,19 +59,4 @@ public sealed partial class AppManager
 
     /// <summary>The device serial, read once and kept; upper case.</summary>
     public static string Serial => HardwareInspector.Serial;
-
-    /// <summary>The first IPv4 address of the local host name, or empty text when there is none.</summary>
-    public static string LocalIPAddress()
-    {
-        try
-        {
-            foreach (var address in Dns.GetHostAddresses(Dns.GetHostName()))
-                if (address.AddressFamily == AddressFamily.InterNetwork) return address.ToString();
-        }
-        catch (SocketException)
-        {
-            // No resolvable host name: no address to report.
-        }
-        return "";
-    }
 }

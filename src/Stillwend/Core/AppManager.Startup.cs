@@ -64,7 +64,7 @@ public sealed partial class AppManager
             Session.SelectedMeditationMode = config.MeditationModes.GetTimedMode();
 
         var camera = GameObject.FindWithTag("MainCamera")?.transform;
-        if (camera == null) EngineLog.Error("Start-up found no object tagged \"MainCamera\"; the rig cannot be placed.");
+        if (camera == null) Logger.Write(Enums.LoggingLevel.Error, "Start-up found no object tagged \"MainCamera\"; the rig cannot be placed.");
         CenterEyeAnchor = camera;
         CameraRootTransform = camera;
         CameraRootTransformParent = root.transform;

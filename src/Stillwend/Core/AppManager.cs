@@ -38,6 +38,8 @@ public sealed partial class AppManager : Behaviour
         _session = new Session();
         _mainCanvasTransform = GameObject.FindWithTag("ContentHolder")?.transform;
         gameObject.name = "App Manager";
+        // The telemetry context of the run exists from here on, before any Error could be reported through it.
+        CreateLogContext();
     }
 
     /// <inheritdoc/>

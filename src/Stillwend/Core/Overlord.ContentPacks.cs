@@ -134,7 +134,7 @@ public sealed partial class Overlord
         var pack = loadedVideoAssetBundle;
         if (pack == null)
         {
-            EngineLog.Warning("The video pack " + videoAssetBundlePath + " is not open; no environment video is copied.");
+            Logger.Write(Enums.LoggingLevel.Warning, "The video pack " + videoAssetBundlePath + " is not open; no environment video is copied.");
             yield break;
         }
         string folder = videoCopyFolder;
@@ -142,21 +142,21 @@ public sealed partial class Overlord
         {
             if (fileName.Length <= 4 || !PlainFileName.TryResolve(folder, fileName, out var target, out var error))
             {
-                EngineLog.Warning("The video name '" + fileName + "' is not a file name with a four-character extension; it is skipped.");
+                Logger.Write(Enums.LoggingLevel.Warning, "The video name '" + fileName + "' is not a file name with a four-character extension; it is skipped.");
                 continue;
             }
             if (File.Exists(target)) continue;
             string entryName = fileName[..^4];
             if (!pack.Contains(entryName))
             {
-                EngineLog.Warning("The video pack has no entry '" + entryName + "'; going on with the next video.");
+                Logger.Write(Enums.LoggingLevel.Warning, "The video pack has no entry '" + entryName + "'; going on with the next video.");
                 continue;
             }
             var request = pack.Request(entryName);
             yield return request;
             if (request.bytes is not { } bytes)
             {
-                EngineLog.Warning("The video entry '" + entryName + "' could not be read; going on with the next video.");
+                Logger.Write(Enums.LoggingLevel.Warning, "The video entry '" + entryName + "' could not be read; going on with the next video.");
                 continue;
             }
             EngineLog.Info("Successfully loaded video from bundle: " + entryName);
@@ -167,7 +167,7 @@ public sealed partial class Overlord
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                EngineLog.Warning("Could not write the video " + target + ": " + e.Message);
+                Logger.Write(Enums.LoggingLevel.Warning, "Could not write the video " + target + ": " + e.Message);
             }
         }
         doneWritingVideoToVideosFolder = true;

@@ -217,7 +217,7 @@ public sealed partial class Overlord
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning("Could not write the favorites text file at path: " + path + ": " + e.Message);
+            Logger.Write(Enums.LoggingLevel.Warning, "Could not write the favorites text file at path: " + path + ": " + e.Message);
         }
     }
 
@@ -249,7 +249,7 @@ public sealed partial class Overlord
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning("Could not rewrite the favorites text file at path: " + path + ": " + e.Message);
+            Logger.Write(Enums.LoggingLevel.Warning, "Could not rewrite the favorites text file at path: " + path + ": " + e.Message);
         }
     }
 
@@ -270,7 +270,7 @@ public sealed partial class Overlord
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning("Could not read the favorites text file at path: " + path + ": " + e.Message);
+            Logger.Write(Enums.LoggingLevel.Warning, "Could not read the favorites text file at path: " + path + ": " + e.Message);
             return;
         }
         if (lines.Length < 3) return;
@@ -282,7 +282,7 @@ public sealed partial class Overlord
         }
         else
         {
-            EngineLog.Warning("The favorites text file at path: " + path + " is not made of whole groupings of three lines; the groupings that parse are read and the file is left as it is.");
+            Logger.Write(Enums.LoggingLevel.Warning, "The favorites text file at path: " + path + " is not made of whole groupings of three lines; the groupings that parse are read and the file is left as it is.");
         }
         for (int i = 0; i + 2 < lines.Length; i++)
         {
@@ -310,7 +310,7 @@ public sealed partial class Overlord
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning("Could not rewrite the favorites text file at path: " + path + ": " + e.Message);
+            Logger.Write(Enums.LoggingLevel.Warning, "Could not rewrite the favorites text file at path: " + path + ": " + e.Message);
         }
     }
 
@@ -470,6 +470,6 @@ public sealed partial class Overlord
         double until = Time.realtimeSinceStartupAsDouble + cloudStorageDirectoryWaitSeconds;
         while (!manager.cloudStorageDirectoryPathCheckCompleted && Time.realtimeSinceStartupAsDouble < until) yield return null;
         if (!manager.cloudStorageDirectoryPathCheckCompleted)
-            EngineLog.Warning($"The platform gave no cloud-storage folder within {cloudStorageDirectoryWaitSeconds} s; the favorites text file is not written.");
+            Logger.Write(Enums.LoggingLevel.Warning, $"The platform gave no cloud-storage folder within {cloudStorageDirectoryWaitSeconds} s; the favorites text file is not written.");
     }
 }

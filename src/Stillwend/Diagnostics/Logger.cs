@@ -9,9 +9,26 @@ namespace Stillwend;
 /// debugging record's threshold, tints it by level and writes it to the engine log as one ordinary entry.
 /// </summary>
 /// <remarks>
+/// <para>
+/// Which log a line goes to. The application writes every line of its own through the Logger, with a level, so the
+/// line passes the debugging record's threshold, reaches the on-screen debug log and, as an Error of the
+/// <c>Stillwend</c> edition, the telemetry service. The only lines written straight to <see cref="EngineLog"/> are
+/// the unlevelled trace lines the application's design gives word for word as going to the engine's own debug log
+/// or console ("systemLanguage: ", "Config is not set.", "userID: ", the content-pack and video-copy lines, the
+/// favourites file lines, the platform user and achievement-push lines, the cue and clip lines of the audio manager,
+/// the breathing and aurora table lines, the overlay's fade and material lines): those pass no threshold and are
+/// never forwarded. A line we add that the design does not give (a missing asset, a bad authored value) is the
+/// Logger's, at the level it deserves.
+/// </para>
+/// <para>
+/// The engine's subscribers (the debug overlay, tests) receive the tinted text as the design gives it; the console
+/// and the log file show the line's own level word and the text without its colour tags.
+/// </para>
+/// <para>
 /// It keeps no state: threshold and edition are read from the configuration at every call, and the static
 /// <see cref="Write(Enums.LoggingLevel, string, string, string)"/> works before the root object exists (with the
 /// threshold at <c>Info</c>), so records loaded at start log the same way.
+/// </para>
 /// </remarks>
 public sealed class Logger : Behaviour
 {
@@ -50,7 +67,12 @@ public sealed class Logger : Behaviour
         if (threshold > level) return;
 
         string line = Tint(level, Format(className, methodName, message));
-        EngineLog.Info(line);
+        EngineLog.WriteLevelled(level.ToString(), level switch
+        {
+            Enums.LoggingLevel.Warning => LogLevel.Warning,
+            Enums.LoggingLevel.Error => LogLevel.Error,
+            _ => LogLevel.Info,
+        }, line);
         config?.Debugging?.HandleDebugLog(line);
         LineWritten?.Invoke(level, line);
     }

@@ -46,12 +46,12 @@ public sealed partial class AudioManager
     {
         if (pack == null)
         {
-            EngineLog.Warning($"AudioManager: no content pack is open for the clip '{clipName}'.");
+            Logger.Write(Enums.LoggingLevel.Warning, $"AudioManager: no content pack is open for the clip '{clipName}'.");
             return null;
         }
         if (clipName.Length == 0 || !pack.TryGetEntry(clipName, out var entry))
         {
-            EngineLog.Warning($"AudioManager: {pack.Name} has no clip '{clipName}'.");
+            Logger.Write(Enums.LoggingLevel.Warning, $"AudioManager: {pack.Name} has no clip '{clipName}'.");
             return null;
         }
         return AudioClip.FromSource(clipName, () => pack.OpenStream(entry.Name) ?? throw new IOException($"{pack.Name} could not open '{entry.Name}'"));

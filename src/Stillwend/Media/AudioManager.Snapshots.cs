@@ -1,5 +1,4 @@
 using Stillwend.Engine.Audio;
-using Stillwend.Engine.Logging;
 
 namespace Stillwend;
 
@@ -129,6 +128,6 @@ public sealed partial class AudioManager
             return;
         }
         if (reportedSnapshots.Add(reference.Text))
-            EngineLog.Warning($"AudioManager: the mixer has no snapshot '{reference.Text}'; the mix stays as it is.");
+            Logger.Write(Enums.LoggingLevel.Warning, $"AudioManager: the mixer has no snapshot '{reference.Text}'; the mix stays as it is.");
     }
 }

@@ -1,5 +1,4 @@
 using Stillwend.Engine.Audio;
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Storage;
 
@@ -92,7 +91,7 @@ public sealed partial class AudioManager : Behaviour
     protected override void Awake()
     {
         _config = Overlord.Instance?.SelectedConfig?.Audio;
-        if (_config == null) EngineLog.Warning("AudioManager: no audio configuration on the root object; sounds play without snapshots or presets.");
+        if (_config == null) Logger.Write(Enums.LoggingLevel.Warning, "AudioManager: no audio configuration on the root object; sounds play without snapshots or presets.");
         // The mixer asset is the one the template's groups are authored against; a mixer written into the
         // configuration is only the fallback. Either way the running application has one mixer.
         mixer = LoadMixerAsset() ?? _config?.Mixer;
@@ -126,7 +125,7 @@ public sealed partial class AudioManager : Behaviour
     {
         string path = Path.Combine(AppPaths.Current.Assets, MixerAssetPath);
         if (File.Exists(path)) return AudioMixer.Load(path);
-        EngineLog.Warning($"AudioManager: the mixer asset {path} is missing; the configuration's mixer is used if it has one.");
+        Logger.Write(Enums.LoggingLevel.Warning, $"AudioManager: the mixer asset {path} is missing; the configuration's mixer is used if it has one.");
         return null;
     }
 

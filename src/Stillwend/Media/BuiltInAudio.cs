@@ -1,5 +1,4 @@
 using Stillwend.Engine.Audio;
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Storage;
 
@@ -38,7 +37,7 @@ public static class BuiltInAudio
 
         AudioClip? clip = null;
         string? file = Find(folder, relativePath);
-        if (file == null) EngineLog.Warning($"Built-in audio '{relativePath}' is missing under {folder}.");
+        if (file == null) Logger.Write(Enums.LoggingLevel.Warning, $"Built-in audio '{relativePath}' is missing under {folder}.");
         else clip = AudioClip.FromFile(file);
         lock (Loaded) Loaded[key] = clip;
         return clip;
@@ -76,13 +75,13 @@ public sealed class AudioSourceSetup : Component
         var source = GetComponent<AudioSource>();
         if (source == null)
         {
-            EngineLog.Warning($"AudioSourceSetup on '{gameObject.name}' has no audio source beside it.");
+            Logger.Write(Enums.LoggingLevel.Warning, $"AudioSourceSetup on '{gameObject.name}' has no audio source beside it.");
             return;
         }
         if (clipPath.Length > 0 && source.clip == null) source.clip = BuiltInAudio.Load(clipPath);
         if (mixerGroup.Length == 0 || mixer == null) return;
         var group = mixer.FindGroup(mixerGroup);
-        if (group == null) EngineLog.Warning($"Mixer '{mixer.name}' has no group '{mixerGroup}' for '{gameObject.name}'.");
+        if (group == null) Logger.Write(Enums.LoggingLevel.Warning, $"Mixer '{mixer.name}' has no group '{mixerGroup}' for '{gameObject.name}'.");
         else source.outputAudioMixerGroup = group;
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class OculusPlatform
         _platformReadyCallback = callback;
         if (Sdk is not { } sdk)
         {
-            EngineLog.Warning("No headset platform is available; going on without its services.");
+            Logger.Write(Enums.LoggingLevel.Warning, "No headset platform is available; going on without its services.");
             callback();
             return;
         }
@@ -42,7 +42,7 @@ public sealed partial class OculusPlatform
         _usernameCallback = completeCallback;
         if (Sdk is not { } sdk)
         {
-            EngineLog.Warning("No headset platform is available; the user id stays unset.");
+            Logger.Write(Enums.LoggingLevel.Warning, "No headset platform is available; the user id stays unset.");
             return;
         }
         sdk.GetLoggedInUser(GetLoggedInUserCallback);
@@ -63,7 +63,7 @@ public sealed partial class OculusPlatform
         _twoWayCallback = completeCallback;
         if (Sdk is not { } sdk)
         {
-            EngineLog.Warning("No headset platform is available; achievements are not synced from it.");
+            Logger.Write(Enums.LoggingLevel.Warning, "No headset platform is available; achievements are not synced from it.");
             _twoWayCallback?.Invoke();
             return;
         }
@@ -122,7 +122,7 @@ public sealed partial class OculusPlatform
     {
         if (Sdk is not { } sdk)
         {
-            EngineLog.Warning("No headset platform is available; achievements are not synced to it.");
+            Logger.Write(Enums.LoggingLevel.Warning, "No headset platform is available; achievements are not synced to it.");
             return;
         }
         sdk.GetAllAchievementProgress(PushAnswered);

@@ -78,4 +78,20 @@ public sealed class LoggerTests : IDisposable
         Assert.Equal(new[] { "Error in (unknown class):(unknown method): M", "Error in (unknown class):(unknown method): M2" }, reports);
         Assert.Equal("<color=red>[   ] M</color>", bed.Lines[0].Line);
     }
+
+    [Theory]
+    [InlineData(Enums.LoggingLevel.Info, "Info    [C] m", Engine.Logging.LogLevel.Info)]
+    [InlineData(Enums.LoggingLevel.Success, "Success [C] m", Engine.Logging.LogLevel.Info)]
+    [InlineData(Enums.LoggingLevel.Warning, "Warning [C] m", Engine.Logging.LogLevel.Warning)]
+    [InlineData(Enums.LoggingLevel.Error, "Error   [C] m", Engine.Logging.LogLevel.Error)]
+    public void TheTerminalAndLogFileShowTheLoggersLevelWithoutTags(Enums.LoggingLevel level, string plain, Engine.Logging.LogLevel severity)
+    {
+        Boot(Enums.LoggingLevel.Info);
+        Overlord.Logger!.Log(level, "C", "", "m");
+
+        var entry = Assert.Single(bed.EngineLines);
+        string line = Engine.Logging.EngineLog.Format(entry);
+        Assert.Equal(plain, line[(line.IndexOf(' ') + 1)..]);
+        Assert.Equal(severity, entry.Severity);
+    }
 }

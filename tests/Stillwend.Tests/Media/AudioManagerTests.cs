@@ -31,13 +31,16 @@ public class AudioManagerTests
         Assert.NotNull(m.ReverbZone);
         Assert.NotNull(m.Select!.clip);
         Assert.DoesNotContain(bed.Log, e => e.Level != LogLevel.Info);
+        // The audio manager's own warnings come through the application's logger.
+        Assert.DoesNotContain(bed.Log, e => e.Severity != LogLevel.Info && (e.Message.Contains("AudioManager", StringComparison.Ordinal)
+            || e.Message.Contains("audio", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("Mixer", StringComparison.Ordinal)));
     }
 
     [Fact]
     public void Missing_built_in_clips_give_one_warning_each_and_the_cues_play_nothing()
     {
         using var bed = new AudioMix(withClips: false);
-        int clipWarnings = bed.Log.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Built-in audio"));
+        int clipWarnings = bed.Log.Count(e => e.Severity == LogLevel.Warning && e.Message.Contains("Built-in audio"));
         Assert.Equal(AudioMix.TemplateClipPaths(Path.Combine(bed.Folder, "assets", "templates", "audio", "AudioManager.json")).Count, clipWarnings);
 
         bed.Manager.TriggerSound(Enums.SoundCue.Select, false);
@@ -388,6 +391,6 @@ public class AudioManagerTests
         Assert.Equal(1, loaded);
         Assert.Null(m.MeditationAudio.clip);
         Assert.False(m.MeditationAudio.isPlaying);
-        Assert.Contains(bed.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("calm_01"));
+        Assert.Contains(bed.Log, e => e.Severity == LogLevel.Warning && e.Message.Contains("calm_01"));
     }
 }

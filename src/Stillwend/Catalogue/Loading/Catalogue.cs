@@ -50,6 +50,12 @@ public sealed class Catalogue
     /// <summary>The root object's authored settings, or null when the files hold none.</summary>
     public RootObjectSettings? Root { get; }
 
+    /// <summary>
+    /// Why the application cannot start on this catalogue, naming the file and the place in it: the root configuration
+    /// record or the root object's settings are missing. Null when both are there.
+    /// </summary>
+    public string? StartProblem { get; private set; }
+
     /// <summary>Every loaded record, inline ones included, in the order they were read.</summary>
     public IReadOnlyList<AuthoredRecord> AllRecords { get; }
 
@@ -98,6 +104,7 @@ public sealed class Catalogue
     {
         var binder = new RecordBinder(context);
         binder.Warnings.AddRange(early);
+        var leftOut = new List<string>(early);
         var documents = new List<JsonDocument>();
         try
         {
@@ -111,7 +118,9 @@ public sealed class Catalogue
                 }
                 catch (JsonException e)
                 {
-                    binder.Warnings.Add($"{label}: {PositionOf(e)}: not valid JSON ({e.Message}); the file is left out");
+                    string line = $"{label}: {PositionOf(e)}: not valid JSON ({e.Message}); the file is left out";
+                    binder.Warnings.Add(line);
+                    leftOut.Add(line);
                 }
             }
             binder.BindAll();
@@ -121,7 +130,8 @@ public sealed class Catalogue
             foreach (var d in documents) d.Dispose();
         }
 
-        var dropped = DropIncomplete(binder);
+        var droppedWhy = new Dictionary<string, string>(StringComparer.Ordinal);
+        var dropped = DropIncomplete(binder, droppedWhy);
         RemoveDropped(binder, dropped);
         var all = new List<AuthoredRecord>(binder.All.Count);
         foreach (var r in binder.All)
@@ -133,6 +143,8 @@ public sealed class Catalogue
         foreach (var w in binder.Warnings) Logger.Write(Enums.LoggingLevel.Warning, w);
 
         var catalogue = new Catalogue(binder.ById, all, binder.Warnings);
+        catalogue.StartProblem = MissingForStart<Config>(catalogue, ConfigId, droppedWhy, leftOut)
+            ?? MissingForStart<RootObjectSettings>(catalogue, RootId, droppedWhy, leftOut);
         foreach (var r in all)
         {
             try { r.OnEnable(); }
@@ -146,11 +158,23 @@ public sealed class Catalogue
         return catalogue;
     }
 
+    /// <summary>
+    /// Null when the catalogue holds the record the start needs; else what took it away: the line that left it out,
+    /// the files that did not read (it was in one of them), or that no file holds it.
+    /// </summary>
+    private static string? MissingForStart<T>(Catalogue catalogue, string id, Dictionary<string, string> droppedWhy, List<string> leftOut) where T : AuthoredRecord
+    {
+        if (catalogue.Find<T>(id) != null) return null;
+        if (droppedWhy.TryGetValue(id, out var why)) return why;
+        if (leftOut.Count > 0) return string.Join("; ", leftOut);
+        return $"{ConfigFolderName}/: no {typeof(T).Name} record with the id '{id}'";
+    }
+
     /// <summary>Leaves out, with one Warning each, the records whose required references are missing or left out.</summary>
-    private static HashSet<AuthoredRecord> DropIncomplete(RecordBinder binder)
+    private static HashSet<AuthoredRecord> DropIncomplete(RecordBinder binder, Dictionary<string, string> droppedWhy)
     {
         var dropped = new HashSet<AuthoredRecord>(ReferenceEqualityComparer.Instance);
-        foreach (var (record, why) in binder.MissingRequired) Drop(binder, dropped, record, why);
+        foreach (var (record, why) in binder.MissingRequired) Drop(binder, dropped, droppedWhy, record, why);
 
         // A record whose required reference was itself left out cannot stand either.
         bool changed = true;
@@ -164,7 +188,7 @@ public sealed class Catalogue
                 {
                     if (!member.Required || member.Get(record) is not AuthoredRecord target || !dropped.Contains(target)) continue;
                     var (_, path) = binder.Origin[record];
-                    Drop(binder, dropped, record, $"{path}.{member.Name}: {target.GetType().Name} '{target.name}' was left out");
+                    Drop(binder, dropped, droppedWhy, record, $"{path}.{member.Name}: {target.GetType().Name} '{target.name}' was left out");
                     changed = true;
                     break;
                 }
@@ -173,11 +197,13 @@ public sealed class Catalogue
         return dropped;
     }
 
-    private static void Drop(RecordBinder binder, HashSet<AuthoredRecord> dropped, AuthoredRecord record, string why)
+    private static void Drop(RecordBinder binder, HashSet<AuthoredRecord> dropped, Dictionary<string, string> droppedWhy, AuthoredRecord record, string why)
     {
         if (!dropped.Add(record)) return;
         var (file, _) = binder.Origin[record];
-        binder.Warnings.Add($"{file}: {why}; {record.GetType().Name} '{record.name}' is left out of the catalogue");
+        string line = $"{file}: {why}; {record.GetType().Name} '{record.name}' is left out of the catalogue";
+        binder.Warnings.Add(line);
+        droppedWhy.TryAdd(record.name, line);
         if (binder.ById.TryGetValue(record.name, out var same) && ReferenceEquals(same, record)) binder.ById.Remove(record.name);
     }
 

@@ -1,4 +1,3 @@
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Storage;
@@ -20,8 +19,18 @@ public static class AppBoot
         director.RecordResolver = catalogue.Resolver;
         // Scene files name their clips, textures and materials by pack and entry; without a resolver every one is left out.
         director.AssetResolver ??= AppContent.CreateResolver();
-        if (catalogue.Config == null) EngineLog.Error("The catalogue holds no configuration record; the application cannot start.");
-        SceneManager.LoadScene(0);
+        // Without its configuration, its root object's settings or its first scene nothing can start: one line says
+        // which file and where, and the program ends with exit code 1 rather than showing a black window for ever.
+        string? problem = catalogue.StartProblem ?? FirstSceneProblem(director.BuildList);
+        if (problem != null)
+        {
+            Logger.Write(Enums.LoggingLevel.Error, "The application cannot start: " + problem);
+            world.App.Quit(1);
+        }
+        else if (SceneManager.LoadScene(0) == null) world.App.Quit(1);
         return catalogue;
     }
+
+    private static string? FirstSceneProblem(SceneBuildList list) =>
+        list.TryGet(0, out _) ? null : list.Problems.Count > 0 ? string.Join("; ", list.Problems) : "scenes/build.json: $.scenes: no scene with build index 0";
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Stillwend.Engine.Audio;
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Routines;
 using Stillwend.Engine.Runtime;
@@ -50,7 +49,7 @@ public sealed class MainMenuLoader : Behaviour
     {
         StartRoutine(TakeOverMenuMusic());
         int completed = Preferences.Current.GetInt(Overlord.userHasCompletedOnboardingKey, 0);
-        EngineLog.Info($"MainMenuLoader: stored userHasCompletedOnboarding is {completed}");
+        Logger.Write(Enums.LoggingLevel.Info, $"MainMenuLoader: stored userHasCompletedOnboarding is {completed}");
         mainMenuBuildIndex = ChooseFirstScene(completed == 1, mainMenuEnvironments, VrRuntime.Instance.HeadsetType);
         StartLoadingMainMenu();
     }
@@ -59,7 +58,7 @@ public sealed class MainMenuLoader : Behaviour
     public static int ChooseFirstScene(bool returningUser, List<Environment> menuEnvironments, SystemHeadsetType headset)
     {
         if (returningUser && menuEnvironments.Count > 0) return menuEnvironments[Rng.Range(0, menuEnvironments.Count)].SceneBuildIndex();
-        if (returningUser) EngineLog.Error("MainMenuLoader has no main-menu environments; the onboarding scene is loaded instead.");
+        if (returningUser) Logger.Write(Enums.LoggingLevel.Error, "MainMenuLoader has no main-menu environments; the onboarding scene is loaded instead.");
         return headset == SystemHeadsetType.Quest ? Overlord.onboardingSceneIndexQuest1 : Overlord.onboardingSceneIndexQuest2;
     }
 
@@ -71,7 +70,7 @@ public sealed class MainMenuLoader : Behaviour
     {
         if (OverlordTemplate == null)
         {
-            EngineLog.Error("MainMenuLoader has no root-object template; the application cannot start.");
+            Logger.Write(Enums.LoggingLevel.Error, "MainMenuLoader has no root-object template; the application cannot start.");
             return;
         }
         var root = Instantiate(OverlordTemplate, new Vector3(0f, 1.75f, 0f), Quaternion.Identity);
@@ -120,7 +119,7 @@ public sealed class MainMenuLoader : Behaviour
         yield return new WaitForSeconds(0.5f);
         var load = SceneManager.LoadSceneAsync(mainMenuBuildIndex);
         while (!load.isDone) yield return null;
-        if (load.error != null) EngineLog.Error($"MainMenuLoader could not load scene {mainMenuBuildIndex}; the root object starts without it.");
+        if (load.error != null) Logger.Write(Enums.LoggingLevel.Error, $"MainMenuLoader could not load scene {mainMenuBuildIndex}; the root object starts without it.");
         yield return null;
         SpawnOverlord();
         while (Overlord.Instance == null) yield return null;

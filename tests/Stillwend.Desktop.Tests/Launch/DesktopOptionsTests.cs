@@ -1,0 +1,63 @@
+namespace Stillwend.Desktop.Tests.Launch;
+
+public sealed class DesktopOptionsTests
+{
+    private static (int Code, DesktopOptions? Options, string Errors) Invoke(params string[] args)
+    {
+        DesktopOptions? seen = null;
+        var errors = new StringWriter();
+        int code = DesktopOptions.Invoke(args, o => { seen = o; return 0; }, errors);
+        return (code, seen, errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames must be a whole number from 1 to 2147483647, not 'abc'.")]
+    [InlineData("--frames 99999999999", "--frames must be a whole number from 1 to 2147483647, not '99999999999'.")]
+    [InlineData("--frames 0", "--frames must be a whole number from 1 to 2147483647, not '0'.")]
+    [InlineData("--frames -5", "--frames must be a whole number from 1 to 2147483647, not '-5'.")]
+    [InlineData("--frames 1.5", "--frames must be a whole number from 1 to 2147483647, not '1.5'.")]
+    [InlineData("--data-dir|", "--data-dir needs a folder path.")]
+    [InlineData("--data-dir| ", "--data-dir needs a folder path.")]
+    [InlineData("--screenshot|", "--screenshot needs a file path.")]
+    [InlineData("--scene|", "--scene needs a scene file or a build index.")]
+    [InlineData("--headless --screenshot out.png", "--screenshot needs a window and cannot be combined with --headless.")]
+    [InlineData("--no-such-option", "Unrecognized command or argument '--no-such-option'.")]
+    public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
+    {
+        // '|' separates arguments where one of them is empty or blank.
+        var args = commandLine.Contains('|') ? commandLine.Split('|') : commandLine.Split(' ');
+        var (code, options, errors) = Invoke(args);
+        Assert.Equal(1, code);
+        Assert.Null(options);
+        Assert.Equal(expected + System.Environment.NewLine, errors);
+    }
+
+    [Fact]
+    public void SeveralErrorsGiveOneLineEach()
+    {
+        var (code, _, errors) = Invoke("--frames", "x", "--data-dir", "");
+        Assert.Equal(1, code);
+        Assert.Equal(
+            ["--frames must be a whole number from 1 to 2147483647, not 'x'.", "--data-dir needs a folder path."],
+            errors.Split(System.Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void GoodOptionsRun()
+    {
+        var (code, options, errors) = Invoke("--frames", "2147483647", "--data-dir", "/tmp/x", "--screenshot", "a.png");
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        Assert.Equal(int.MaxValue, options!.Frames);
+        Assert.Equal("/tmp/x", options.DataDir);
+        Assert.False(options.ScreenshotAtFadeIn);
+    }
+
+    [Fact]
+    public void AScreenshotWithoutFramesWaitsForTheFadeIn()
+    {
+        var (_, options, _) = Invoke("--screenshot", "a.png");
+        Assert.Null(options!.Frames);
+        Assert.True(options.ScreenshotAtFadeIn);
+    }
+}

@@ -1,0 +1,77 @@
+using Stillwend.Engine.Logging;
+using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Storage;
+
+namespace Stillwend.Tests.Boot;
+
+/// <summary>Without its configuration, root settings or first scene the application says why in one line and ends with exit code 1.</summary>
+public sealed class StartProblemTests : IDisposable
+{
+    private readonly string assets = Directory.CreateTempSubdirectory("start-problem-").FullName;
+    private readonly List<(Enums.LoggingLevel Level, string Line)> lines = new();
+    private readonly Action<Enums.LoggingLevel, string> onLine;
+    private readonly World world = new(new ManualClock());
+
+    public StartProblemTests()
+    {
+        EngineLog.WriteToConsole = false;
+        // The shipped assets, with the record files and scene files copied so a test can break one of them.
+        string shipped = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("The assets folder was not found.");
+        foreach (var dir in Directory.GetDirectories(shipped))
+        {
+            string name = Path.GetFileName(dir);
+            string target = Path.Combine(assets, name);
+            if (name is "config" or "scenes") CopyTree(dir, target);
+            else Directory.CreateSymbolicLink(target, dir);
+        }
+        onLine = (level, line) => { lock (lines) lines.Add((level, line)); };
+        Logger.LineWritten += onLine;
+    }
+
+    public void Dispose()
+    {
+        Logger.LineWritten -= onLine;
+        Directory.Delete(assets, recursive: true);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    [Theory]
+    [InlineData("config/config.json", "{ \"Config\": [ { \"id\": \"config\",", "config/config.json: line 2, byte 1: not valid JSON")]
+    [InlineData("config/root.json", "{ \"RootObjectSettings\": [", "config/root.json: line 2, byte 1: not valid JSON")]
+    [InlineData("config/root.json", "{}", "config/: no RootObjectSettings record with the id 'root'")]
+    [InlineData("scenes/build.json", "{ \"scenes\": [", "scenes/build.json: line 2, column 1: invalid JSON")]
+    [InlineData("scenes/build.json", "{ \"scenes\": [] }", "scenes/build.json: $.scenes: no scene with build index 0")]
+    [InlineData("scenes/build.json", "{ \"scenes\": [ { \"index\": \"zero\", \"name\": \"Startup\", \"path\": \"boot/startup.json\" } ] }",
+        "scenes/build.json: $.scenes[0]: index: expected a whole number of 0 or more")]
+    public void ABrokenCatalogueOrBuildListIsOneLineNamingTheFileAndExitCodeOne(string file, string text, string named)
+    {
+        File.WriteAllText(Path.Combine(assets, file), text + "\n");
+
+        AppBoot.Start(world, assets);
+
+        var error = Assert.Single(lines, l => l.Level == Enums.LoggingLevel.Error).Line;
+        Assert.StartsWith("<color=red>The application cannot start: " + named, error);
+        Assert.DoesNotContain('\n', error);
+        Assert.True(world.QuitWasRequested);
+        Assert.Equal(1, world.ExitCode);
+        Assert.DoesNotContain(world.LoadedScenes, s => s.buildIndex == 0);
+    }
+
+    [Fact]
+    public void AFirstSceneThatDoesNotLoadEndsTheRunWithExitCodeOne()
+    {
+        File.WriteAllText(Path.Combine(assets, "scenes", "boot", "startup.json"), "[ { \"name\": ");
+        var engineErrors = new List<string>();
+        using (EngineLog.Subscribe(e => { if (e.Level == LogLevel.Error) lock (engineErrors) engineErrors.Add(e.Message); }))
+            AppBoot.Start(world, assets);
+
+        Assert.StartsWith("Could not load scene 'Startup' (0): scenes/boot/startup.json: line 1", Assert.Single(engineErrors));
+        Assert.Equal(1, world.ExitCode);
+    }
+}
