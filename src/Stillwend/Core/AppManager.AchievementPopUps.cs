@@ -55,7 +55,7 @@ public sealed partial class AppManager
         if (popUp == null || popUp.GetComponent<AchievementDisplay>() is not { } display)
         {
             // Without a pop-up the queue would stall for good; the achievement stays unlocked either way.
-            EngineLog.Error($"Achievement pop-up template '{template}' is missing or has no AchievementDisplay; {achievement.PlatformAchievementID} is not shown.");
+            Logger.Write(Enums.LoggingLevel.Error, $"Achievement pop-up template '{template}' is missing or has no AchievementDisplay; {achievement.PlatformAchievementID} is not shown.");
             if (popUp != null) Destroy(popUp);
             _displayingAchievement = false;
             return;

@@ -34,7 +34,7 @@ public sealed partial class AppManager
         var source = root.windToggledOn ? root.noWindMaterials : root.windMaterials;
         var target = root.windToggledOn ? root.windMaterials : root.noWindMaterials;
         if (source.Count != target.Count)
-            EngineLog.Warning($"Wind material lists differ in length ({root.windMaterials.Count} windy, {root.noWindMaterials.Count} calm); only pairs are swapped.");
+            Logger.Write(Enums.LoggingLevel.Warning, $"Wind material lists differ in length ({root.windMaterials.Count} windy, {root.noWindMaterials.Count} calm); only pairs are swapped.");
         int pairs = Math.Min(source.Count, target.Count);
         var renderers = FindAll<MeshRenderer>();
         for (int i = 0; i < pairs; i++)

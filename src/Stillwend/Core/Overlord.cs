@@ -185,7 +185,7 @@ public sealed partial class Overlord : Behaviour
             postEffect.enabled = true;
             postEffect.lookupEnabled = false;
         }
-        else EngineLog.Warning("The centre eye has no post effect; brightness, contrast and filters have nothing to act on.");
+        else Logger.Write(Enums.LoggingLevel.Warning, "The centre eye has no post effect; brightness, contrast and filters have nothing to act on.");
         yield return null;
     }
 

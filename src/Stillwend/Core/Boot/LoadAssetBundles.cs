@@ -29,7 +29,7 @@ public sealed class LoadAssetBundles : Behaviour
     {
         if (Overlord.Instance is not { } root)
         {
-            EngineLog.Warning("LoadAssetBundles: there is no root object, so no meditation-audio pack to play from.");
+            Logger.Write(Enums.LoggingLevel.Warning, "LoadAssetBundles: there is no root object, so no meditation-audio pack to play from.");
             return;
         }
         string path = root.meditationAudioAssetBundlePath;
@@ -40,7 +40,7 @@ public sealed class LoadAssetBundles : Behaviour
         player = FirstSourceInLoadedScenes();
         if (player == null)
         {
-            EngineLog.Warning($"LoadAssetBundles: the loaded scenes hold no audio source to play '{assetName}' through.");
+            Logger.Write(Enums.LoggingLevel.Warning, $"LoadAssetBundles: the loaded scenes hold no audio source to play '{assetName}' through.");
             return;
         }
         player.clip = playedClip = clip;
