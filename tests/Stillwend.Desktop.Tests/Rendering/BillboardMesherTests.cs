@@ -16,7 +16,7 @@ public sealed class BillboardMesherTests : IDisposable
     [InlineData(ParticleSimulationSpace.World, 0f, 0f)]
     [InlineData(ParticleSimulationSpace.Local, 10f, 0f)]
     [InlineData(ParticleSimulationSpace.World, 0f, 90f)]
-    public void Particles_are_quads_facing_the_camera(ParticleSimulationSpace space, float offsetX, float rotation)
+    public void ParticlesAreQuadsFacingTheCamera(ParticleSimulationSpace space, float offsetX, float rotation)
     {
         var go = new GameObject("Sparks");
         go.transform.position = new Vector3(offsetX, 0, 0);
@@ -42,7 +42,7 @@ public sealed class BillboardMesherTests : IDisposable
     }
 
     [Fact]
-    public void A_line_is_a_strip_across_the_view_whose_width_and_colour_follow_its_length()
+    public void ALineIsAStripAcrossTheViewWhoseWidthAndColourFollowItsLength()
     {
         var go = new GameObject("Line");
         var line = go.AddComponent<LineRenderer>();
@@ -68,7 +68,7 @@ public sealed class BillboardMesherTests : IDisposable
     }
 
     [Fact]
-    public void A_line_with_fewer_than_two_points_draws_nothing()
+    public void ALineWithFewerThanTwoPointsDrawsNothing()
     {
         var line = new GameObject("Dot").AddComponent<LineRenderer>();
         line.positionCount = 1;

@@ -45,7 +45,7 @@ public sealed class CanvasBatcherTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_canvas_is_rebuilt_only_after_a_change(string change)
+    public void ACanvasIsRebuiltOnlyAfterAChange(string change)
     {
         var img = AddImage("Panel", Vector2.Zero, new Vector2(200, 100));
         var material = new Material("UI");
@@ -77,7 +77,7 @@ public sealed class CanvasBatcherTests : IDisposable
     }
 
     [Fact]
-    public void Graphics_are_written_in_sibling_order_and_same_picture_runs_share_one_draw()
+    public void GraphicsAreWrittenInSiblingOrderAndSamePictureRunsShareOneDraw()
     {
         var back = AddImage("Back", Vector2.Zero, new Vector2(400, 400));
         AddImage("Front", new Vector2(0, 0), new Vector2(100, 100), back.transform);
@@ -101,7 +101,7 @@ public sealed class CanvasBatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_rounded_image_carries_its_shape_and_is_padded_for_its_soft_edge()
+    public void ARoundedImageCarriesItsShapeAndIsPaddedForItsSoftEdge()
     {
         var img = AddImage("Button", new Vector2(100, 50), new Vector2(200, 60));
         img.cornerRadius = 30;
@@ -120,7 +120,7 @@ public sealed class CanvasBatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_sliced_sprite_keeps_its_border_and_stretches_its_middle()
+    public void ASlicedSpriteKeepsItsBorderAndStretchesItsMiddle()
     {
         var tex = new Texture2D(40, 40);
         var img = AddImage("Frame", Vector2.Zero, new Vector2(200, 100));
@@ -142,7 +142,7 @@ public sealed class CanvasBatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_fill_draws_part_of_the_rectangle_with_the_matching_part_of_the_picture()
+    public void AFillDrawsPartOfTheRectangleWithTheMatchingPartOfThePicture()
     {
         var img = AddImage("Bar", Vector2.Zero, new Vector2(200, 20));
         img.sprite = Sprite.Create(new Texture2D(8, 8));
@@ -164,7 +164,7 @@ public sealed class CanvasBatcherTests : IDisposable
     }
 
     [Fact]
-    public void Corner_colours_blend_across_the_rectangle()
+    public void CornerColoursBlendAcrossTheRectangle()
     {
         Color[] corners = [Color.black, Color.white, Color.red, Color.blue];
         var r = new RectF(0, 0, 10, 10);
@@ -177,7 +177,7 @@ public sealed class CanvasBatcherTests : IDisposable
     }
 
     [Fact]
-    public void Groups_fade_masks_clip_and_soft_masks_reach_what_is_below_them()
+    public void GroupsFadeMasksClipAndSoftMasksReachWhatIsBelowThem()
     {
         var outer = ui.Rect("Outer", null, Vector2.Zero, new Vector2(400, 400));
         outer.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
@@ -210,7 +210,7 @@ public sealed class CanvasBatcherTests : IDisposable
     }
 
     [Fact]
-    public void Raw_images_use_their_uv_rectangle_and_always_materials_draw_over_the_scene()
+    public void RawImagesUseTheirUvRectangleAndAlwaysMaterialsDrawOverTheScene()
     {
         var raw = ui.With<RawImage>(ui.Rect("Video", null, Vector2.Zero, new Vector2(100, 100)));
         raw.texture = new Texture2D(16, 16);
@@ -227,7 +227,7 @@ public sealed class CanvasBatcherTests : IDisposable
     }
 
     [Fact]
-    public void Graphics_past_the_vertex_limit_are_left_out_with_one_warning()
+    public void GraphicsPastTheVertexLimitAreLeftOutWithOneWarning()
     {
         var text = ui.With<Text>(ui.Rect("Long", null, Vector2.Zero, new Vector2(100, 20)));
         text.shadow = false;

@@ -8,7 +8,7 @@ public class BlockingGetTests
     [Theory(Timeout = 20000)]
     [InlineData("no reply", 0)]
     [InlineData("stalled body", 200)]
-    public async Task The_time_out_ends_a_request_the_server_never_finishes(string kind, int status)
+    public async Task TheTimeOutEndsARequestTheServerNeverFinishes(string kind, int status)
     {
         using var server = new LoopbackServer(_ => kind == "no reply" ? null : new LoopbackServer.Reply(200, Encoding.UTF8.GetBytes("OK"), Stall: true));
 
@@ -27,7 +27,7 @@ public class BlockingGetTests
     [InlineData(298, "ααααααααααααααα", "ααααααααααααα")]
     [InlineData(404, "Not found here", "Not found her")]
     [InlineData(200, "", "")]
-    public async Task It_returns_the_status_and_at_most_the_asked_characters(int status, string body, string expected)
+    public async Task ItReturnsTheStatusAndAtMostTheAskedCharacters(int status, string body, string expected)
     {
         using var server = new LoopbackServer(_ => LoopbackServer.Reply.Text(status, body));
 
@@ -40,7 +40,7 @@ public class BlockingGetTests
     }
 
     [Fact]
-    public void An_unbounded_wait_is_refused()
+    public void AnUnboundedWaitIsRefused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Http.GetBlocking("http://127.0.0.1/", Timeout.InfiniteTimeSpan, 13));
         Assert.Throws<ArgumentOutOfRangeException>(() => Http.GetBlocking("http://127.0.0.1/", TimeSpan.Zero, 13));

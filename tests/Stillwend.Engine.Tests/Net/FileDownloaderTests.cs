@@ -44,7 +44,7 @@ public class FileDownloaderTests : IDisposable
     }
 
     [Fact(Timeout = 30000)]
-    public async Task Files_download_one_after_another_with_events_on_the_main_thread()
+    public async Task FilesDownloadOneAfterAnotherWithEventsOnTheMainThread()
     {
         using var downloader = new FileDownloader(temp.Path);
         var progress = new List<DownloadEvent>();
@@ -75,7 +75,7 @@ public class FileDownloaderTests : IDisposable
     }
 
     [Fact(Timeout = 30000)]
-    public async Task A_failed_file_reports_its_error_writes_nothing_and_the_queue_goes_on()
+    public async Task AFailedFileReportsItsErrorWritesNothingAndTheQueueGoesOn()
     {
         using var downloader = new FileDownloader(temp.Path);
         var done = new List<DownloadEvent>();
@@ -91,7 +91,7 @@ public class FileDownloaderTests : IDisposable
     }
 
     [Fact(Timeout = 30000)]
-    public async Task Cancel_stops_the_file_in_progress_and_the_queued_ones()
+    public async Task CancelStopsTheFileInProgressAndTheQueuedOnes()
     {
         using var downloader = new FileDownloader(temp.Path);
         var done = new List<DownloadEvent>();
@@ -120,7 +120,7 @@ public class FileDownloaderTests : IDisposable
     [InlineData("http://127.0.0.1/content/a.mp3", "sub\\a.mp3")]
     [InlineData("http://127.0.0.1/content/a.mp3", "")]
     [InlineData("ftp://127.0.0.1/content/a.mp3", null)]
-    public void Names_that_are_not_plain_file_names_are_refused(string url, string? fileName)
+    public void NamesThatAreNotPlainFileNamesAreRefused(string url, string? fileName)
     {
         using var downloader = new FileDownloader(temp.Path);
         var error = Assert.Throws<ArgumentException>(() =>
@@ -136,6 +136,6 @@ public class FileDownloaderTests : IDisposable
     [InlineData("http://host/a/b/Forest.MP4", "Forest.MP4")]
     [InlineData("http://host/a/b/track.mp3?sig=1/2#x", "track.mp3")]
     [InlineData("http://host/a/b/", "")]
-    public void The_file_name_is_the_text_after_the_last_slash(string url, string name) =>
+    public void TheFileNameIsTheTextAfterTheLastSlash(string url, string name) =>
         Assert.Equal(name, FileDownloader.FileNameFromUrl(url));
 }

@@ -27,7 +27,7 @@ public class HttpTests : IDisposable
     private static Task Arrival(HttpPromise p, CancellationToken token) => p.Transport.WaitAsync(Bound, token);
 
     [Fact(Timeout = 20000)]
-    public async Task Callbacks_land_on_the_main_thread_in_a_frame_after_the_reply()
+    public async Task CallbacksLandOnTheMainThreadInAFrameAfterTheReply()
     {
         string? text = null;
         var promise = Http.Get(server.Url("/hello")).Then(r => text = r.Text);
@@ -48,7 +48,7 @@ public class HttpTests : IDisposable
     }
 
     [Fact(Timeout = 20000)]
-    public async Task Callbacks_are_dropped_once_their_owner_is_destroyed()
+    public async Task CallbacksAreDroppedOnceTheirOwnerIsDestroyed()
     {
         var gone = new GameObject("gone");
         var kept = new GameObject("kept");
@@ -66,7 +66,7 @@ public class HttpTests : IDisposable
     }
 
     [Fact(Timeout = 20000)]
-    public async Task A_post_carries_its_json_body_and_headers()
+    public async Task APostCarriesItsJsonBodyAndHeaders()
     {
         HttpResponse? reply = null;
         var request = HttpRequest.PostJson(server.Url("/echo"), "{\"event\":\"calm\"}").WithHeader("X-Auth", "token-from-settings");
@@ -83,7 +83,7 @@ public class HttpTests : IDisposable
     }
 
     [Fact(Timeout = 20000)]
-    public async Task A_file_address_reads_the_local_file()
+    public async Task AFileAddressReadsTheLocalFile()
     {
         var path = temp.File("event image.png");
         File.WriteAllBytes(path, [1, 2, 3, 250]);
@@ -105,7 +105,7 @@ public class HttpTests : IDisposable
 
     [Theory(Timeout = 20000)]
     [MemberData(nameof(Failures))]
-    public async Task Failures_of_every_kind_reach_the_failure_callback(string kind, int status, string message)
+    public async Task FailuresOfEveryKindReachTheFailureCallback(string kind, int status, string message)
     {
         string url = kind switch
         {

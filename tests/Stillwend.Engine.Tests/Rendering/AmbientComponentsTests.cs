@@ -21,7 +21,7 @@ public class AmbientComponentsTests : IDisposable
     }
 
     [Fact]
-    public void Gentle_motion_moves_round_the_authored_pose_and_comes_back_after_a_period()
+    public void GentleMotionMovesRoundTheAuthoredPoseAndComesBackAfterAPeriod()
     {
         var go = Load("""
             { "name": "Swan", "transform": { "position": [2, 0, 5] },
@@ -40,7 +40,7 @@ public class AmbientComponentsTests : IDisposable
     }
 
     [Fact]
-    public void An_atmosphere_sets_the_sky_and_air_and_leaves_the_defaults_when_it_goes()
+    public void AnAtmosphereSetsTheSkyAndAirAndLeavesTheDefaultsWhenItGoes()
     {
         var go = Load("""
             { "name": "Air", "components": [{ "type": "SceneAtmosphere", "skyTop": [0, 0, 0.1], "skyHorizon": [0.5, 0.3, 0.4],

@@ -12,7 +12,7 @@ public class AppPathsTests : IDisposable
     [InlineData(true, true, "option")]
     [InlineData(false, true, "variable")]
     [InlineData(false, false, "xdg/data/stillwend")]
-    public void The_data_root_comes_from_the_option_then_the_variable_then_XDG(bool option, bool variable, string expectedRoot)
+    public void TheDataRootComesFromTheOptionThenTheVariableThenXDG(bool option, bool variable, string expectedRoot)
     {
         if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?>
@@ -29,7 +29,7 @@ public class AppPathsTests : IDisposable
     }
 
     [Fact]
-    public void A_relative_XDG_value_is_ignored()
+    public void ARelativeXDGValueIsIgnored()
     {
         if (!OperatingSystem.IsLinux()) return;
         var paths = AppPaths.FromEnvironment(null, null, k => k switch { "XDG_DATA_HOME" => "relative/dir", "HOME" => temp.File("home"), _ => null });
@@ -37,7 +37,7 @@ public class AppPathsTests : IDisposable
     }
 
     [Fact]
-    public void Folders_are_made_on_demand_and_downloads_are_a_folder_of_their_own()
+    public void FoldersAreMadeOnDemandAndDownloadsAreAFolderOfTheirOwn()
     {
         var paths = new AppPaths(temp.File("data"), baseDirectory: temp.Path);
         Assert.False(Directory.Exists(paths.DataRoot));
@@ -50,7 +50,7 @@ public class AppPathsTests : IDisposable
     }
 
     [Fact]
-    public void Assets_are_found_by_walking_up_from_the_base_folder_unless_given()
+    public void AssetsAreFoundByWalkingUpFromTheBaseFolderUnlessGiven()
     {
         var assets = Directory.CreateDirectory(temp.File("repo/assets")).FullName;
         var deep = Directory.CreateDirectory(temp.File("repo/src/bin/Debug/net10.0")).FullName;

@@ -50,7 +50,7 @@ public class ContentAssetResolverTests : IDisposable
     [InlineData("resources", "Audio/Night Sounds/crickets.wav", "crickets", 800)]
     [InlineData("music", "calm_song", "calm_song", 1600)]
     [InlineData("music.obb", "packed_song", "packed_song", 1600)]
-    public void Clips_come_from_resource_files_and_from_stored_or_compressed_pack_entries(string pack, string entry, string name, int frames)
+    public void ClipsComeFromResourceFilesAndFromStoredOrCompressedPackEntries(string pack, string entry, string name, int frames)
     {
         var clip = Assert.IsType<AudioClip>(resolver.Resolve(typeof(AudioClip), pack, entry));
         Assert.Equal(name, clip.name);
@@ -62,7 +62,7 @@ public class ContentAssetResolverTests : IDisposable
     [Theory]
     [InlineData("resources", "moon")]
     [InlineData("music", "poster")]
-    public void Pictures_come_as_textures_and_sprites(string pack, string entry)
+    public void PicturesComeAsTexturesAndSprites(string pack, string entry)
     {
         var texture = Assert.IsType<Texture2D>(resolver.Resolve(typeof(Texture2D), pack, entry));
         Assert.Equal(1, texture.width);
@@ -72,7 +72,7 @@ public class ContentAssetResolverTests : IDisposable
     }
 
     [Fact]
-    public void Text_and_bytes_come_whole_and_bytes_are_never_shared()
+    public void TextAndBytesComeWholeAndBytesAreNeverShared()
     {
         Assert.Equal("still water", resolver.Resolve(typeof(string), "resources", "notes"));
         Assert.Equal("a quiet lake", resolver.Resolve(typeof(string), "music", "readme"));
@@ -90,7 +90,7 @@ public class ContentAssetResolverTests : IDisposable
     [InlineData("videos", "beach", 1)]
     [InlineData("broken", "anything", 1)]
     [InlineData("../content/music", "calm_song", 1)]
-    public void Missing_or_refused_content_is_null_with_at_most_one_warning(string pack, string entry, int warnings)
+    public void MissingOrRefusedContentIsNullWithAtMostOneWarning(string pack, string entry, int warnings)
     {
         Assert.Null(resolver.Resolve(typeof(AudioClip), pack, entry));
         Assert.Null(resolver.Resolve(typeof(AudioClip), pack, entry + "_again"));
@@ -99,14 +99,14 @@ public class ContentAssetResolverTests : IDisposable
     }
 
     [Fact]
-    public void A_field_that_cannot_hold_content_is_an_error()
+    public void AFieldThatCannotHoldContentIsAnError()
     {
         var e = Assert.Throws<NotSupportedException>(() => resolver.Resolve(typeof(Material), "resources", "moon"));
         Assert.Contains("Material", e.Message);
     }
 
     [Fact]
-    public void Without_folders_it_reads_the_current_app_paths()
+    public void WithoutFoldersItReadsTheCurrentAppPaths()
     {
         var before = AppPaths.Current;
         try

@@ -13,7 +13,7 @@ public class KillSafetyTests
     private static readonly TimeSpan LineWait = TimeSpan.FromSeconds(15);
 
     [Fact(Timeout = 60000)]
-    public async Task A_writer_killed_mid_write_leaves_the_old_file_or_the_new_one_never_part_of_one()
+    public async Task AWriterKilledMidWriteLeavesTheOldFileOrTheNewOneNeverPartOfOne()
     {
         using var temp = new TempFolder();
         var target = temp.File("big.bin");
@@ -27,7 +27,7 @@ public class KillSafetyTests
     }
 
     [Fact(Timeout = 60000)]
-    public async Task Preferences_killed_mid_save_reopen_with_the_last_whole_save()
+    public async Task PreferencesKilledMidSaveReopenWithTheLastWholeSave()
     {
         using var temp = new TempFolder();
         var target = temp.File("preferences.db");

@@ -18,7 +18,7 @@ public class PreferencesTests : IDisposable
     private string StoreFile => temp.File("preferences.db");
 
     [Fact]
-    public void Saved_values_survive_a_reopen_and_deletions_are_kept()
+    public void SavedValuesSurviveAReopenAndDeletionsAreKept()
     {
         using (var store = Preferences.Open(StoreFile))
         {
@@ -50,7 +50,7 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Sets_are_read_at_once_but_reach_the_file_only_on_save()
+    public void SetsAreReadAtOnceButReachTheFileOnlyOnSave()
     {
         using var writer = Preferences.Open(StoreFile);
         writer.SetInt("flag", 1);
@@ -63,7 +63,7 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Save_writes_every_change_in_one_transaction()
+    public void SaveWritesEveryChangeInOneTransaction()
     {
         using var store = Preferences.Open(StoreFile);
         for (int i = 0; i < 50; i++) store.SetInt("old" + i, i);
@@ -89,7 +89,7 @@ public class PreferencesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WrongTypeReads))]
-    public void A_read_of_another_type_gives_the_default(string stored, string read)
+    public void AReadOfAnotherTypeGivesTheDefault(string stored, string read)
     {
         using (var store = Preferences.Open(StoreFile))
         {
@@ -114,7 +114,7 @@ public class PreferencesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CorruptStores))]
-    public void A_corrupt_store_is_moved_aside_with_one_warning_and_a_fresh_one_opens(string kind)
+    public void ACorruptStoreIsMovedAsideWithOneWarningAndAFreshOneOpens(string kind)
     {
         WriteCorrupt(kind);
         var original = File.ReadAllBytes(StoreFile);
@@ -171,7 +171,7 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_stored_value_is_skipped_with_one_warning_and_the_rest_is_kept()
+    public void ABadStoredValueIsSkippedWithOneWarningAndTheRestIsKept()
     {
         using (var store = Preferences.Open(StoreFile))
         {

@@ -13,7 +13,7 @@ public class AudioManagerTests
         (AudioSource)(typeof(AudioManager).GetField(field)?.GetValue(m) ?? typeof(AudioManager).GetProperty(field)!.GetValue(m)!);
 
     [Fact]
-    public void Template_gives_every_source_its_clip_and_group_and_starts_under_the_main_menu_snapshot()
+    public void TemplateGivesEverySourceItsClipAndGroupAndStartsUnderTheMainMenuSnapshot()
     {
         using var bed = new AudioMix();
         var m = bed.Manager;
@@ -37,7 +37,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Missing_built_in_clips_give_one_warning_each_and_the_cues_play_nothing()
+    public void MissingBuiltInClipsGiveOneWarningEachAndTheCuesPlayNothing()
     {
         using var bed = new AudioMix(withClips: false);
         int clipWarnings = bed.Log.Count(e => e.Severity == LogLevel.Warning && e.Message.Contains("Built-in audio"));
@@ -50,7 +50,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void A_corrupt_mixer_asset_gives_one_error_and_the_configuration_s_mixer_is_used()
+    public void ACorruptMixerAssetGivesOneErrorAndTheConfigurationSMixerIsUsed()
     {
         const string inline = """
             { "name": "Inline", "master": { "name": "Master", "children": [ { "name": "Interface" } ] },
@@ -70,7 +70,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void The_first_edition_takes_its_meditation_sample_from_the_translation_record()
+    public void TheFirstEditionTakesItsMeditationSampleFromTheTranslationRecord()
     {
         using var bed = new AudioMix(
             configure: c =>
@@ -95,7 +95,7 @@ public class AudioManagerTests
     [InlineData(Enums.SoundCue.Resume, "Resume", true)]
     [InlineData(Enums.SoundCue.Achievement, "AchievementAudio", false)]
     [InlineData(Enums.SoundCue.Transition, "TransitionSound", true)]
-    public void A_cue_plays_its_source_audibly_at_its_pitch(Enums.SoundCue cue, string field, bool randomPitch)
+    public void ACuePlaysItsSourceAudiblyAtItsPitch(Enums.SoundCue cue, string field, bool randomPitch)
     {
         using var bed = new AudioMix();
         var source = Source(bed.Manager, field);
@@ -115,7 +115,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Unknown_cue_does_nothing_and_hover_writes_its_console_line()
+    public void UnknownCueDoesNothingAndHoverWritesItsConsoleLine()
     {
         using var bed = new AudioMix();
         bed.Manager.TriggerSound((Enums.SoundCue)99, false);
@@ -133,7 +133,7 @@ public class AudioManagerTests
     [InlineData(4, 0, false)]
     [InlineData(5, 0, false)]
     [InlineData(-2, 0, false)]
-    public void Menu_music_follows_the_stored_choice(int? stored, int seed, bool random)
+    public void MenuMusicFollowsTheStoredChoice(int? stored, int seed, bool random)
     {
         using var bed = new AudioMix();
         var m = bed.Manager;
@@ -153,7 +153,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Menu_music_is_audible_after_start_and_a_second_cue_keeps_the_running_track()
+    public void MenuMusicIsAudibleAfterStartAndASecondCueKeepsTheRunningTrack()
     {
         using var bed = new AudioMix();
         var m = bed.Manager;
@@ -174,7 +174,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void A_handed_over_track_without_a_group_joins_the_menu_music_group()
+    public void AHandedOverTrackWithoutAGroupJoinsTheMenuMusicGroup()
     {
         using var bed = new AudioMix();
         var track = new GameObject("StartupMusic").AddComponent<AudioSource>();
@@ -183,7 +183,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Finished_callbacks_run_once_after_the_source_stops_and_never_while_it_loops()
+    public void FinishedCallbacksRunOnceAfterTheSourceStopsAndNeverWhileItLoops()
     {
         using var bed = new AudioMix();
         var m = bed.Manager;
@@ -221,7 +221,7 @@ public class AudioManagerTests
 
     [Theory]
     [MemberData(nameof(SnapshotCases))]
-    public void Snapshot_operations_move_the_mix(string operation, Enums.MenuAccessPath path, string expected)
+    public void SnapshotOperationsMoveTheMix(string operation, Enums.MenuAccessPath path, string expected)
     {
         using var bed = new AudioMix();
         bed.Manager.SwitchToInMeditationSnapshot(0.5f);
@@ -233,7 +233,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void The_in_session_snapshot_silences_menu_music_and_brings_in_the_session_sources()
+    public void TheInSessionSnapshotSilencesMenuMusicAndBringsInTheSessionSources()
     {
         using var bed = new AudioMix();
         var m = bed.Manager;
@@ -258,7 +258,7 @@ public class AudioManagerTests
     [InlineData(Enums.AppState.OnboardingScreenReverbYesNo, true)]
     [InlineData(Enums.AppState.FrontMenu, false)]
     [InlineData(Enums.AppState.PauseMenu, false)]
-    public void Samples_start_only_in_the_sound_settings_states(Enums.AppState state, bool starts)
+    public void SamplesStartOnlyInTheSoundSettingsStates(Enums.AppState state, bool starts)
     {
         using var bed = new AudioMix();
         var m = bed.Manager;
@@ -285,7 +285,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Meditation_preview_stops_only_for_its_own_meditation()
+    public void MeditationPreviewStopsOnlyForItsOwnMeditation()
     {
         using var bed = new AudioMix();
         string previewPath = Path.Combine(bed.Folder, "assets", "resources", "! Audio", "! Current Release Meditation Audio", "meditations", "calm_01_preview.wav");
@@ -314,7 +314,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Music_preview_comes_from_the_music_pack_and_another_track_still_returns_the_snapshot()
+    public void MusicPreviewComesFromTheMusicPackAndAnotherTrackStillReturnsTheSnapshot()
     {
         using var bed = new AudioMix();
         bed.Root.loadedMusicAssetBundle = bed.Pack("music.obb", ("previews/still_water_preview.wav", 2));
@@ -346,7 +346,7 @@ public class AudioManagerTests
     [InlineData(6, 6.0)]
     [InlineData(23, 2.0)] // flagged for the second and the third pack: the second wins
     [InlineData(56, 5.0)]
-    public void Meditation_audio_comes_from_the_pack_its_flags_name(int flags, double expectedSeconds)
+    public void MeditationAudioComesFromThePackItsFlagsName(int flags, double expectedSeconds)
     {
         using var bed = new AudioMix();
         var root = bed.Root;
@@ -378,7 +378,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void A_clip_missing_from_its_pack_leaves_the_source_empty_and_still_calls_back()
+    public void AClipMissingFromItsPackLeavesTheSourceEmptyAndStillCallsBack()
     {
         using var bed = new AudioMix();
         bed.Root.loadedMeditationAudioAssetBundle = bed.Pack("audio.obb", ("other.wav", 1.0));

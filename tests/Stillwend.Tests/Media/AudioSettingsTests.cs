@@ -24,7 +24,7 @@ public class AudioSettingsTests
 
     [Theory]
     [MemberData(nameof(LevelCases))]
-    public void Levels_come_from_saved_settings_else_the_first_default_preset_else_full(string stored, string presets, float[] expected)
+    public void LevelsComeFromSavedSettingsElseTheFirstDefaultPresetElseFull(string stored, string presets, float[] expected)
     {
         using var bed = new AudioMix();
         foreach (var pair in stored.Split(';', StringSplitOptions.RemoveEmptyEntries))
@@ -55,7 +55,7 @@ public class AudioSettingsTests
     [InlineData(1f, 0.014f, 1f)] // twice the table value, at most full volume
     [InlineData(0f, 0f, 0f)]
     [InlineData(0.25f, 0.0035f, 0.4f)]
-    public void Listed_scene_ambience_follows_the_environment_level(float level, float caves, float tallRocks)
+    public void ListedSceneAmbienceFollowsTheEnvironmentLevel(float level, float caves, float tallRocks)
     {
         using var bed = new AudioMix();
         AudioSource Ambience(string name, bool active = true, string tag = AudioManager.AudioEnvironmentTag)
@@ -84,7 +84,7 @@ public class AudioSettingsTests
     }
 
     [Fact]
-    public void A_saved_music_level_is_what_the_mix_plays()
+    public void ASavedMusicLevelIsWhatTheMixPlays()
     {
         using var bed = new AudioMix();
         var m = bed.Manager;

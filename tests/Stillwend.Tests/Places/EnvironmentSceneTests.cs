@@ -47,7 +47,7 @@ public class EnvironmentSceneTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void An_environment_loads_cleanly_with_the_objects_the_application_looks_for(string file)
+    public void AnEnvironmentLoadsCleanlyWithTheObjectsTheApplicationLooksFor(string file)
     {
         var scene = director.LoadSceneFile(file);
         t.Frames(3);
@@ -92,7 +92,7 @@ public class EnvironmentSceneTests : IDisposable
     }
 
     [Fact]
-    public void Unloading_an_environment_gives_back_the_default_sky()
+    public void UnloadingAnEnvironmentGivesBackTheDefaultSky()
     {
         var scene = director.LoadSceneFile("forest_dusk.json")!;
         Assert.NotNull(t.World.Service<RenderSettingsState>().skybox);

@@ -21,7 +21,7 @@ public class PlaceComponentsTests : IDisposable
     }
 
     [Fact]
-    public void Ground_is_calm_in_its_clearing_sinks_into_its_hollow_and_rises_to_its_edge()
+    public void GroundIsCalmInItsClearingSinksIntoItsHollowAndRisesToItsEdge()
     {
         var go = Load("""
             { "name": "Ground", "components": [{ "type": "MeshFilter" }, { "type": "MeshRenderer" },
@@ -39,7 +39,7 @@ public class PlaceComponentsTests : IDisposable
     }
 
     [Fact]
-    public void A_scatter_is_the_same_for_its_seed_and_keeps_out_of_the_clearing_the_hollow_and_the_water()
+    public void AScatterIsTheSameForItsSeedAndKeepsOutOfTheClearingTheHollowAndTheWater()
     {
         string scatter = """
             { "name": "Ground", "id": "g", "components": [{ "type": "Heightfield", "size": [200, 200], "resolution": 16, "hollowCenter": [0, 50], "hollowRadius": [40, 30] }] },
@@ -69,7 +69,7 @@ public class PlaceComponentsTests : IDisposable
     }
 
     [Fact]
-    public void Stars_and_skylines_face_the_centre_they_are_seen_from()
+    public void StarsAndSkylinesFaceTheCentreTheyAreSeenFrom()
     {
         var go = Load("""
             { "name": "Sky", "children": [
