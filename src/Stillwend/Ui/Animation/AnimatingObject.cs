@@ -11,6 +11,7 @@ namespace Stillwend;
 public sealed class AnimatingObject : Behaviour
 {
     private Vector3 _originalScale;
+    private int _scaleTweenId = -1;
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -26,13 +27,16 @@ public sealed class AnimatingObject : Behaviour
     /// </summary>
     public void AnimateIn(float animateTime, float delay, Ease animationType)
     {
+        // A second pop-in replaces the first rather than running over it.
+        Tween.Cancel(_scaleTweenId);
+        _scaleTweenId = -1;
         if (animateTime <= 0f && delay <= 0f)
         {
             transform.localScale = _originalScale;
             EnableRaisedEdges();
             return;
         }
-        Tween.Scale(gameObject, _originalScale, animateTime)
+        _scaleTweenId = Tween.Scale(gameObject, _originalScale, animateTime)
             .SetEase(Ease.OutBounce)
             .SetDelay(delay)
             .SetOnComplete(EnableRaisedEdges);

@@ -14,6 +14,8 @@ public sealed class Scale : Behaviour
     /// <summary>The object grown: its own, set at the first frame.</summary>
     public GameObject? objectToScale;
 
+    private int _scaleTweenId = -1;
+
     /// <inheritdoc/>
     protected override void Start()
     {
@@ -25,9 +27,10 @@ public sealed class Scale : Behaviour
     public void ScaleUp()
     {
         var target = objectToScale ?? gameObject;
+        Tween.Cancel(_scaleTweenId);
         target.transform.localScale = Vector3.Zero;
         if (spawnSettings != null)
-            Tween.Scale(target, spawnSettings.scale, spawnSettings.timeOfAnimation).SetEase(spawnSettings.easeType);
+            _scaleTweenId = Tween.Scale(target, spawnSettings.scale, spawnSettings.timeOfAnimation).SetEase(spawnSettings.easeType);
         else
             EngineLog.Error($"Scale on '{target.name}': its spawn settings are missing, so it stays at scale 0.");
     }

@@ -16,10 +16,14 @@ public sealed class ScaleObjectOnEnable : Behaviour
     /// <summary>Ease of the growth.</summary>
     public Ease TweenType;
 
+    private int _scaleTweenId = -1;
+
     /// <inheritdoc/>
     protected override void OnEnable()
     {
+        // A growth still running from the last enable would otherwise hand the new one its start.
+        Tween.Cancel(_scaleTweenId);
         transform.localScale = Vector3.Zero;
-        Tween.Scale(gameObject, new Vector3(ScaleUpSize), Time).SetEase(TweenType);
+        _scaleTweenId = Tween.Scale(gameObject, new Vector3(ScaleUpSize), Time).SetEase(TweenType);
     }
 }
