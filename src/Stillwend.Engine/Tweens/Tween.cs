@@ -184,6 +184,22 @@ public static class Tween
         return h;
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> after <paramref name="seconds"/>, bound to <paramref name="owner"/>: it ends
+    /// quietly, never running, when the owner is destroyed first, and <see cref="Cancel(GameObject?, bool)"/> on the
+    /// owner (or on an ancestor with its tree) stops it. The wait is game time, or with <paramref name="realtime"/>
+    /// the world's monotonic real-time clock, which a time scale, a stopped game clock or a step of the local time
+    /// of day leaves alone. An owner already destroyed gives a call that never runs.
+    /// </summary>
+    public static TweenHandle DelayedCall(GameObject owner, float seconds, Action action, bool realtime = false)
+    {
+        if (owner is null) return NoTarget(nameof(DelayedCall));
+        var h = System(owner).Start(TweenKind.DelayedCall, owner, seconds);
+        h.State!.onComplete = action;
+        h.State.realtime = realtime;
+        return h;
+    }
+
     // ---- control -----------------------------------------------------------------------------------------------
 
     /// <summary>Stops a tween or delayed call by id, without its completion; 0, -1 and ended ids do nothing.</summary>

@@ -79,6 +79,17 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
+    /// <summary>
+    /// Measures the tween on the world's monotonic real-time clock (as <c>Time.realtimeSinceStartupAsDouble</c>):
+    /// neither the time scale, nor a stopped game clock, nor the cap on a frame's game-time step changes it, and a
+    /// step of the local time of day does not move it. Time already run is kept when it is switched on late.
+    /// </summary>
+    public TweenHandle SetRealtime(bool realtime = true)
+    {
+        if (Live is { } s) s.realtime = realtime;
+        return this;
+    }
+
     /// <summary>The id, so a handle can be kept where application code keeps an int id.</summary>
     public static implicit operator int(TweenHandle handle) => handle.Id;
 

@@ -38,6 +38,9 @@ internal sealed class TweenState
     public bool started;
     public bool backward;
     public bool unscaled;
+    // Stepped by the world's monotonic real-time clock, read at each step, not by frame deltas.
+    public bool realtime;
+    public double lastReal;
     public Ease ease;
     public double duration;
     public double delayLeft;
@@ -71,7 +74,8 @@ internal sealed class TweenState
     public void Reset()
     {
         id = 0;
-        removed = paused = started = backward = unscaled = includeChildren = false;
+        removed = paused = started = backward = unscaled = realtime = includeChildren = false;
+        lastReal = 0;
         ease = Ease.Linear;
         duration = delayLeft = elapsed = 0;
         loopsLeft = 1;

@@ -44,6 +44,7 @@ public sealed class TweenSystem : IFrameSystem, IWorldService
         s.owner = owner;
         s.duration = Math.Max(0, seconds);
         s.createdFrame = world?.FrameCount ?? 0;
+        s.lastReal = world?.RealTime ?? 0;
         active.Add(s);
         byId[s.id] = s;
         return new TweenHandle(s);
@@ -135,19 +136,28 @@ public sealed class TweenSystem : IFrameSystem, IWorldService
 
     // ---- the frame ---------------------------------------------------------------------------------------------
 
-    /// <summary>Steps every running tween by the frame's game time (or real time for unscaled ones).</summary>
+    /// <summary>
+    /// Steps every running tween by the frame's game time, by the frame's unscaled time for unscaled ones, and by the
+    /// real time since its last step on the world's monotonic clock for real-time ones.
+    /// </summary>
     public void Tick(World world)
     {
         int frame = world.FrameCount;
         double scaled = world.DeltaTime;
         double unscaled = world.UnscaledDeltaTime;
         // Tweens started by callbacks during this loop are appended past n and wait for the next frame anyway.
+        double real = world.RealTime;
         int n = active.Count;
         for (int i = 0; i < n; i++)
         {
             var s = active[i];
-            if (s.removed || s.paused || s.createdFrame >= frame) continue;
-            Step(s, s.unscaled ? unscaled : scaled, world);
+            if (s.removed || s.createdFrame >= frame) continue;
+            // Every state keeps the real time of its last visit, so a paused one (or one switched to real time
+            // late) does not count the time it was held.
+            double sinceLast = Math.Max(0, real - s.lastReal);
+            s.lastReal = real;
+            if (s.paused) continue;
+            Step(s, s.realtime ? sinceLast : s.unscaled ? unscaled : scaled, world);
         }
         if (needsCompaction) Compact();
     }
