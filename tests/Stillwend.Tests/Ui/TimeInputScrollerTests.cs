@@ -235,12 +235,13 @@ public class TimeInputScrollerTests : IDisposable
         Assert.Equal(150f, Y, 3);
     }
 
-    public enum Release { OverTheScroller, OffTheScroller, RayLost }
+    public enum Release { OverTheScroller, OffTheScroller, RayLost, WhileHidden }
 
     [Theory]
     [InlineData(-230f, Release.OverTheScroller)]
     [InlineData(140f, Release.OffTheScroller)]
     [InlineData(-90f, Release.RayLost)]
+    [InlineData(120f, Release.WhileHidden)]
     public void ADragThroughThePointerEndsWithAnItemCentredWhereverThePointerIsLetGo(float distance, Release release)
     {
         var s = c.Vertical(7);
@@ -257,6 +258,11 @@ public class TimeInputScrollerTests : IDisposable
                 UiEventSystem.Current.ClearRay(0);
                 UiEventSystem.Current.SetPressed(0, false);
                 c.T.Frame();
+                break;
+            case Release.WhileHidden: // a hidden scroller hears no release
+                c.Window.gameObject.SetActive(false);
+                c.Aim(0, distance, pressed: false);
+                c.Window.gameObject.SetActive(true);
                 break;
         }
         Assert.False(s._isControlled);
