@@ -329,6 +329,31 @@ public class TimeInputScrollerTests : IDisposable
         Assert.Equal(0f, c.CentreInWindow((RectTransform)c.Items[centred].transform).X, 2);
     }
 
+    [Fact]
+    public void TheHorizontalUnitsLabelFollowsTheSecondOrTheSecondLastItemAndIsHomeBetween()
+    {
+        var s = c.Horizontal(Widths, withLabel: true);
+        var label = (RectTransform)s.MinutesText!.transform;
+        c.Wake();
+        c.T.Frame();
+        float p1 = s.ItemPosition(1), p2 = s.ItemPosition(2);
+        // FullRange 0.05 and Falloff 0.2 of 500: the label fades from 25 to 125 away from its item.
+        (float Position, RectTransform? Beside, float Blend)[] cases =
+        [
+            (s.BeginningBoundary, (RectTransform)c.Items[1].transform, (s.BeginningBoundary - p1 - 25) / 100),
+            ((p1 + p2) / 2, null, 0),
+            (s.EndBoundary, (RectTransform)c.Items[2].transform, (p2 - s.EndBoundary - 25) / 100),
+        ];
+        foreach (var (position, beside, blend) in cases)
+        {
+            c.List.localPosition = new Vector3(position, 0, 0);
+            c.T.Frame();
+            Assert.Equal(beside != null ? c.CentreInWindow(beside).X : 120f, c.CentreInWindow(label).X, 2);
+            Assert.Equal(0f, label.localPosition.Z);
+            AssertColor(Color.Lerp(Color.white, Far, blend), s.MinutesText.color);
+        }
+    }
+
     [Theory]
     [InlineData(false, 0, false)]
     [InlineData(false, 0, true)]

@@ -107,7 +107,7 @@ public abstract class TimeInputScrollerBase : Behaviour, IPointerDownHandler, IP
     protected abstract void UpdateUnitsLabel(int count);
 
     /// <summary>True when there is a list to scroll; otherwise one Warning names the object and nothing moves.</summary>
-    protected bool HasItems()
+    private bool HasItems()
     {
         if (ScrollItem != null && ListItems.Count > 0) return true;
         if (!_warnedIdle)
