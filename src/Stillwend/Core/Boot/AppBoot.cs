@@ -20,6 +20,7 @@ public static class AppBoot
         director.RecordResolver = catalogue.Resolver;
         // Scene files name their clips, textures and materials by pack and entry; without a resolver every one is left out.
         director.AssetResolver ??= AppContent.CreateResolver();
+        AssetRefs.Resolver = AppContent.AssetRefResolver(director.AssetResolver);
         if (catalogue.Config == null) EngineLog.Error("The catalogue holds no configuration record; the application cannot start.");
         SceneManager.LoadScene(0);
         return catalogue;
