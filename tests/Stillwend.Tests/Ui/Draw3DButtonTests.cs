@@ -199,6 +199,22 @@ public sealed class Draw3DButtonTests : IDisposable
     }
 
     [Fact]
+    public void EnabledAtCreationBeforeItsFirstFrameTheWallsShowInThatFrame()
+    {
+        var go = new GameObject("Top button");
+        var rt = go.AddComponent<RectTransform>();
+        rt.SetParent(canvas.transform, false);
+        rt.sizeDelta = new Vector2(200, 80);
+        var edges = go.AddComponent<Draw3DButton>();
+        edges.Setup(rt);
+        edges.Enable();
+        PushTo(rt, -6);
+        Frame();
+        Assert.True(Shown(rt));
+        Assert.Equal(new Vector3(100, 40, 6), Vertices(rt, 0)[2]);
+    }
+
+    [Fact]
     public void ForceEnableSwitchesTheEdgesOnAtTheFirstFrame()
     {
         var go = new GameObject("Slider");

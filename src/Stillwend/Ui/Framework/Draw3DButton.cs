@@ -113,10 +113,6 @@ public sealed class Draw3DButton : Behaviour
     private GameObject MakeWall(int i, Material? material)
     {
         var quad = new GameObject(QuadName + i) { layer = WallLayer };
-        quad.transform.SetParent(transform, false);
-        quad.transform.localPosition = Vector3.Zero;
-        quad.transform.localScale = Vector3.One;
-        quad.transform.localRotation = Quaternion.Identity;
 
         // A unit square centred on the button until the first raised frame gives the wall its shape; hidden till then.
         var vertices = newV[i];
@@ -132,6 +128,11 @@ public sealed class Draw3DButton : Behaviour
         renderer.sharedMaterial = material;
         renderer.enabled = false;
         filters[i] = filter;
+        // Parented last, so the canvas above finds a complete wall when it hears of the new child.
+        quad.transform.SetParent(transform, false);
+        quad.transform.localPosition = Vector3.Zero;
+        quad.transform.localScale = Vector3.One;
+        quad.transform.localRotation = Quaternion.Identity;
         return quad;
     }
 
