@@ -21,8 +21,8 @@ namespace Stillwend.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world's scene data into the window: walks the loaded scenes, picks the camera, draws the sky, opaque
-/// objects, then transparent objects and canvases back to front, interface that draws over everything, the pointer's
-/// dot and the screen fade. GPU copies are made once and updated only when their data changes. Objects showing one
+/// objects, then transparent objects and canvases back to front, interface that draws over everything (with the
+/// meshes under it, in its hierarchy order, back faces culled), the pointer's dot and the screen fade. GPU copies are made once and updated only when their data changes. Objects showing one
 /// mesh with one material that allows instancing are drawn in one call: all of them in the opaque pass, and runs
 /// of them next to each other in the back-to-front order of the transparent pass.
 /// </summary>
@@ -243,13 +243,17 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private void Visit(Scene scene)
     {
         var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], underOverCanvas: false);
     }
 
-    private void Visit(GameObject go)
+    /// <param name="go">The object whose tree is walked.</param>
+    /// <param name="underOverCanvas">True below a canvas that draws over the scene: it draws the meshes there itself.</param>
+    private void Visit(GameObject go, bool underOverCanvas)
     {
         if (!go.activeSelf) return;
         bool visible = camera != null && camera.IsLayerVisible(go.layer);
+        // The nearest canvas decides: its batch holds the meshes down to the next canvas.
+        if (go.GetComponent<Canvas>() is { } own) underOverCanvas = own.enabled && visible && CanvasDrawsOver(own);
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -264,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 case Canvas c when c.enabled && visible:
                     Queue(Kind.Canvas, c, null, go, c.sortingOrder, overlayCanvas: CanvasDrawsOver(c));
                     break;
-                case MeshRenderer r when r.enabled && visible:
+                case MeshRenderer r when r.enabled && visible && !underOverCanvas:
                     {
                         var m = r.sharedMaterial;
                         var mesh = m is { enableInstancing: true } ? go.GetComponent<MeshFilter>()?.sharedMesh : null;
@@ -281,7 +285,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             }
         }
         var children = go.transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject);
+        for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, underOverCanvas);
     }
 
     /// <summary>Refreshes the canvas's batch now, so its draw-over runs decide where it queues.</summary>
@@ -666,7 +670,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         else Rlgl.EnableDepthTest();
     }
 
-    private void DrawMesh(MeshRenderer r, Material? m)
+    private void DrawMesh(MeshRenderer r, Material? m, bool fog = true)
     {
         var filter = r.gameObject.GetComponent<MeshFilter>();
         var mesh = filter?.sharedMesh;
@@ -677,6 +681,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (p == null) return;
         bool transparentItem = m != null && m.IsTransparent;
         UseMaterial(p, m, textures.White, transparentItem);
+        if (!fog) ShaderProgram.Set(p.FogParams, Vector4.Zero);
         var model = r.transform.localToWorldMatrix;
         ShaderProgram.SetMatrix(p.Mvp, model * viewProjection);
         ShaderProgram.SetMatrix(p.Model, model);
@@ -686,6 +691,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             ShaderProgram.SetMatrix(p.NormalMatrix, Matrix4x4.Transpose(inverse));
         }
         gpu.DrawRange(0, gpu.IndexCount);
+        if (!fog) ShaderProgram.Set(p.FogParams, fogParams);
         Stats.DrawCalls++;
         Stats.Objects++;
     }
@@ -759,7 +765,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             }
         }
         for (int i = 0; i < overlayCount; i++)
-            if (overlay[i].Kind == Kind.Canvas) UploadCanvas((Canvas)overlay[i].Source);
+            if (overlay[i].Kind == Kind.Canvas) UploadCanvas((Canvas)overlay[i].Source, withMeshes: true);
         for (int i = 0; i < opaqueCount; i++)
             if (opaque[i].Kind == Kind.Mesh) UpdateMesh((MeshRenderer)opaque[i].Source);
         for (int i = 0; i < transparentCount; i++)
@@ -848,10 +854,21 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return e;
     }
 
-    private void UploadCanvas(Canvas canvas)
+    private void UploadCanvas(Canvas canvas, bool withMeshes = false)
     {
         var e = CanvasEntryOf(canvas);
         var batch = e.Batch;
+        if (withMeshes)
+        {
+            var meshes = batch.Meshes;
+            for (int i = 0; i < meshes.Count; i++)
+            {
+                var r = meshes[i].Renderer;
+                if (!DrawnWithCanvas(r)) continue;
+                UpdateMesh(r);
+                if (r.sharedMaterial?.mainTexture is { } t) textures.Resolve(t);
+            }
+        }
         if (e.UploadedVersion == batch.Version) return;
         e.UploadedVersion = batch.Version;
         e.Gpu.Write(batch.Vertices, dynamic: true, locals: true);
@@ -869,17 +886,22 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (ui == null) return;
         var e = CanvasEntryOf(canvas);
         var batch = e.Batch;
-        if (!e.Gpu.HasData) return;
+        // Only a canvas drawn over the scene draws its meshes; under any other they are scene objects.
+        var meshes = batch.DrawsOver ? batch.Meshes : null;
+        if (!e.Gpu.HasData && (meshes == null || meshes.Count == 0)) return;
         Stats.Canvases++;
         var p = ui;
-        // Blend changes flush raylib's own batch, which unbinds programs: set them before binding ours.
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        Rlgl.EnableShader(p.Id);
-        ShaderProgram.SetMatrix(p.Mvp, canvas.transform.localToWorldMatrix * viewProjection);
-        Rlgl.DisableBackfaceCulling();
+        var mvp = canvas.transform.localToWorldMatrix * viewProjection;
+        UseCanvasProgram(p, mvp);
         var segments = batch.Segments;
+        int nextMesh = 0;
         for (int i = 0; i < segments.Count; i++)
         {
+            if (meshes != null && nextMesh < meshes.Count && meshes[nextMesh].BeforeSegment <= i)
+            {
+                nextMesh = DrawCanvasMeshes(meshes, nextMesh, i);
+                UseCanvasProgram(p, mvp);
+            }
             var s = segments[i];
             if (s.IndexCount <= 0) continue;
             var color = s.Material?.color ?? EngineColor.white;
@@ -900,9 +922,39 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             e.Gpu.DrawRange(s.FirstIndex, s.IndexCount);
             Stats.DrawCalls++;
         }
+        if (meshes != null) DrawCanvasMeshes(meshes, nextMesh, segments.Count);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
     }
+
+    private static void UseCanvasProgram(ShaderProgram p, Matrix4x4 mvp)
+    {
+        // Blend changes flush raylib's own batch, which unbinds programs: set them before binding ours.
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableShader(p.Id);
+        ShaderProgram.SetMatrix(p.Mvp, mvp);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Draws the canvas's meshes from <paramref name="from"/> that come before run <paramref name="beforeSegment"/>,
+    /// with back faces culled (a raised edge's walls behind its face stay hidden) and without fog, as the interface
+    /// round them; returns the index of the first mesh not drawn.
+    /// </summary>
+    private int DrawCanvasMeshes(List<CanvasMesh> meshes, int from, int beforeSegment)
+    {
+        int i = from;
+        Rlgl.EnableBackfaceCulling();
+        for (; i < meshes.Count && meshes[i].BeforeSegment <= beforeSegment; i++)
+        {
+            var r = meshes[i].Renderer;
+            if (DrawnWithCanvas(r)) DrawMesh(r, r.sharedMaterial, fog: false);
+        }
+        return i;
+    }
+
+    /// <summary>True when a mesh a canvas noted is still there to draw: alive, shown, on a layer the camera sees.</summary>
+    private bool DrawnWithCanvas(MeshRenderer r) => r.IsVisible && camera != null && camera.IsLayerVisible(r.gameObject.layer);
 
     private bool dotVisible;
 

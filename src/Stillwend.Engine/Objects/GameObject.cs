@@ -86,7 +86,11 @@ public sealed class GameObject : EngineObject
         bool was = activeInHierarchy;
         activeSelfValue = value;
         bool now = activeInHierarchy;
-        if (was != now) World.OnHierarchyActiveChanged(this, now);
+        if (was != now)
+        {
+            World.OnHierarchyActiveChanged(this, now);
+            transform.TreeActiveChanged();
+        }
     }
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));

@@ -291,6 +291,14 @@ public class Transform : Component
     /// <summary>Called when this transform's world pose changed; derived transforms mark their own caches.</summary>
     protected virtual void OnWorldChanged() { }
 
+    /// <summary>
+    /// Called when this object or one below it became active or inactive; passed up the parents, so an interface
+    /// rectangle above hears of a plain child (a mesh under a canvas) showing or hiding.
+    /// </summary>
+    protected virtual void OnTreeActiveChanged() => parentValue?.OnTreeActiveChanged();
+
+    internal void TreeActiveChanged() => OnTreeActiveChanged();
+
     internal void CopyLocalPoseFrom(Transform other)
     {
         localPositionValue = other.localPositionValue;

@@ -118,6 +118,16 @@ public sealed class RectTransform : Transform
         sizeDelta = d;
     }
 
+    /// <summary>Fills the four corners in this rectangle's own space (z 0): bottom left, top left, top right, bottom right.</summary>
+    public void GetLocalCorners(Vector3[] corners)
+    {
+        var r = rect;
+        corners[0] = new Vector3(r.xMin, r.yMin, 0);
+        corners[1] = new Vector3(r.xMin, r.yMax, 0);
+        corners[2] = new Vector3(r.xMax, r.yMax, 0);
+        corners[3] = new Vector3(r.xMax, r.yMin, 0);
+    }
+
     /// <summary>Fills the four world corners: bottom left, top left, top right, bottom right.</summary>
     public void GetWorldCorners(Vector3[] corners)
     {
@@ -205,6 +215,9 @@ public sealed class RectTransform : Transform
     }
 
     protected override void OnWorldChanged() => CanvasChanged();
+
+    /// <inheritdoc/>
+    protected override void OnTreeActiveChanged() => CanvasChanged();
 
     /// <summary>Point in this rectangle's space (relative to the pivot) for a world point on its plane.</summary>
     public Vector2 WorldToLocalPoint(Vector3 world)

@@ -1,4 +1,5 @@
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Storage;
 using Stillwend.Places;
@@ -28,4 +29,18 @@ public static class AppContent
         resolver.AddGenerated(ProceduralTextures.Pack, ProceduralTextures.Resolve);
         return resolver;
     }
+
+    /// <summary>
+    /// What <see cref="AssetRefs.Resolver"/> answers for catalogue records: a <see cref="Material"/> named
+    /// "materials/NAME" or "materials/NAME.json" through the content resolver (so it is the very instance scene
+    /// files naming that material share); null for anything else, whose readers find it their own way.
+    /// </summary>
+    public static Func<Type, string, object?> AssetRefResolver(IAssetResolver content) => (type, path) =>
+    {
+        const string prefix = ContentAssetResolver.MaterialsPack + "/";
+        if (type != typeof(Material) || !path.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        string entry = path[prefix.Length..];
+        if (entry.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) entry = entry[..^".json".Length];
+        return entry.Length == 0 ? null : content.Resolve(typeof(Material), ContentAssetResolver.MaterialsPack, entry);
+    };
 }

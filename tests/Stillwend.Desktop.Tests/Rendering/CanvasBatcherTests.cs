@@ -101,6 +101,38 @@ public sealed class CanvasBatcherTests : IDisposable
     }
 
     [Fact]
+    public void MeshesUnderACanvasTakeTheirPlaceInItsHierarchyOrderBetweenRuns()
+    {
+        var over = new Material("UI") { depthTest = CompareFunction.Always };
+        var panel = AddImage("Panel", Vector2.Zero, new Vector2(600, 400));
+        var button = AddImage("Button", Vector2.Zero, new Vector2(200, 80), panel.transform);
+        var wall = new GameObject("Wall");
+        wall.transform.SetParent(button.transform, false);
+        wall.AddComponent<MeshFilter>().sharedMesh = new Mesh();
+        var renderer = wall.AddComponent<MeshRenderer>();
+        var below = AddImage("Below", new Vector2(0, -150), new Vector2(100, 40), panel.transform);
+        foreach (var image in new[] { panel, button, below }) image.material = over;
+
+        batcher.Build(ui.Canvas, batch);
+
+        // Panel and button share a run, then the wall; the image after it starts a run of its own though it could
+        // have joined theirs, so the wall draws over the button and under what follows.
+        Assert.True(batch.DrawsOver);
+        Assert.Equal(new[] { 12, 6 }, batch.Segments.Select(r => r.IndexCount).ToArray()); // two quads, then one
+        Assert.Equal(new[] { new CanvasMesh(renderer, 1) }, batch.Meshes);
+
+        // Hiding and showing the plain wall object rebuilds the canvas, leaving it out and taking it back.
+        Assert.False(batcher.Refresh(ui.Canvas, batch));
+        wall.SetActive(false);
+        Assert.True(batcher.Refresh(ui.Canvas, batch));
+        Assert.Empty(batch.Meshes);
+        Assert.Single(batch.Segments);
+        wall.SetActive(true);
+        Assert.True(batcher.Refresh(ui.Canvas, batch));
+        Assert.Equal(new[] { new CanvasMesh(renderer, 1) }, batch.Meshes);
+    }
+
+    [Fact]
     public void ARoundedImageCarriesItsShapeAndIsPaddedForItsSoftEdge()
     {
         var img = AddImage("Button", new Vector2(100, 50), new Vector2(200, 60));

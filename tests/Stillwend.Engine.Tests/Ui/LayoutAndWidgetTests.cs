@@ -154,6 +154,46 @@ public class LayoutAndWidgetTests : IDisposable
     }
 
     [Fact]
+    public void LocalCornersAreTheRectangleAboutItsPivotWhateverItsPlace()
+    {
+        var rt = ui.Rect("border", null, new Vector2(300, -200), new Vector2(120, 40));
+        rt.pivot = new Vector2(0.25f, 0.5f);
+        rt.localScale = new Vector3(2, 2, 2);
+        rt.localPosition = new Vector3(rt.localPosition.X, rt.localPosition.Y, -15);
+        var corners = new Vector3[4];
+
+        rt.GetLocalCorners(corners);
+
+        Assert.Equal(new[] { new Vector3(-30, -20, 0), new Vector3(-30, 20, 0), new Vector3(90, 20, 0), new Vector3(90, -20, 0) }, corners);
+        rt.sizeDelta = new Vector2(40, 40);
+        rt.GetLocalCorners(corners);
+        Assert.Equal(new Vector3(30, 20, 0), corners[2]);
+    }
+
+    [Fact]
+    public void ShowingOrHidingAPlainObjectUnderACanvasMarksTheCanvas()
+    {
+        var button = ui.Rect("button", null, Vector2.Zero, new Vector2(100, 40));
+        var holder = new Engine.Objects.GameObject("holder");
+        holder.transform.SetParent(button, false);
+        var wall = new Engine.Objects.GameObject("wall");
+        wall.transform.SetParent(holder.transform, false);
+        ui.T.Frame();
+        int stamp = ui.Canvas.ChangeStamp;
+
+        wall.SetActive(false);
+        Assert.NotEqual(stamp, ui.Canvas.ChangeStamp);
+        stamp = ui.Canvas.ChangeStamp;
+        wall.SetActive(false);
+        Assert.Equal(stamp, ui.Canvas.ChangeStamp);
+        holder.SetActive(false);
+        wall.SetActive(true); // still hidden by its parent: nothing drawn changed
+        Assert.Equal(stamp + 1, ui.Canvas.ChangeStamp);
+        holder.SetActive(true);
+        Assert.Equal(stamp + 2, ui.Canvas.ChangeStamp);
+    }
+
+    [Fact]
     public void CanvasChangeStampMovesOnlyWhenSomethingChanges()
     {
         var rt = ui.Rect("img", null, Vector2.Zero, new Vector2(10, 10));

@@ -14,6 +14,12 @@ internal sealed class CanvasBatch
     public readonly VertexBuffer Vertices = new();
     public readonly List<UiSegment> Segments = new();
 
+    /// <summary>
+    /// The mesh renderers under the canvas in hierarchy order, each with the run it draws before; a canvas that draws
+    /// over the scene draws them itself, between its runs.
+    /// </summary>
+    public readonly List<CanvasMesh> Meshes = new();
+
     /// <summary>The canvas change stamp the batch was built at.</summary>
     public int BuiltStamp = int.MinValue;
 
@@ -43,6 +49,7 @@ internal sealed class CanvasBatch
     {
         Vertices.Clear();
         Segments.Clear();
+        Meshes.Clear();
         materials.Clear();
         materialStamps.Clear();
         DrawsOver = false;
@@ -57,3 +64,6 @@ internal sealed class CanvasBatch
         materialStamps.Add(m.ChangeStamp);
     }
 }
+
+/// <summary>A mesh under a canvas, drawn after the runs before <see cref="BeforeSegment"/> and before the rest.</summary>
+internal readonly record struct CanvasMesh(MeshRenderer Renderer, int BeforeSegment);

@@ -8,7 +8,8 @@ namespace Stillwend.Desktop.Rendering.Batching;
 /// <summary>
 /// Turns a canvas's graphics into a <see cref="CanvasBatch"/>: quads in canvas pixels, in sibling order, with canvas
 /// group alpha, rect masks as clip rectangles and soft masks. Images carry their shape (half size and corner radius)
-/// so the interface shader draws rounded corners with soft edges.
+/// so the interface shader draws rounded corners with soft edges. Mesh renderers under the canvas are noted in the
+/// same order (see <see cref="CanvasBatch.Meshes"/>).
 /// </summary>
 internal sealed class CanvasBatcher
 {
@@ -25,6 +26,7 @@ internal sealed class CanvasBatcher
     private CanvasBatch batch = null!;
     private Matrix4x4 toCanvas;
     private bool logged;
+    private bool runBroken;
 
     public CanvasBatcher(IGlyphSource? glyphs) => this.glyphs = glyphs;
 
@@ -52,6 +54,7 @@ internal sealed class CanvasBatcher
         b.Rebuilds++;
         b.Version++;
         Matrix4x4.Invert(canvas.transform.localToWorldMatrix, out toCanvas);
+        runBroken = false;
         Walk(canvas.transform, 1f, NoClip, null, default, root: true);
         if (b.Overflowed && !logged)
         {
@@ -91,6 +94,14 @@ internal sealed class CanvasBatcher
             if (comps[i] is not Graphic g || !g.enabled) continue;
             if (mask != null && !mask.showMaskGraphic && ReferenceEquals(mask.gameObject, g.gameObject)) continue;
             Emit(g, alpha, clip, soft, softRect);
+        }
+
+        // A mesh takes its place in the hierarchy order: graphics after it start a run of their own.
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not MeshRenderer mesh) continue;
+            batch.Meshes.Add(new CanvasMesh(mesh, batch.Segments.Count));
+            runBroken = true;
         }
 
         if (t is RectTransform rt)
@@ -153,7 +164,7 @@ internal sealed class CanvasBatcher
     {
         var segs = batch.Segments;
         int indexAt = batch.Vertices.IndexCount;
-        if (segs.Count > 0)
+        if (segs.Count > 0 && !runBroken)
         {
             var last = segs[^1];
             if (last.Texture == texture && ReferenceEquals(last.Material, material) && last.Clip == clip
@@ -164,6 +175,7 @@ internal sealed class CanvasBatcher
         var seg = new UiSegment { FirstIndex = indexAt, Texture = texture, Material = material, Clip = clip, SoftMask = soft, SoftRect = softRect };
         if (seg.DrawsOver) batch.DrawsOver = true;
         segs.Add(seg);
+        runBroken = false;
     }
 
     /// <summary>Counts the indices written since the run began.</summary>

@@ -19,6 +19,7 @@ public static class AppBoot
         director.RecordResolver = catalogue.Resolver;
         // Scene files name their clips, textures and materials by pack and entry; without a resolver every one is left out.
         director.AssetResolver ??= AppContent.CreateResolver();
+        AssetRefs.Resolver = AppContent.AssetRefResolver(director.AssetResolver);
         // Without its configuration, its root object's settings or its first scene nothing can start: one line says
         // which file and where, and the program ends with exit code 1 rather than showing a black window for ever.
         string? problem = catalogue.StartProblem ?? FirstSceneProblem(director.BuildList);
