@@ -45,6 +45,7 @@ internal static class DesktopApp
             if (renderer is Rendering.SceneRenderer scene) scene.Fade = world.Service<Stillwend.Engine.Vr.VrRuntime>().ScreenFade;
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             // A scene file to look at, the renderer's test scene on request, or else the application itself.
+            VrMapper.DirectRecentre = options.Scene != null || options.TestScene;
             if (options.Scene != null) SceneViewer.Open(world, options.Scene);
             else if (options.TestScene) TestScene.TestSceneBuilder.Build(world);
             else Stillwend.AppBoot.Start(world, services.Paths.Assets);

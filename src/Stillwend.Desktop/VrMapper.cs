@@ -9,12 +9,16 @@ namespace Stillwend.Desktop;
 /// <summary>
 /// Stands the keyboard and mouse in for the headset: right-drag looks around, the cursor is the pointer ray, the left
 /// button the index trigger (a pinch while hand tracking is on), Escape Back, Enter Start, G and H the grips, Q and E
-/// snap turns, R recentres, F2 hand tracking, F3 takes the headset off and on.
+/// snap turns, R the primary thumbstick's click (the application recentres on it; a scene viewed without the application
+/// recentres directly), F2 hand tracking, F3 takes the headset off and on.
 /// </summary>
 internal static class VrMapper
 {
     /// <summary>Degrees the head turns per pixel of right-drag.</summary>
     private const float LookDegreesPerPixel = 0.15f;
+
+    /// <summary>True when no application runs (the test scene, a scene file): R recentres the headset itself.</summary>
+    public static bool DirectRecentre { get; set; }
 
     public static void Feed(World world)
     {
@@ -39,7 +43,11 @@ internal static class VrMapper
         VrInput.SetButton(VrInput.Button.Three, Raylib.IsKeyDown(KeyboardKey.Q));
         VrInput.SetButton(VrInput.Button.Four, Raylib.IsKeyDown(KeyboardKey.E));
 
-        if (Raylib.IsKeyPressed(KeyboardKey.R)) vr.Recentre();
+        if (DirectRecentre)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.R)) vr.Recentre();
+        }
+        else VrInput.SetButton(VrInput.Button.PrimaryThumbstick, Raylib.IsKeyDown(KeyboardKey.R));
         if (Raylib.IsKeyPressed(KeyboardKey.F2)) vr.Hands.Enabled = !vr.Hands.Enabled;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) vr.SetMounted(!vr.IsUserPresent);
     }

@@ -80,7 +80,7 @@ public sealed partial class AppManager
     public bool showingEventScreen, showingUpgradeForEventScreen, showingAnnouncementScreen;
 
     /// <summary>The remote-control screen, when one is shown; nothing here sets it.</summary>
-    public object? RemoteControlInterface { get; set; }
+    public InputReceiver? RemoteControlInterface { get; set; }
 
     /// <summary>The screen object created by the last switch, or null.</summary>
     public GameObject? LastSpawnedMenu => _lastSpawnedMenu.Alive() ? _lastSpawnedMenu : null;
@@ -230,6 +230,13 @@ public sealed partial class AppManager
     private void SpawnScreen(TemplateRef? template, string field)
     {
         _lastSpawnedMenu = null;
+        if (GetCurrentMenuType() is { } screen && screen.IsDefined(typeof(ScreenStandInAttribute), false))
+        {
+            // A screen not built yet would show a bare frame with nothing behind it: create nothing and say so once.
+            if (_reportedMissingTemplates.Add(screen.Name))
+                Logger.Write(Enums.LoggingLevel.Warning, $"The screen {screen.Name} is not built yet; state {AppState.AppState} shows no screen.");
+            return;
+        }
         if (template == null || !template.IsSet)
         {
             // The screens come with later work: say once per template that it is not there, and go on with the switch.
