@@ -230,13 +230,6 @@ public sealed partial class AppManager
     private void SpawnScreen(TemplateRef? template, string field)
     {
         _lastSpawnedMenu = null;
-        if (GetCurrentMenuType() is { } screen && screen.IsDefined(typeof(ScreenStandInAttribute), false))
-        {
-            // A screen not built yet would show a bare frame with nothing behind it: create nothing and say so once.
-            if (_reportedMissingTemplates.Add(screen.Name))
-                Logger.Write(Enums.LoggingLevel.Warning, $"The screen {screen.Name} is not built yet; state {AppState.AppState} shows no screen.");
-            return;
-        }
         if (template == null || !template.IsSet)
         {
             // The screens come with later work: say once per template that it is not there, and go on with the switch.
@@ -246,7 +239,16 @@ public sealed partial class AppManager
         }
         // A screen not authored yet is expected: only the Warning below. One that is there but fails to build gets
         // the template loader's Error too.
-        var loaded = TemplateFileExists(template.Text) ? template.Load() : null;
+        bool exists = TemplateFileExists(template.Text);
+        if (exists && GetCurrentMenuType() is { } screen && screen.IsDefined(typeof(ScreenStandInAttribute), false))
+        {
+            // A screen not built yet would show its template as a bare frame with nothing behind it: create nothing
+            // and say so once.
+            if (_reportedMissingTemplates.Add(screen.Name))
+                Logger.Write(Enums.LoggingLevel.Warning, $"The screen {screen.Name} is not built yet; state {AppState.AppState} shows no screen.");
+            return;
+        }
+        var loaded = exists ? template.Load() : null;
         if (loaded == null)
         {
             if (_reportedMissingTemplates.Add(field))
