@@ -152,6 +152,12 @@ public class ControllersAndHandsTests
         host.RunFor(1);
         Assert.Equal(atStart + 1, Count());
         Assert.Equal(RayLine + "Somewhere Else", host.EngineLines.Last(e => e.Message.StartsWith(RayLine, StringComparison.Ordinal)).Message);
+
+        // A ray whose object is gone reads as the head's.
+        EngineObject.Destroy(elsewhere);
+        host.RunFor(0.1);
+        Assert.Same(Stillwend.Engine.Rendering.Camera.main!.transform, InputHandler.ActiveInputRay);
+        Assert.Equal(RayLine + "CenterEyeAnchor", host.EngineLines.Last(e => e.Message.StartsWith(RayLine, StringComparison.Ordinal)).Message);
     }
 
     [Fact]
