@@ -15,6 +15,9 @@ internal sealed class RecordingReceiver : Behaviour, InputReceiver
     public void ReceiveInput(InputWrapper capturedInput) => Received.Add(capturedInput);
 }
 
+/// <summary>A built content menu standing in a state's place.</summary>
+internal sealed class BuiltMenu : ContentMenu;
+
 /// <summary>A button kind that only carries a value.</summary>
 internal sealed class ValueButton : ContentButton
 {
@@ -255,6 +258,29 @@ public class InputHubTests
             AppManager.AppState.AppState = state;
             hub.ProvideLocalInput(Enums.InputType.Confirm, null, null, true);
             Assert.True(host.Logged($"[{screen.Name}] ReceiveInput: Confirm"), $"{screen.Name} ({state}) said nothing");
+        }
+    }
+
+    [Fact]
+    public void AStateWhoseScreenIsNotBuiltCreatesNoTemplateAndSaysSoOnce()
+    {
+        // A copy of the assets with a menu template in it, so only the screen class decides.
+        using var host = new TestHost(new HostOptions { LeaveOutContentPacks = ["no-such-pack"] });
+        File.WriteAllText(Path.Combine(host.AssetsFolder, "templates", "ui", "MenuTemplate.json"), """{ "name": "MenuTemplate" }""");
+        host.Prefs.SetInt(Overlord.userHasCompletedOnboardingKey, 1);
+        host.BootToFirstState();
+        var app = Overlord.AppManager!;
+
+        app.SwitchState(Enums.AppState.TimerMenu, true, false, false);
+        app.SwitchState(Enums.AppState.TimerMenu, true, false, false);
+        Assert.Equal(Enums.AppState.TimerMenu, host.State);
+        Assert.Null(app.LastSpawnedMenu);
+        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Warning, "The screen TimerMenu is not built yet"));
+
+        using (AppManager.UseScreenClass(Enums.AppState.TimerMenu, typeof(BuiltMenu)))
+        {
+            app.SwitchState(Enums.AppState.TimerMenu, true, false, false);
+            Assert.NotNull(app.LastSpawnedMenu!.GetComponent<BuiltMenu>());
         }
     }
 
