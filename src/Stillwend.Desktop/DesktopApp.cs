@@ -53,6 +53,7 @@ internal static class DesktopApp
             if (renderer is Rendering.SceneRenderer scene) scene.Fade = world.Service<Stillwend.Engine.Vr.VrRuntime>().ScreenFade;
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             // A scene file to look at, the renderer's test scene on request, or else the application itself.
+            VrMapper.DirectRecentre = options.Scene != null || options.TestScene;
             if (options.Scene != null)
             {
                 if (!SceneViewer.Open(world, options.Scene)) world.App.Quit(1);

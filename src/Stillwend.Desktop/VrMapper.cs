@@ -9,12 +9,16 @@ namespace Stillwend.Desktop;
 /// <summary>
 /// Stands the keyboard and mouse in for the headset: right-drag looks around, the cursor is the pointer ray, the left
 /// button the index trigger (a pinch while hand tracking is on), Escape Back, Enter Start, G and H the grips, Q and E
-/// snap turns, R recentres, F2 hand tracking, F3 takes the headset off and on.
+/// snap turns, R the primary thumbstick's click (the application recentres on it; a scene viewed without the application
+/// recentres directly), F2 hand tracking, F3 takes the headset off and on.
 /// </summary>
 internal static class VrMapper
 {
     /// <summary>Degrees the head turns per pixel of right-drag.</summary>
     private const float LookDegreesPerPixel = 0.15f;
+
+    /// <summary>True when no application runs (the test scene, a scene file): R recentres the headset itself.</summary>
+    public static bool DirectRecentre { get; set; }
 
     /// <summary>The keys that stand for controller buttons.</summary>
     private static readonly (KeyboardKey Key, VrInput.Button Button)[] ButtonKeys =
@@ -55,7 +59,17 @@ internal static class VrMapper
             VrInput.SetButton(button, keys.IsDown(key));
         }
 
-        if (keys.WasPressed(KeyboardKey.R)) vr.Recentre();
+        // R is the primary thumbstick's click, which the application turns into a recentre; with no application
+        // running it recentres the headset itself.
+        if (DirectRecentre)
+        {
+            if (keys.WasPressed(KeyboardKey.R)) vr.Recentre();
+        }
+        else
+        {
+            if (keys.WasPressed(KeyboardKey.R)) VrInput.SetButton(VrInput.Button.PrimaryThumbstick, true);
+            VrInput.SetButton(VrInput.Button.PrimaryThumbstick, keys.IsDown(KeyboardKey.R));
+        }
         if (keys.WasPressed(KeyboardKey.F2)) vr.Hands.Enabled = !vr.Hands.Enabled;
         if (keys.WasPressed(KeyboardKey.F3)) vr.SetMounted(!vr.IsUserPresent);
     }

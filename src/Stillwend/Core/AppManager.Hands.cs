@@ -121,7 +121,7 @@ public sealed partial class AppManager
         if (!hands) SetControllerModels(elements, true);
         var module = InputModule;
         if (module != null) module.isUsingHands = hands;
-        if (elements?.OVRGazeIcon != null) elements.OVRGazeIcon.SetActive(!hands);
+        if (elements?.GazeIcon != null) elements.GazeIcon.SetActive(!hands);
     }
 
     /// <summary>Routine: hands for half a second, then the controllers again.</summary>
@@ -326,7 +326,7 @@ public sealed partial class AppManager
     private static Transform? ControllerOnRaySide(InGameElements? elements)
     {
         if (elements == null) return null;
-        bool right = elements.InputHandSwitcher == null || elements.InputHandSwitcher.IsRight;
+        bool right = elements.InputHandSwitcher == null || elements.InputHandSwitcher.IsRight();
         var model = right ? elements.RightController : elements.LeftController;
         return model != null ? model.transform : null;
     }

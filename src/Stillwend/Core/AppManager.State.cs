@@ -80,7 +80,7 @@ public sealed partial class AppManager
     public bool showingEventScreen, showingUpgradeForEventScreen, showingAnnouncementScreen;
 
     /// <summary>The remote-control screen, when one is shown; nothing here sets it.</summary>
-    public object? RemoteControlInterface { get; set; }
+    public InputReceiver? RemoteControlInterface { get; set; }
 
     /// <summary>The screen object created by the last switch, or null.</summary>
     public GameObject? LastSpawnedMenu => _lastSpawnedMenu.Alive() ? _lastSpawnedMenu : null;
@@ -239,7 +239,16 @@ public sealed partial class AppManager
         }
         // A screen not authored yet is expected: only the Warning below. One that is there but fails to build gets
         // the template loader's Error too.
-        var loaded = TemplateFileExists(template.Text) ? template.Load() : null;
+        bool exists = TemplateFileExists(template.Text);
+        if (exists && GetCurrentMenuType() is { } screen && screen.IsDefined(typeof(ScreenStandInAttribute), false))
+        {
+            // A screen not built yet would show its template as a bare frame with nothing behind it: create nothing
+            // and say so once.
+            if (_reportedMissingTemplates.Add(screen.Name))
+                Logger.Write(Enums.LoggingLevel.Warning, $"The screen {screen.Name} is not built yet; state {AppState.AppState} shows no screen.");
+            return;
+        }
+        var loaded = exists ? template.Load() : null;
         if (loaded == null)
         {
             if (_reportedMissingTemplates.Add(field))

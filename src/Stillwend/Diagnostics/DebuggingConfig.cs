@@ -50,4 +50,8 @@ public sealed class DebuggingConfig : AuthoredRecord
 
     /// <summary>Does nothing: it waits for the debug menu, whose on-screen log will show the line.</summary>
     public void HandleDebugLog(string line) { }
+
+    /// <summary>Acts on a debug-menu button; until the debug menu is built it only writes a trace line naming the button.</summary>
+    public void HandleDebugInput(Enums.DebugButtonType buttonType) =>
+        Stillwend.Engine.Logging.EngineLog.Info("[DebuggingConfig] HandleDebugInput: " + buttonType + " (the debug menu is not built yet)");
 }

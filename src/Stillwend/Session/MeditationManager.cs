@@ -4,8 +4,11 @@ using Stillwend.Engine.Objects;
 namespace Stillwend;
 
 /// <summary>The session runner.</summary>
-public sealed class MeditationManager : Behaviour
+public sealed class MeditationManager : Behaviour, InputReceiver
 {
+    /// <summary>Takes the session's input (states InSpot and FloatingThroughScenes); one trace line until sessions are built.</summary>
+    public void ReceiveInput(InputWrapper capturedInput) => EngineLog.Info("[MeditationManager] ReceiveInput: " + capturedInput.InputType);
+
     /// <summary>Whether a session runs; none does until sessions are built.</summary>
     public bool IsMeditating { get; private set; }
 

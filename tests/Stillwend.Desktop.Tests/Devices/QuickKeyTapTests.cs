@@ -49,6 +49,7 @@ public sealed class QuickKeyTapTests
     [InlineData(KeyboardKey.H, VrInput.Button.SecondaryHandTrigger, KeyCode.H)]
     [InlineData(KeyboardKey.Q, VrInput.Button.Three, KeyCode.Q)]
     [InlineData(KeyboardKey.E, VrInput.Button.Four, KeyCode.E)]
+    [InlineData(KeyboardKey.R, VrInput.Button.PrimaryThumbstick, KeyCode.R)]
     public void EveryTapWithinOneFrameIsOnePress(KeyboardKey key, VrInput.Button button, KeyCode code)
     {
         int buttonDowns = 0, buttonUps = 0, keyDowns = 0;
@@ -89,12 +90,10 @@ public sealed class QuickKeyTapTests
     [Fact]
     public void QuickTapsOfTheHeadsetKeysEachAct()
     {
-        for (int tap = 0; tap < 3; tap++)
-        {
-            keyboard.Pressed.Enqueue(KeyboardKey.R);
-            keyboard.Pressed.Enqueue(KeyboardKey.F2);
-            Frame();
-        }
+        // With no application running (the test scene, a scene file) R recentres the headset itself.
+        VrMapper.DirectRecentre = true;
+        try { TapThree(); }
+        finally { VrMapper.DirectRecentre = false; }
         Assert.Equal(3, Vr.RecentreCount);
         Assert.True(Vr.Hands.Enabled); // toggled three times
 
@@ -103,5 +102,15 @@ public sealed class QuickKeyTapTests
         Frame();
         Frame();
         Assert.NotEqual(present, Vr.IsUserPresent);
+    }
+
+    private void TapThree()
+    {
+        for (int tap = 0; tap < 3; tap++)
+        {
+            keyboard.Pressed.Enqueue(KeyboardKey.R);
+            keyboard.Pressed.Enqueue(KeyboardKey.F2);
+            Frame();
+        }
     }
 }

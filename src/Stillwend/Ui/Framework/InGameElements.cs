@@ -2,17 +2,23 @@ using Stillwend.Engine.Objects;
 
 namespace Stillwend;
 
-/// <summary>References to the shared objects of the root template: hands, controllers, gaze cursor, canvas, loading icon.</summary>
+/// <summary>References to the shared objects of the root template; no behaviour of its own.</summary>
 public sealed class InGameElements : Behaviour
 {
     /// <summary>The tracked hands (objects carrying the headset runtime's hand component).</summary>
     public GameObject? LeftHand, RightHand;
 
-    /// <summary>The controller models.</summary>
+    /// <summary>The controller objects; the small controller models hang under them.</summary>
     public GameObject? LeftController, RightController;
 
-    /// <summary>The gaze cursor.</summary>
-    public GameObject? OVRGazeIcon;
+    /// <summary>The pointer and gaze icon.</summary>
+    public GameObject? GazeIcon;
+
+    /// <summary>The headset camera rig.</summary>
+    public GameObject? CameraRig;
+
+    /// <summary>The object of the audio mixer; empty while the mixer lives with the audio manager.</summary>
+    public GameObject? AudioMixer;
 
     /// <summary>The world-space menu canvas, parent of every screen.</summary>
     public GameObject? CanvasObject;
@@ -20,12 +26,18 @@ public sealed class InGameElements : Behaviour
     /// <summary>The loading indicator shown while a scene loads.</summary>
     public GameObject? LoadingIcon;
 
-    /// <summary>The platform under the user, shown by the platform toggle.</summary>
-    public GameObject? Platform;
-
     /// <summary>The component that names the hand carrying the ray.</summary>
     public InputHandSwitcher? InputHandSwitcher;
 
+    /// <summary>The object of the achievement records' manager; empty while they live with the root object.</summary>
+    public GameObject? AchievementsManager;
+
+    /// <summary>The platform under the user, shown by the platform toggle.</summary>
+    public GameObject? Platform;
+
     /// <summary>Template of the breathing guide.</summary>
     public GameObject? BreathVisualizer;
+
+    /// <summary>Template of the sleep-mode manager of the first-generation Quest; empty until sleep mode is built.</summary>
+    public GameObject? SleepModeManagerQuest_1;
 }

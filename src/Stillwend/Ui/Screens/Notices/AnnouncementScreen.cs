@@ -1,6 +1,12 @@
+using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 
 namespace Stillwend;
 
 /// <summary>The announcement notice; a stand-in with no behaviour until the notice screens are built.</summary>
-public sealed class AnnouncementScreen : Behaviour;
+[ScreenStandIn]
+public sealed class AnnouncementScreen : Behaviour, InputReceiver
+{
+    /// <summary>Takes input with one trace line until the screen is built.</summary>
+    public void ReceiveInput(InputWrapper capturedInput) => EngineLog.Info("[AnnouncementScreen] ReceiveInput: " + capturedInput.InputType);
+}

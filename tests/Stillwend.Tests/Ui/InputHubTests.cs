@@ -1,0 +1,455 @@
+using Stillwend.Engine.Audio;
+using Stillwend.Engine.Inputs;
+using Stillwend.Engine.Objects;
+using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Vr;
+using Stillwend.Tests.Boot;
+
+namespace Stillwend.Tests.Ui;
+
+/// <summary>A screen that keeps every input the hub gives it.</summary>
+internal sealed class RecordingReceiver : Behaviour, InputReceiver
+{
+    public List<InputWrapper> Received { get; } = new();
+
+    public void ReceiveInput(InputWrapper capturedInput) => Received.Add(capturedInput);
+}
+
+/// <summary>A built content menu standing in a state's place.</summary>
+internal sealed class BuiltMenu : ContentMenu;
+
+/// <summary>A button kind that only carries a value.</summary>
+internal sealed class ValueButton : ContentButton
+{
+    public override void FinishSetup() { }
+}
+
+/// <summary>
+/// The input hub on a booted returning user, with a recording receiver in place of the current state's screen: the
+/// shared repeat filter, the cues, the button events, remote-control routing, mirrored input and Back taps.
+/// </summary>
+public class InputHubTests
+{
+    /// <summary>A booted returning user whose state's screen class is a recording receiver.</summary>
+    private sealed class Bed : IDisposable
+    {
+        private readonly List<IDisposable> seams = new();
+
+        public Bed(Enums.AppState state = Enums.AppState.FrontMenu)
+        {
+            Host = new TestHost();
+            Host.Prefs.SetInt(Overlord.userHasCompletedOnboardingKey, 1);
+            Host.BootToFirstState();
+            Receiver = new GameObject("Recording Receiver").AddComponent<RecordingReceiver>();
+            Use(state);
+            if (state != Host.State) AppManager.AppState.AppState = state;
+            Hub.ButtonPressedEvent += b => Pressed.Add(b);
+            Hub.ButtonHoverEvent += (on, b) => Hovers.Add((on, b));
+            // Whatever the boot left in the window has passed.
+            Host.RunFor(0.3);
+        }
+
+        public TestHost Host { get; }
+
+        public RecordingReceiver Receiver { get; }
+
+        public InputHandler Hub => Overlord.InputHandler!;
+
+        public List<ContentButton?> Pressed { get; } = new();
+
+        public List<(bool On, ContentButton? Button)> Hovers { get; } = new();
+
+        public AudioManager Audio => Overlord.Instance!.AudioManager!;
+
+        public int Delivered => Receiver.Received.Count;
+
+        /// <summary>Puts the recording receiver in a state's place.</summary>
+        public void Use(Enums.AppState state) => seams.Add(AppManager.UseScreenClass(state, typeof(RecordingReceiver)));
+
+        /// <summary>Whether the cue's source started since the last call (each call stops it again).</summary>
+        public bool Played(AudioSource? source)
+        {
+            Assert.NotNull(source);
+            bool playing = source!.isPlaying;
+            source.Stop();
+            return playing;
+        }
+
+        public void StopCues()
+        {
+            foreach (var s in new[] { Audio.Directional, Audio.Back, Audio.OnHover, Audio.Select }) s?.Stop();
+        }
+
+        public void Dispose()
+        {
+            foreach (var seam in seams) seam.Dispose();
+            Host.Dispose();
+        }
+    }
+
+    [Fact]
+    public void TwoArrowClicksWithinTheWindowGiveOneCueAndOneDeliveryAndAThirdAfterItIsDelivered()
+    {
+        using var bed = new Bed();
+        bed.StopCues();
+        bed.Hub.ProvideLocalInput(Enums.InputType.RightDirectional, null, null, false);
+        Assert.True(bed.Played(bed.Audio.Directional));
+        Assert.Equal(1, bed.Delivered);
+
+        bed.Host.RunFor(0.1);
+        bed.Hub.ProvideLocalInput(Enums.InputType.RightDirectional, null, null, false);
+        Assert.False(bed.Played(bed.Audio.Directional), "a dropped arrow played its cue");
+        Assert.Equal(1, bed.Delivered);
+
+        bed.Host.RunFor(0.15);
+        bed.Hub.ProvideLocalInput(Enums.InputType.RightDirectional, null, null, false);
+        Assert.True(bed.Played(bed.Audio.Directional));
+        Assert.Equal(2, bed.Delivered);
+        Assert.All(bed.Receiver.Received, w => Assert.True(w.WasLocal));
+    }
+
+    public static TheoryData<Enums.InputType, bool, Enums.InputType, bool, int> Pairs => new()
+    {
+        // An arrow then a confirm: one time stamp serves every filtered type.
+        { Enums.InputType.LeftDirectional, false, Enums.InputType.Confirm, false, 1 },
+        { Enums.InputType.NumberedButton, false, Enums.InputType.Back, false, 1 },
+        { Enums.InputType.Confirm, false, Enums.InputType.StringSelect, false, 1 },
+        // A key button exempts its inputs from the filter.
+        { Enums.InputType.StringSelect, true, Enums.InputType.StringSelect, true, 2 },
+        // Selections outside Startup and the unfiltered types are never dropped.
+        { Enums.InputType.SelectWithValue, false, Enums.InputType.SelectWithValue, false, 2 },
+        { Enums.InputType.LeftDirectional, false, Enums.InputType.SliderValue, false, 2 },
+        { Enums.InputType.LeftDirectional, false, Enums.InputType.Skip, false, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void TheSecondOfTwoInputsWithinATenthOfASecondIsDroppedOnlyWhenBothAreFiltered(
+        Enums.InputType first, bool skipFirst, Enums.InputType second, bool skipSecond, int delivered)
+    {
+        using var bed = new Bed();
+        bed.Hub.ProvideLocalInput(first, null, null, skipFirst);
+        bed.Host.RunFor(0.1);
+        bed.Hub.ProvideLocalInput(second, null, null, skipSecond);
+        Assert.Equal(delivered, bed.Delivered);
+    }
+
+    [Fact]
+    public void EverySelectionOutsideStartupIsDeliveredAndRaisesThePressedEvent()
+    {
+        using var bed = new Bed();
+        var button = new GameObject("Choice").AddComponent<ValueButton>();
+        bed.Hub.ProvideLocalInput(Enums.InputType.SelectWithValue, "a", button, false);
+        bed.Host.RunFor(0.05);
+        bed.Hub.ProvideLocalInput(Enums.InputType.SelectWithValue, "b", button, false);
+        Assert.Equal(2, bed.Delivered);
+        Assert.Equal(new ContentButton?[] { button, button }, bed.Pressed);
+        Assert.Empty(bed.Hovers);
+    }
+
+    [Theory]
+    [InlineData(false, "spot", true, true)]
+    [InlineData(true, "spot", true, false)]
+    [InlineData(false, null, false, false)]
+    [InlineData(true, null, false, false)]
+    public void AHoverWithAValuePlaysItsCueAndOnlyAHoverFromElsewhereRaisesTheEvent(bool local, string? value, bool cue, bool hoverEvent)
+    {
+        using var bed = new Bed();
+        bed.StopCues();
+        var button = local ? new GameObject("Hovered").AddComponent<ValueButton>() : null;
+        if (local) bed.Hub.ProvideLocalInput(Enums.InputType.OnHoverWithValue, value, button, false);
+        else bed.Hub.ProvideInput(new InputWrapper { InputType = Enums.InputType.OnHoverWithValue, Value = value });
+        Assert.Equal(cue, bed.Played(bed.Audio.OnHover));
+        Assert.Equal(hoverEvent ? new[] { (true, (ContentButton?)null) } : Array.Empty<(bool, ContentButton?)>(), bed.Hovers);
+        Assert.Equal(1, bed.Delivered);
+
+        // Leaving: the event for every hover from elsewhere, with or without a value; no cue either way.
+        bed.Hovers.Clear();
+        if (local) bed.Hub.ProvideLocalInput(Enums.InputType.OffHoverWithValue, value, button, false);
+        else bed.Hub.ProvideInput(new InputWrapper { InputType = Enums.InputType.OffHoverWithValue, Value = value });
+        Assert.Equal(local ? Array.Empty<(bool, ContentButton?)>() : new[] { (false, (ContentButton?)null) }, bed.Hovers);
+        Assert.False(bed.Played(bed.Audio.OnHover));
+        Assert.Equal(2, bed.Delivered);
+        Assert.Empty(bed.Pressed);
+    }
+
+    /// <summary>A stand-in remote-control screen.</summary>
+    private sealed class RemoteScreen : InputReceiver
+    {
+        public List<InputWrapper> Received { get; } = new();
+
+        public void ReceiveInput(InputWrapper capturedInput) => Received.Add(capturedInput);
+    }
+
+    [Theory]
+    [InlineData(typeof(RemoteControlButton))]
+    [InlineData(typeof(RemoteDeviceButton))]
+    public void ARemoteControlButtonReachesOnlyTheRemoteControlScreenSilentlyAndIsDroppedWithoutOne(Type kind)
+    {
+        using var bed = new Bed();
+        var app = Overlord.AppManager!;
+        var button = (ContentButton)new GameObject("Remote").AddComponent(kind);
+        var remote = new RemoteScreen();
+        app.RemoteControlInterface = remote;
+        bed.StopCues();
+
+        bed.Hub.ProvideLocalInput(Enums.InputType.LeftDirectional, null, null, false);
+        Assert.True(bed.Played(bed.Audio.Directional));
+        bed.Hub.ProvideLocalInput(Enums.InputType.LeftDirectional, button.ValueObject, button, false);
+        bed.Hub.ProvideLocalInput(Enums.InputType.SelectWithValue, button.ValueObject, button, false);
+        Assert.Equal(2, remote.Received.Count);
+        Assert.Same(button, remote.Received[1].CallingButton);
+        Assert.False(bed.Played(bed.Audio.Directional), "a remote-control button played a cue");
+        Assert.Empty(bed.Pressed);
+        Assert.Equal(1, bed.Delivered);
+
+        // The repeat window was neither used nor restarted by them: an arrow 0.25 s after the first passes.
+        bed.Host.RunFor(0.25);
+        bed.Hub.ProvideLocalInput(Enums.InputType.LeftDirectional, null, null, false);
+        Assert.Equal(2, bed.Delivered);
+
+        app.RemoteControlInterface = null;
+        bed.Hub.ProvideLocalInput(Enums.InputType.SelectWithValue, button.ValueObject, button, false);
+        Assert.Equal(2, remote.Received.Count);
+        Assert.Equal(2, bed.Delivered);
+        Assert.Empty(bed.Pressed);
+    }
+
+    [Fact]
+    public void ARemoteControlButtonCarriesItsAuthoredType()
+    {
+        using var bed = new Bed();
+        var go = new GameObject("Remote");
+        go.SetActive(false);
+        var button = go.AddComponent<RemoteControlButton>();
+        button.RemoteControlButtonType = Enums.RemoteControlButtonType.Connect;
+        go.SetActive(true);
+        Assert.Equal(Enums.RemoteControlButtonType.Connect, button.ValueObject);
+    }
+
+    [Fact]
+    public void InputInCreditsReachesNoScreen()
+    {
+        using var bed = new Bed();
+        AppManager.AppState.AppState = Enums.AppState.Credits;
+        foreach (var type in new[] { Enums.InputType.LeftDirectional, Enums.InputType.SelectWithValue, Enums.InputType.Back })
+        {
+            bed.Hub.ProvideLocalInput(type, null, null, true);
+        }
+        Assert.Equal(0, bed.Delivered);
+        Assert.False(bed.Host.Logged("] ReceiveInput: "));
+    }
+
+    [Fact]
+    public void EveryScreenClassTakesInputAndAStandInSaysWhichInputItGot()
+    {
+        Assert.All(AppManager.ScreenClassRows.Where(r => r.Screen != null),
+            r => Assert.True(typeof(InputReceiver).IsAssignableFrom(r.Screen), $"{r.Screen!.Name} ({r.State}) takes no input"));
+
+        using var host = new TestHost();
+        host.Prefs.SetInt(Overlord.userHasCompletedOnboardingKey, 1);
+        host.BootToFirstState();
+        var hub = Overlord.InputHandler!;
+        var holder = new GameObject("Screens");
+        foreach (var (state, screen) in AppManager.ScreenClassRows)
+        {
+            if (screen == null) continue;
+            if (EngineObject.FindFirst(screen) == null) holder.AddComponent(screen);
+            AppManager.AppState.AppState = state;
+            hub.ProvideLocalInput(Enums.InputType.Confirm, null, null, true);
+            Assert.True(host.Logged($"[{screen.Name}] ReceiveInput: Confirm"), $"{screen.Name} ({state}) said nothing");
+        }
+    }
+
+    [Fact]
+    public void AStateWhoseScreenIsNotBuiltCreatesNoTemplateAndSaysSoOnce()
+    {
+        // A copy of the assets with a menu template in it, so only the screen class decides.
+        using var host = new TestHost(new HostOptions { LeaveOutContentPacks = ["no-such-pack"] });
+        File.WriteAllText(Path.Combine(host.AssetsFolder, "templates", "ui", "MenuTemplate.json"), """{ "name": "MenuTemplate" }""");
+        host.Prefs.SetInt(Overlord.userHasCompletedOnboardingKey, 1);
+        host.BootToFirstState();
+        var app = Overlord.AppManager!;
+
+        app.SwitchState(Enums.AppState.TimerMenu, true, false, false);
+        app.SwitchState(Enums.AppState.TimerMenu, true, false, false);
+        Assert.Equal(Enums.AppState.TimerMenu, host.State);
+        Assert.Null(app.LastSpawnedMenu);
+        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Warning, "The screen TimerMenu is not built yet"));
+
+        using (AppManager.UseScreenClass(Enums.AppState.TimerMenu, typeof(BuiltMenu)))
+        {
+            app.SwitchState(Enums.AppState.TimerMenu, true, false, false);
+            Assert.NotNull(app.LastSpawnedMenu!.GetComponent<BuiltMenu>());
+        }
+    }
+
+    [Fact]
+    public void InStartupALocalSelectionIsFilteredAndOneFromElsewhereRestartsTheWindow()
+    {
+        using var bed = new Bed(Enums.AppState.Startup);
+        var button = new GameObject("Choice").AddComponent<ValueButton>();
+        bed.Hub.ProvideLocalInput(Enums.InputType.LeftDirectional, null, null, false);
+        bed.Host.RunFor(0.1);
+        bed.Hub.ProvideLocalInput(Enums.InputType.SelectWithValue, "a", button, false);
+        Assert.Equal(1, bed.Delivered);
+        Assert.Empty(bed.Pressed);
+
+        bed.Host.RunFor(0.1);
+        bed.Hub.ProvideInput(new InputWrapper { InputType = Enums.InputType.SelectWithValue, Value = "b", CallingButton = button });
+        Assert.Equal(2, bed.Delivered);
+        Assert.Equal(new ContentButton?[] { button }, bed.Pressed);
+
+        // 0.15 s after the one from elsewhere, 0.25 s after the arrow: dropped, the window began anew.
+        bed.Host.RunFor(0.15);
+        bed.Hub.ProvideLocalInput(Enums.InputType.RightDirectional, null, null, false);
+        Assert.Equal(2, bed.Delivered);
+    }
+
+    [Fact]
+    public void ADebugButtonReachesTheDebuggingRecordAndIsStillDelivered()
+    {
+        using var bed = new Bed();
+        bed.Hub.ProvideLocalInput(Enums.InputType.SelectWithValue, Enums.DebugButtonType.JoinEvent, null, false);
+        Assert.True(bed.Host.Logged("[DebuggingConfig] HandleDebugInput: JoinEvent"));
+        Assert.Equal(Enums.DebugButtonType.JoinEvent, Assert.Single(bed.Receiver.Received).Value);
+
+        // Only a select hands it over.
+        bed.Hub.ProvideLocalInput(Enums.InputType.OnHoverWithValue, Enums.DebugButtonType.ResetAchievements, null, false);
+        Assert.False(bed.Host.Logged("HandleDebugInput: ResetAchievements"));
+    }
+
+    [Fact]
+    public void MirroredInputForAnotherStateSwitchesToItAndFindsItsButtonByValue()
+    {
+        using var bed = new Bed();
+        bed.Use(Enums.AppState.TimerMenu);
+        var canvas = Overlord.AppManager!.MainCanvasTransform!;
+        var other = new GameObject("Other").AddComponent<ValueButton>();
+        other.transform.SetParent(canvas, false);
+        other.SetupButton(10);
+        var target = new GameObject("Ten Minutes").AddComponent<ValueButton>();
+        target.transform.SetParent(canvas, false);
+        target.SetupButton(20);
+
+        object value = 20; // a box of its own: found by value, not by identity
+        var input = new InputWrapper { InputType = Enums.InputType.SelectWithValue, Value = value, IntendedState = "TimerMenu" };
+        bed.Hub.ProvideNetworkInput(input);
+
+        Assert.Equal(Enums.AppState.TimerMenu, bed.Host.State);
+        Assert.True(bed.Host.HasLine(Enums.LoggingLevel.Info, "Network input was for a different intended state than the application's current state."));
+        var received = Assert.Single(bed.Receiver.Received);
+        Assert.Same(target, received.CallingButton);
+        Assert.False(received.WasLocal);
+    }
+
+    [Theory]
+    [InlineData("NoSuchState")]
+    [InlineData("99")]
+    [InlineData("timermenu")]
+    [InlineData(" TimerMenu")]
+    [InlineData("")]
+    public void MirroredInputNamingNoStateIsDroppedWithOneWarning(string text)
+    {
+        using var bed = new Bed();
+        int warnings = bed.Host.At(Enums.LoggingLevel.Warning).Count;
+        bed.Hub.ProvideNetworkInput(new InputWrapper { InputType = Enums.InputType.Confirm, IntendedState = text });
+        Assert.Equal(Enums.AppState.FrontMenu, bed.Host.State);
+        Assert.Equal(0, bed.Delivered);
+        var added = bed.Host.At(Enums.LoggingLevel.Warning).Skip(warnings).ToList();
+        Assert.Single(added);
+        Assert.Contains($"'{text}'", added[0]);
+    }
+
+    [Theory]
+    [InlineData(Enums.AppState.FrontMenu, "FrontMenu", true)]
+    [InlineData(Enums.AppState.FrontMenu, "frontmenu", false)]
+    [InlineData(Enums.AppState.FrontMenu, "TimerMenu", false)]
+    [InlineData(Enums.AppState.InSpot, "TimerMenu", true)]
+    [InlineData(Enums.AppState.InSpot, "no state at all", true)]
+    [InlineData(Enums.AppState.FloatingThroughScenes, "InSpot", false)]
+    public void VerifyStatePassesEveryTextInASessionAndElseOnlyTheStatesExactName(Enums.AppState state, string text, bool passes)
+    {
+        using var bed = new Bed();
+        AppManager.AppState.AppState = state;
+        Assert.Equal(passes, bed.Hub.VerifyState(text));
+    }
+
+    [Fact]
+    public void MirroredInputInASessionIsDeliveredWithoutASwitch()
+    {
+        using var bed = new Bed(Enums.AppState.InSpot);
+        bed.Hub.ProvideNetworkInput(new InputWrapper { InputType = Enums.InputType.Confirm, IntendedState = "TimerMenu" });
+        Assert.Equal(Enums.AppState.InSpot, bed.Host.State);
+        Assert.Equal(1, bed.Delivered);
+    }
+
+    [Theory]
+    [InlineData(true, 0.3, 1)]
+    [InlineData(true, 0.6, 0)]
+    [InlineData(false, 0.3, 1)]
+    [InlineData(false, 0.6, 0)]
+    public void BackIsATapReleasedWithinHalfASecond(bool escape, double heldSeconds, int backs)
+    {
+        using var bed = new Bed();
+        bed.StopCues();
+        var keys = bed.Host.World.Service<InputState>();
+        void Hold(bool down)
+        {
+            if (escape) keys.SetKey(KeyCode.Escape, down);
+            else VrInput.SetButton(VrInput.Button.Back, down);
+        }
+        Hold(true);
+        bed.Host.RunFor(heldSeconds);
+        Assert.Equal(0, bed.Delivered);
+        Hold(false);
+        bed.Host.RunFor(0.05);
+        Assert.Equal(backs, bed.Delivered);
+        Assert.Equal(backs == 1, bed.Played(bed.Audio.Back));
+        if (backs == 1)
+        {
+            var back = bed.Receiver.Received[0];
+            Assert.Equal(Enums.InputType.Back, back.InputType);
+            Assert.True(back.WasLocal);
+            Assert.False(back.SkipTimeoutCheck);
+        }
+    }
+
+    [Fact]
+    public void ABackTapIsFilteredLikeAnyOtherInput()
+    {
+        using var bed = new Bed();
+        bed.Hub.ProvideLocalInput(Enums.InputType.RightDirectional, null, null, false);
+        VrInput.SetButton(VrInput.Button.Back, true);
+        bed.Host.RunFor(0.05);
+        VrInput.SetButton(VrInput.Button.Back, false);
+        bed.Host.RunFor(0.05);
+        Assert.Equal(1, bed.Delivered);
+    }
+
+    [Fact]
+    public void TheWindowsRunOnRealTimeWhateverTheGameClockDoes()
+    {
+        using var bed = new Bed();
+        bed.Host.RunFor(0.1);
+        Time.timeScale = 0f;
+        try
+        {
+            bed.Hub.ProvideLocalInput(Enums.InputType.LeftDirectional, null, null, false);
+            bed.Host.RunFor(0.25);
+            bed.Hub.ProvideLocalInput(Enums.InputType.LeftDirectional, null, null, false);
+            Assert.Equal(2, bed.Delivered);
+
+            // A press held 0.6 s of real time gives nothing, though no game time passed.
+            VrInput.SetButton(VrInput.Button.Back, true);
+            bed.Host.RunFor(0.6);
+            VrInput.SetButton(VrInput.Button.Back, false);
+            bed.Host.RunFor(0.05);
+            Assert.Equal(2, bed.Delivered);
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+        }
+    }
+}
