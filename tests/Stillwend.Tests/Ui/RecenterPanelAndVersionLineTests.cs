@@ -106,6 +106,7 @@ public sealed class RecenterPanelAndVersionLineTests : IDisposable
     public void TheShippedPanelBuildsWithItsPartsBoundAndItsTitleTranslated()
     {
         Start();
+        host.Config.Localization.Language = Enums.LocalizationLanguage.French; // the template's own texts are English
         var panel = new TemplateRef("ui/RecenterViewMenu").Instantiate(canvas);
         Assert.NotNull(panel);
         var menu = panel.GetComponent<RecenterMenu>()!;
@@ -115,7 +116,7 @@ public sealed class RecenterPanelAndVersionLineTests : IDisposable
         Assert.Same(panel.GetComponent<CanvasGroup>(), menu.CanvasGroup);
         Assert.True(Shown(menu.Questions) && !Shown(menu.Recentering));
         Assert.Equal(1f, menu.CanvasGroup!.alpha);
-        Assert.Contains("RECENTRE VIEW", menu.Questions!.GetComponentsInChildren<Text>().Select(t => t.text));
+        Assert.Contains("RECENTRER LA VUE", menu.Questions!.GetComponentsInChildren<Text>().Select(t => t.text));
         Assert.Empty(host.Errors());
     }
 
