@@ -46,6 +46,7 @@ public sealed class AppEnvironment
 
     public SystemLanguage SystemLanguage { get; set; }
 
+    /// <summary>The application's version text; the application host sets the one its build carries.</summary>
     public string Version { get; set; } = "1.0.0";
 
     public string ProductName { get; set; } = "Stillwend";

@@ -23,6 +23,9 @@ public sealed class ShippedAssetsTests : IDisposable
         "navigation_unfavorite_meditation", "navigation_favorite_environment", "navigation_unfavorite_environment", "navigation_favorite_music",
         "navigation_unfavorite_music", "navigation_no_meditation_to_favorite", "prepare_minutes_meditation", "prepare_minutes_relaxation",
         "prepare_untimed_free_meditation", "prepare_untimed_relaxation", "prepare_no_music",
+        "version", "navigation_back", "navigation_cancel", "navigation_skip", "recenter_title", "recenter_question",
+        "recenter_instructions", "recenter_in_progress", "gallery_title", "gallery_buttons", "gallery_sliders",
+        "gallery_scrollers", "gallery_panels",
     };
 
     private readonly TestHost bed = new();

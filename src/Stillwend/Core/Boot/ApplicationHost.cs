@@ -77,6 +77,7 @@ public sealed class ApplicationHost : IDisposable
 
         World = new World(options.Clock ?? new ManualClock());
         World.App.DiskPath = Paths.DataRoot;
+        if (AppInfo.BuildVersion is { } version) World.App.Version = version;
         World.Service<VrRuntime>();
         var director = World.Service<SceneDirector>();
         // Scene files name their clips and textures by pack and entry; without a resolver every one is left out.
