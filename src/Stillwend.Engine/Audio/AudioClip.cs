@@ -14,6 +14,7 @@ public sealed class AudioClip
 
     private readonly Func<Stream>? open;
     private readonly AudioFormat format;
+    private object? layout; // where the frames or pages lie, found once when the clip was opened
 
     private AudioClip(string name, int channels, int frequency, long frames, float[]? data, Func<Stream>? open, AudioFormat format)
     {
@@ -73,7 +74,7 @@ public sealed class AudioClip
         }
     }
 
-    internal IPcmReader OpenReader() => Open(open!(), format);
+    internal IPcmReader OpenReader() => Open(open!(), format, layout);
 
     /// <summary>A clip from samples made in code (interleaved).</summary>
     public static AudioClip Create(string name, int channels, int frequency, float[] interleaved)
@@ -96,10 +97,14 @@ public sealed class AudioClip
                 format = AudioFormats.Detect(head[..n]);
             }
             if (format == AudioFormat.Unknown) throw new InvalidDataException("not a WAV, Ogg Vorbis or MP3 file");
-            using var reader = Open(open(), format);
+            using var reader = Open(open(), format, null);
+            var layout = (reader as OggReader)?.Layout ?? (object?)(reader as Mp3Reader)?.Layout;
             double seconds = reader.Frames / (double)reader.SampleRate;
+            string? why = (reader as OggReader)?.Layout.Warning ?? (reader as Mp3Reader)?.Layout.Warning;
+            if (why != null)
+                EngineLog.Warning($"Audio clip '{name}' is incomplete ({why}): it plays {seconds:0.###} s");
             bool streamIt = stream ?? seconds >= StreamAboveSeconds;
-            if (streamIt) return new AudioClip(name, reader.Channels, reader.SampleRate, reader.Frames, null, open, format);
+            if (streamIt) return new AudioClip(name, reader.Channels, reader.SampleRate, reader.Frames, null, open, format) { layout = layout };
             var data = new float[reader.Frames * reader.Channels];
             int got = 0;
             while (got < data.Length)
@@ -134,15 +139,15 @@ public sealed class AudioClip
     public static AudioClip? FromBytes(string name, byte[] bytes, bool? stream = null)
         => FromSource(name, () => new MemoryStream(bytes, writable: false), stream);
 
-    private static IPcmReader Open(Stream s, AudioFormat format)
+    private static IPcmReader Open(Stream s, AudioFormat format, object? layout)
     {
         try
         {
             return format switch
             {
                 AudioFormat.Wav => new WavReader(s),
-                AudioFormat.Ogg => new OggReader(s),
-                AudioFormat.Mp3 => new Mp3Reader(s),
+                AudioFormat.Ogg => new OggReader(s, layout as OggLayout),
+                AudioFormat.Mp3 => new Mp3Reader(s, layout as Mp3Layout),
                 _ => throw new InvalidDataException("unknown audio format"),
             };
         }

@@ -1,0 +1,313 @@
+using System.Buffers.Binary;
+using NVorbis;
+
+namespace Stillwend.Engine.Audio;
+
+/// <summary>
+/// Where the pages of an Ogg Vorbis file lie, found once per clip by walking every page header and checking its
+/// checksum. Playback stops at the first damaged page and at the end of the first logical stream; the reason is kept
+/// for the clip's one warning.
+/// </summary>
+internal sealed class OggLayout
+{
+    public long[] PageOffsets = [];
+    public long[] PageGranules = [];
+    /// <summary>Byte offset of the first page that carries audio (the header pages end there).</summary>
+    public long AudioStart;
+    /// <summary>Index of the first audio page in the page arrays.</summary>
+    public int FirstAudioPage;
+    /// <summary>Bytes that are played: up to the first damaged page or the end of the first stream.</summary>
+    public long PlayableBytes;
+    public long Frames;
+    public string? Warning;
+
+    private static readonly uint[] CrcTable = MakeCrcTable();
+
+    private static uint[] MakeCrcTable()
+    {
+        var t = new uint[256];
+        for (uint i = 0; i < 256; i++)
+        {
+            uint r = i << 24;
+            for (int b = 0; b < 8; b++) r = (r & 0x80000000) != 0 ? (r << 1) ^ 0x04C11DB7 : r << 1;
+            t[i] = r;
+        }
+        return t;
+    }
+
+    private static uint Crc(ReadOnlySpan<byte> data, uint crc)
+    {
+        foreach (var b in data) crc = (crc << 8) ^ CrcTable[((crc >> 24) ^ b) & 0xFF];
+        return crc;
+    }
+
+    public static OggLayout Scan(Stream s)
+    {
+        var layout = new OggLayout();
+        var offsets = new List<long>();
+        var granules = new List<long>();
+        long length = s.Length;
+        long pos = 0;
+        int serial = 0;
+        int headerPackets = 0;
+        bool ended = false;
+        var head = new byte[27 + 255];
+        var body = new byte[255 * 255];
+        s.Seek(0, SeekOrigin.Begin);
+        while (pos < length)
+        {
+            s.Seek(pos, SeekOrigin.Begin);
+            int got = s.ReadAtLeast(head.AsSpan(0, 27), 27, throwOnEndOfStream: false);
+            if (got < 27 || !head.AsSpan(0, 4).SequenceEqual("OggS"u8) || head[4] != 0)
+            {
+                layout.Warning = got == 0 ? null : $"damaged Ogg page at byte {pos}";
+                break;
+            }
+            int segments = head[26];
+            if (s.ReadAtLeast(head.AsSpan(27, segments), segments, throwOnEndOfStream: false) < segments) { layout.Warning = $"file cut inside the Ogg page at byte {pos}"; break; }
+            int bodyLength = 0;
+            for (int i = 0; i < segments; i++) bodyLength += head[27 + i];
+            if (s.ReadAtLeast(body.AsSpan(0, bodyLength), bodyLength, throwOnEndOfStream: false) < bodyLength) { layout.Warning = $"file cut inside the Ogg page at byte {pos}"; break; }
+            uint stored = BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(22));
+            head[22] = head[23] = head[24] = head[25] = 0;
+            uint crc = Crc(body.AsSpan(0, bodyLength), Crc(head.AsSpan(0, 27 + segments), 0));
+            if (crc != stored) { layout.Warning = $"damaged Ogg page at byte {pos}"; break; }
+            byte flags = head[5];
+            long granule = BinaryPrimitives.ReadInt64LittleEndian(head.AsSpan(6));
+            int pageSerial = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(14));
+            long next = pos + 27 + segments + bodyLength;
+            if (offsets.Count == 0) serial = pageSerial;
+            if (ended)
+            {
+                // Another logical stream follows the first one's end: a chained file.
+                if ((flags & 2) != 0) layout.Warning = "it holds chained streams; only the first one plays";
+                break;
+            }
+            if (pageSerial == serial)
+            {
+                if (headerPackets < 3)
+                {
+                    // Count the packets that end on this page until the three headers are through.
+                    for (int i = 0; i < segments && headerPackets < 3; i++)
+                        if (head[27 + i] < 255) headerPackets++;
+                    if (headerPackets >= 3 && layout.AudioStart == 0) layout.AudioStart = next;
+                }
+                else
+                {
+                    if (offsets.Count == 0 || layout.FirstAudioPage == 0) layout.FirstAudioPage = offsets.Count;
+                    if (granule >= 0) layout.Frames = granule;
+                }
+                offsets.Add(pos);
+                granules.Add(granule);
+                if ((flags & 4) != 0) ended = true;
+            }
+            pos = next;
+            layout.PlayableBytes = pos;
+        }
+        if (headerPackets < 3 || layout.AudioStart == 0) throw new InvalidDataException("no Vorbis headers");
+        layout.PageOffsets = offsets.ToArray();
+        layout.PageGranules = granules.ToArray();
+        if (layout.Frames <= 0) throw new InvalidDataException("no audio frames");
+        return layout;
+    }
+}
+
+/// <summary>
+/// Ogg Vorbis through NVorbis's packet decoder. The decoder's own seek is not used: a seek opens a fresh decoder on
+/// the header pages followed by the pages from just before the target, learns where it stands from the first page
+/// position it passes, and decodes forward to the exact frame. Opening reads nothing ahead, so the first samples are
+/// the file's first samples.
+/// </summary>
+internal sealed class OggReader : IPcmReader
+{
+    private const int Chunk = 1024;
+    private readonly Stream stream;
+    private readonly OggLayout layout;
+    private readonly float[] discard;
+    private VorbisReader reader;
+    private long position;          // frame the next Read returns
+    private int pendingStart, pendingCount; // frames kept from a seek's last decoded chunk
+
+    public OggReader(Stream stream, OggLayout? layout)
+    {
+        if (!stream.CanSeek)
+        {
+            var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            stream.Dispose();
+            stream = copy;
+        }
+        this.stream = stream;
+        this.layout = layout ?? OggLayout.Scan(stream);
+        reader = OpenAt(-1);
+        if (reader.Channels <= 0 || reader.Channels > 8 || reader.SampleRate <= 0) throw new InvalidDataException("bad Vorbis header");
+        Channels = reader.Channels;
+        SampleRate = reader.SampleRate;
+        discard = new float[Chunk * Channels];
+    }
+
+    public OggLayout Layout => layout;
+
+    public int Channels { get; }
+
+    public int SampleRate { get; }
+
+    public long Frames => layout.Frames;
+
+    /// <summary>A decoder over the header pages and then the pages from the given one (-1: from the first audio page).</summary>
+    private VorbisReader OpenAt(int page)
+    {
+        long tail = page < 0 ? layout.AudioStart : layout.PageOffsets[page];
+        var view = new SpliceStream(stream, layout.AudioStart, tail, layout.PlayableBytes);
+        return new VorbisReader(view, closeOnDispose: false) { ClipSamples = false };
+    }
+
+    public int Read(Span<float> dest)
+    {
+        int want = (int)Math.Min(dest.Length / Channels, Frames - position);
+        if (want <= 0) return 0;
+        int done = 0;
+        if (pendingCount > 0)
+        {
+            int n = Math.Min(want, pendingCount);
+            discard.AsSpan(pendingStart * Channels, n * Channels).CopyTo(dest);
+            pendingStart += n;
+            pendingCount -= n;
+            done = n;
+        }
+        while (done < want)
+        {
+            int got = reader.ReadSamples(dest[(done * Channels)..(want * Channels)]) / Channels;
+            if (got <= 0) break;
+            done += got;
+        }
+        position += done;
+        return done;
+    }
+
+    public void Seek(long frame)
+    {
+        frame = Math.Clamp(frame, 0, Frames);
+        pendingCount = 0;
+        reader.Dispose();
+        position = frame;
+        if (frame >= Frames)
+        {
+            reader = OpenAt(-1);
+            return;
+        }
+        // The last page that ends at or before the target, past the first audio page: the decoder learns its place
+        // at that page's end, at or before the target.
+        int k = -1;
+        for (int i = layout.PageOffsets.Length - 1; i > layout.FirstAudioPage; i--)
+        {
+            long g = layout.PageGranules[i];
+            if (g >= 0 && g <= frame) { k = i; break; }
+        }
+        if (k > 0 && SeekFrom(k, frame)) return;
+        reader.Dispose();
+        reader = OpenAt(-1);
+        Skip(frame);
+    }
+
+    /// <summary>Decodes from page k until the decoder knows its position, then forward to the frame.</summary>
+    private bool SeekFrom(int k, long frame)
+    {
+        reader = OpenAt(k);
+        long total = 0;
+        while (true)
+        {
+            int got = reader.ReadSamples(discard) / Channels;
+            if (got <= 0) return false;
+            total += got;
+            long at = reader.SamplePosition;
+            if (at != total)
+            {
+                // The decoder has passed a page position: 'at' is the absolute frame after the chunk just read.
+                long chunkStart = at - got;
+                if (chunkStart > frame) return false;
+                if (at > frame)
+                {
+                    pendingStart = (int)(frame - chunkStart);
+                    pendingCount = (int)(at - frame);
+                    return true;
+                }
+                return Skip(frame - at);
+            }
+            if (total > 4L * SampleRate * 60) return false; // no page position in sight: give up on this road
+        }
+    }
+
+    /// <summary>Decodes and drops frames; false if the stream ended first.</summary>
+    private bool Skip(long frames)
+    {
+        while (frames > 0)
+        {
+            int n = (int)Math.Min(frames, Chunk);
+            int got = reader.ReadSamples(discard.AsSpan(0, n * Channels)) / Channels;
+            if (got <= 0) return false;
+            frames -= got;
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        reader.Dispose();
+        stream.Dispose();
+    }
+}
+
+/// <summary>A read-only view of bytes [0, headEnd) of a stream followed by bytes [tailStart, tailEnd).</summary>
+internal sealed class SpliceStream(Stream inner, long headEnd, long tailStart, long tailEnd) : Stream
+{
+    private long position;
+
+    public override bool CanRead => true;
+    public override bool CanSeek => true;
+    public override bool CanWrite => false;
+    public override long Length => headEnd + Math.Max(0, tailEnd - tailStart);
+
+    public override long Position
+    {
+        get => position;
+        set => position = Math.Clamp(value, 0, Length);
+    }
+
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    public override int Read(Span<byte> buffer)
+    {
+        int total = 0;
+        while (buffer.Length > 0 && position < Length)
+        {
+            long source;
+            long run;
+            if (position < headEnd) { source = position; run = headEnd - position; }
+            else { source = tailStart + (position - headEnd); run = tailEnd - source; }
+            int n = (int)Math.Min(run, buffer.Length);
+            inner.Seek(source, SeekOrigin.Begin);
+            int got = inner.Read(buffer[..n]);
+            if (got <= 0) break;
+            position += got;
+            total += got;
+            buffer = buffer[got..];
+        }
+        return total;
+    }
+
+    public override long Seek(long offset, SeekOrigin origin)
+    {
+        Position = origin switch
+        {
+            SeekOrigin.Begin => offset,
+            SeekOrigin.Current => position + offset,
+            _ => Length + offset,
+        };
+        return position;
+    }
+
+    public override void Flush() { }
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+}
