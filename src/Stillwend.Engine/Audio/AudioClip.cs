@@ -16,8 +16,13 @@ public sealed class AudioClip
     private readonly AudioFormat format;
     private object? layout; // where the frames or pages lie, found once when the clip was opened
 
-    private AudioClip(string name, int channels, int frequency, long frames, float[]? data, Func<Stream>? open, AudioFormat format)
+    private AudioClip(string name, int channels, int frequency, long frames, float[]? data, Func<Stream>? open, AudioFormat format, int[]? speakers = null)
     {
+        if (ChannelFold.For(speakers ?? ChannelFold.WavOrder(channels, 0)) is var (left, right))
+        {
+            FoldLeft = left;
+            FoldRight = right;
+        }
         this.name = name;
         this.channels = channels;
         this.frequency = frequency;
@@ -44,6 +49,11 @@ public sealed class AudioClip
 
     /// <summary>True when the clip is read from its source while it plays.</summary>
     public bool IsStreamed => Data == null;
+
+    /// <summary>For more than two channels: each channel's gain into the left and the right of the mix.</summary>
+    internal float[]? FoldLeft { get; }
+
+    internal float[]? FoldRight { get; }
 
     /// <summary>Interleaved samples of an in-memory clip.</summary>
     internal float[]? Data { get; private set; }
@@ -104,7 +114,8 @@ public sealed class AudioClip
             if (why != null)
                 EngineLog.Warning($"Audio clip '{name}' is incomplete ({why}): it plays {seconds:0.###} s");
             bool streamIt = stream ?? seconds >= StreamAboveSeconds;
-            if (streamIt) return new AudioClip(name, reader.Channels, reader.SampleRate, reader.Frames, null, open, format) { layout = layout };
+            var speakers = reader is WavReader w ? ChannelFold.WavOrder(reader.Channels, w.ChannelMask) : ChannelFold.VorbisOrder(reader.Channels);
+            if (streamIt) return new AudioClip(name, reader.Channels, reader.SampleRate, reader.Frames, null, open, format, speakers) { layout = layout };
             var data = new float[reader.Frames * reader.Channels];
             int got = 0;
             while (got < data.Length)
@@ -115,7 +126,7 @@ public sealed class AudioClip
             }
             if (got == 0) throw new InvalidDataException("no audio decoded");
             if (got < data.Length) Array.Resize(ref data, got);
-            return new AudioClip(name, reader.Channels, reader.SampleRate, got / reader.Channels, data, null, format);
+            return new AudioClip(name, reader.Channels, reader.SampleRate, got / reader.Channels, data, null, format, speakers);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or NotSupportedException or EndOfStreamException)
         {

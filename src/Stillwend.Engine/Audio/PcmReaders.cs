@@ -49,6 +49,7 @@ internal sealed class WavReader : IPcmReader
     private readonly int frameBytes;
     private byte[] scratch = new byte[4096];
     private long position;
+    private uint channelMask;
 
     public WavReader(Stream stream)
     {
@@ -73,7 +74,12 @@ internal sealed class WavReader : IPcmReader
                 channels = BinaryPrimitives.ReadInt16LittleEndian(fmt.AsSpan(2));
                 rate = BinaryPrimitives.ReadInt32LittleEndian(fmt.AsSpan(4));
                 bits = BinaryPrimitives.ReadInt16LittleEndian(fmt.AsSpan(14));
-                if (format == -2 && size >= 26) format = BinaryPrimitives.ReadInt16LittleEndian(fmt.AsSpan(24)); // extensible
+                if (format == -2 && size >= 26)
+                {
+                    // Extensible: the speaker mask, then the real format.
+                    channelMask = BinaryPrimitives.ReadUInt32LittleEndian(fmt.AsSpan(20));
+                    format = BinaryPrimitives.ReadInt16LittleEndian(fmt.AsSpan(24));
+                }
                 if ((size & 1) == 1) stream.Seek(1, SeekOrigin.Current);
             }
             else if (id.SequenceEqual("data"u8))
@@ -105,6 +111,9 @@ internal sealed class WavReader : IPcmReader
     public int SampleRate { get; }
 
     public long Frames { get; }
+
+    /// <summary>The speaker mask of an extensible header (0 when the file gives none).</summary>
+    public uint ChannelMask => channelMask;
 
     public int Read(Span<float> dest)
     {
