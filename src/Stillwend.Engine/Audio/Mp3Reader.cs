@@ -242,7 +242,7 @@ internal sealed class Mp3Reader : IPcmReader
             from--;
             reservoir += layout.Lengths[from] - 4;
         }
-        if (from > 0) from--;
+        from = Math.Max(0, from - 3); // and a few more: the decoder keeps its reservoir only from frames it decoded whole
         decoder.Reset();
         nextFrame = from;
         decodedCount = 0;
