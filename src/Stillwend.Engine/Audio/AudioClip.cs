@@ -111,6 +111,7 @@ public sealed class AudioClip
             var layout = (reader as OggReader)?.Layout ?? (object?)(reader as Mp3Reader)?.Layout;
             double seconds = reader.Frames / (double)reader.SampleRate;
             string? why = (reader as OggReader)?.Layout.Warning ?? (reader as Mp3Reader)?.Layout.Warning;
+            if ((reader as Mp3Reader)?.Layout.Caveat is { } caveat) EngineLog.Warning($"Audio clip '{name}': {caveat}");
             if (why != null)
                 EngineLog.Warning($"Audio clip '{name}' is incomplete ({why}): it plays {seconds:0.###} s");
             bool streamIt = stream ?? seconds >= StreamAboveSeconds;

@@ -23,6 +23,8 @@ internal sealed class Mp3Layout
     public long Frames;
     public bool HasEncoderInfo;
     public string? Warning;
+    /// <summary>A known fault of the decoder for this kind of file, said once when the clip is opened.</summary>
+    public string? Caveat;
 
     private static readonly int[] BitratesV1 = [0, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256, 320, 0];
     private static readonly int[] BitratesV2 = [0, 8, 16, 24, 32, 40, 48, 56, 64, 80, 96, 112, 128, 144, 160, 0];
@@ -106,6 +108,9 @@ internal sealed class Mp3Layout
         layout.Skip = Math.Min(layout.Skip + DecoderDelay, (int)Math.Min(int.MaxValue, decoded));
         layout.Frames = Math.Min(layout.Frames > 0 ? layout.Frames : long.MaxValue, decoded - layout.Skip);
         if (layout.Frames <= 0) throw new InvalidDataException("no MPEG audio frames");
+        // NLayer decodes MPEG-2.5 at 8 kHz with gross errors (about 7 to 11 dB against other decoders, where every
+        // other rate agrees to better than 80 dB); no other managed decoder is at hand, so the clip plays and says so.
+        if (layout.SampleRate == 8000) layout.Caveat = "8 kHz MP3 files are decoded with audible errors; an 11 kHz or higher rate, or Ogg Vorbis, plays cleanly";
         return layout;
     }
 

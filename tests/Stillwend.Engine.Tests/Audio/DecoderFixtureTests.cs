@@ -171,6 +171,16 @@ public class DecoderFixtureTests : IDisposable
     }
 
     [Fact]
+    public void An8KhzMp3SaysItIsDecodedWithErrors()
+    {
+        // Its length and alignment match lame's own decoder; the samples themselves do not (NLayer's fault at 8 kHz).
+        var expected = ReadWav16("low8k.ref.wav");
+        var clip = Load("low8k.mp3");
+        Assert.Equal(expected.Length, clip.Data!.Length);
+        Assert.Single(a.T.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("'low8k'") && e.Message.Contains("8 kHz"));
+    }
+
+    [Fact]
     public void AnMp3CutInsideAFramePlaysItsWholeFrames()
     {
         var expected = ReadWav16("tone48k.ref.wav");
