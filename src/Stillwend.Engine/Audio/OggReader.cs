@@ -215,6 +215,9 @@ internal sealed class OggReader : IPcmReader
     {
         reader = OpenAt(k);
         long total = 0;
+        // Before it knows its place the decoder gives at most page k's frames and one packet's overlap more.
+        long before = layout.PageGranules[k - 1] >= 0 ? layout.PageGranules[k] - layout.PageGranules[k - 1] : layout.PageGranules[k];
+        long limit = before + 8192 + Chunk;
         while (true)
         {
             int got = reader.ReadSamples(discard) / Channels;
@@ -234,7 +237,7 @@ internal sealed class OggReader : IPcmReader
                 }
                 return Skip(frame - at);
             }
-            if (total > 4L * SampleRate * 60) return false; // no page position in sight: give up on this road
+            if (total > limit) return false; // no page position where there must be one: decode from the start instead
         }
     }
 
