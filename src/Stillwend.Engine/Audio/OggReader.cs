@@ -5,20 +5,31 @@ namespace Stillwend.Engine.Audio;
 
 /// <summary>
 /// Where the pages of an Ogg Vorbis file lie, found once per clip by walking every page header and checking its
-/// checksum. Playback stops at the first damaged page and at the end of the first logical stream; the reason is kept
-/// for the clip's one warning.
+/// checksum. A chained file (streams one after another) is a list of links, played through when they share the first
+/// link's channels and rate. Playback stops at the first damaged page, or before a link of another format; the reason
+/// is kept for the clip's one warning.
 /// </summary>
 internal sealed class OggLayout
 {
     public long[] PageOffsets = [];
     public long[] PageGranules = [];
+    /// <summary>Byte offset of this link's first page (its header pages start there).</summary>
+    public long StreamStart;
     /// <summary>Byte offset of the first page that carries audio (the header pages end there).</summary>
     public long AudioStart;
     /// <summary>Index of the first audio page in the page arrays.</summary>
     public int FirstAudioPage;
-    /// <summary>Bytes that are played: up to the first damaged page or the end of the first stream.</summary>
+    /// <summary>End of the bytes played of this link: its end, or the first damaged page.</summary>
     public long PlayableBytes;
+    /// <summary>Frames of this link.</summary>
     public long Frames;
+    public int Channels;
+    public int SampleRate;
+    /// <summary>The link that follows in a chained file.</summary>
+    public OggLayout? Next;
+    /// <summary>Frames of this link and every one after it.</summary>
+    public long TotalFrames => Frames + (Next?.TotalFrames ?? 0);
+    /// <summary>Why playback stops early (set on the first link for the whole file).</summary>
     public string? Warning;
 
     private static readonly uint[] CrcTable = MakeCrcTable();
@@ -43,45 +54,77 @@ internal sealed class OggLayout
 
     public static OggLayout Scan(Stream s)
     {
-        var layout = new OggLayout();
+        string? warning = null;
+        var first = ScanLink(s, 0, null, ref warning, out long next) ?? throw new InvalidDataException(warning ?? "no Vorbis headers");
+        var last = first;
+        while (next >= 0 && last.Frames > 0)
+        {
+            var link = ScanLink(s, next, first, ref warning, out next);
+            if (link is not { Frames: > 0 }) break;
+            last.Next = link;
+            last = link;
+        }
+        first.Warning = warning;
+        if (first.Frames <= 0) throw new InvalidDataException("no audio frames");
+        return first;
+    }
+
+    /// <summary>
+    /// One link from its first page; null when it holds no usable stream (the reason in warning). nextLink is where a
+    /// following chained stream starts, or -1.
+    /// </summary>
+    private static OggLayout? ScanLink(Stream s, long pos, OggLayout? firstLink, ref string? warning, out long nextLink)
+    {
+        nextLink = -1;
+        var layout = new OggLayout { StreamStart = pos, PlayableBytes = pos };
         var offsets = new List<long>();
         var granules = new List<long>();
         long length = s.Length;
-        long pos = 0;
         int serial = 0;
         int headerPackets = 0;
         bool ended = false;
         var head = new byte[27 + 255];
         var body = new byte[255 * 255];
-        s.Seek(0, SeekOrigin.Begin);
         while (pos < length)
         {
             s.Seek(pos, SeekOrigin.Begin);
             int got = s.ReadAtLeast(head.AsSpan(0, 27), 27, throwOnEndOfStream: false);
             if (got < 27 || !head.AsSpan(0, 4).SequenceEqual("OggS"u8) || head[4] != 0)
             {
-                layout.Warning = got == 0 ? null : $"damaged Ogg page at byte {pos}";
+                warning ??= $"damaged Ogg page at byte {pos}";
                 break;
             }
             int segments = head[26];
-            if (s.ReadAtLeast(head.AsSpan(27, segments), segments, throwOnEndOfStream: false) < segments) { layout.Warning = $"file cut inside the Ogg page at byte {pos}"; break; }
+            if (s.ReadAtLeast(head.AsSpan(27, segments), segments, throwOnEndOfStream: false) < segments) { warning ??= $"file cut inside the Ogg page at byte {pos}"; break; }
             int bodyLength = 0;
             for (int i = 0; i < segments; i++) bodyLength += head[27 + i];
-            if (s.ReadAtLeast(body.AsSpan(0, bodyLength), bodyLength, throwOnEndOfStream: false) < bodyLength) { layout.Warning = $"file cut inside the Ogg page at byte {pos}"; break; }
+            if (s.ReadAtLeast(body.AsSpan(0, bodyLength), bodyLength, throwOnEndOfStream: false) < bodyLength) { warning ??= $"file cut inside the Ogg page at byte {pos}"; break; }
             uint stored = BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(22));
             head[22] = head[23] = head[24] = head[25] = 0;
             uint crc = Crc(body.AsSpan(0, bodyLength), Crc(head.AsSpan(0, 27 + segments), 0));
-            if (crc != stored) { layout.Warning = $"damaged Ogg page at byte {pos}"; break; }
+            if (crc != stored) { warning ??= $"damaged Ogg page at byte {pos}"; break; }
             byte flags = head[5];
             long granule = BinaryPrimitives.ReadInt64LittleEndian(head.AsSpan(6));
             int pageSerial = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(14));
             long next = pos + 27 + segments + bodyLength;
-            if (offsets.Count == 0) serial = pageSerial;
             if (ended)
             {
-                // Another logical stream follows the first one's end: a chained file.
-                if ((flags & 2) != 0) layout.Warning = "it holds chained streams; only the first one plays";
+                // Another logical stream follows this one's end: a chained file.
+                if ((flags & 2) != 0) nextLink = pos;
                 break;
+            }
+            if (offsets.Count == 0)
+            {
+                serial = pageSerial;
+                // The identification header: "\x01vorbis", version, channels, rate.
+                if (bodyLength < 16 || body[0] != 1 || !body.AsSpan(1, 6).SequenceEqual("vorbis"u8)) { warning ??= "no Vorbis headers"; return null; }
+                layout.Channels = body[11];
+                layout.SampleRate = BinaryPrimitives.ReadInt32LittleEndian(body.AsSpan(12));
+                if (firstLink != null && (layout.Channels != firstLink.Channels || layout.SampleRate != firstLink.SampleRate))
+                {
+                    warning ??= "it holds chained streams of different formats; only the first plays";
+                    return null;
+                }
             }
             if (pageSerial == serial)
             {
@@ -94,7 +137,7 @@ internal sealed class OggLayout
                 }
                 else
                 {
-                    if (offsets.Count == 0 || layout.FirstAudioPage == 0) layout.FirstAudioPage = offsets.Count;
+                    if (layout.FirstAudioPage == 0) layout.FirstAudioPage = offsets.Count;
                     if (granule >= 0) layout.Frames = granule;
                 }
                 offsets.Add(pos);
@@ -104,10 +147,13 @@ internal sealed class OggLayout
             pos = next;
             layout.PlayableBytes = pos;
         }
-        if (headerPackets < 3 || layout.AudioStart == 0) throw new InvalidDataException("no Vorbis headers");
+        if (headerPackets < 3 || layout.AudioStart == 0)
+        {
+            warning ??= "no Vorbis headers";
+            return null;
+        }
         layout.PageOffsets = offsets.ToArray();
         layout.PageGranules = granules.ToArray();
-        if (layout.Frames <= 0) throw new InvalidDataException("no audio frames");
         return layout;
     }
 }
@@ -125,6 +171,8 @@ internal sealed class OggReader : IPcmReader
     private readonly OggLayout layout;
     private readonly float[] discard;
     private VorbisReader reader;
+    private OggLayout link;         // the link of a chained file being read (the first for a plain file)
+    private long linkBase;          // frames of the links before it
     private long position;          // frame the next Read returns
     private int pendingStart, pendingCount; // frames kept from a seek's last decoded chunk
 
@@ -139,10 +187,12 @@ internal sealed class OggReader : IPcmReader
         }
         this.stream = stream;
         this.layout = layout ?? OggLayout.Scan(stream);
+        link = this.layout;
         reader = OpenAt(-1);
         if (reader.Channels <= 0 || reader.Channels > 8 || reader.SampleRate <= 0) throw new InvalidDataException("bad Vorbis header");
         Channels = reader.Channels;
         SampleRate = reader.SampleRate;
+        Frames = this.layout.TotalFrames;
         discard = new float[Chunk * Channels];
     }
 
@@ -152,33 +202,55 @@ internal sealed class OggReader : IPcmReader
 
     public int SampleRate { get; }
 
-    public long Frames => layout.Frames;
+    public long Frames { get; }
 
-    /// <summary>A decoder over the header pages and then the pages from the given one (-1: from the first audio page).</summary>
+    /// <summary>A decoder over the link's header pages and then its pages from the given one (-1: its first audio page).</summary>
     private VorbisReader OpenAt(int page)
     {
-        long tail = page < 0 ? layout.AudioStart : layout.PageOffsets[page];
-        var view = new SpliceStream(stream, layout.AudioStart, tail, layout.PlayableBytes);
+        long tail = page < 0 ? link.AudioStart : link.PageOffsets[page];
+        var view = new SpliceStream(stream, link.StreamStart, link.AudioStart, tail, link.PlayableBytes);
         return new VorbisReader(view, closeOnDispose: false) { ClipSamples = false };
     }
 
     public int Read(Span<float> dest)
     {
-        int want = (int)Math.Min(dest.Length / Channels, Frames - position);
+        int ch = Channels;
+        int want = (int)Math.Min(dest.Length / ch, Frames - position);
         if (want <= 0) return 0;
         int done = 0;
-        if (pendingCount > 0)
-        {
-            int n = Math.Min(want, pendingCount);
-            discard.AsSpan(pendingStart * Channels, n * Channels).CopyTo(dest);
-            pendingStart += n;
-            pendingCount -= n;
-            done = n;
-        }
         while (done < want)
         {
-            int got = reader.ReadSamples(dest[(done * Channels)..(want * Channels)]) / Channels;
-            if (got <= 0) break;
+            long linkEnd = linkBase + link.Frames;
+            long at = position + done;
+            if (at >= linkEnd)
+            {
+                if (link.Next == null) break;
+                // The next stream of a chained file.
+                reader.Dispose();
+                linkBase = linkEnd;
+                link = link.Next;
+                pendingCount = 0;
+                reader = OpenAt(-1);
+                continue;
+            }
+            int room = (int)Math.Min(want - done, linkEnd - at);
+            if (pendingCount > 0)
+            {
+                int n = Math.Min(room, pendingCount);
+                discard.AsSpan(pendingStart * ch, n * ch).CopyTo(dest[(done * ch)..]);
+                pendingStart += n;
+                pendingCount -= n;
+                done += n;
+                continue;
+            }
+            int got = reader.ReadSamples(dest.Slice(done * ch, room * ch)) / ch;
+            if (got <= 0)
+            {
+                if (link.Next == null) break;
+                // A link that gives less than its pages say: silence to its end keeps the later links in place.
+                dest.Slice(done * ch, room * ch).Clear();
+                got = room;
+            }
             done += got;
         }
         position += done;
@@ -191,7 +263,15 @@ internal sealed class OggReader : IPcmReader
         pendingCount = 0;
         reader.Dispose();
         position = frame;
-        if (frame >= Frames)
+        link = layout;
+        linkBase = 0;
+        while (link.Next != null && frame >= linkBase + link.Frames)
+        {
+            linkBase += link.Frames;
+            link = link.Next;
+        }
+        long local = Math.Min(frame - linkBase, link.Frames);
+        if (local >= link.Frames)
         {
             reader = OpenAt(-1);
             return;
@@ -199,24 +279,25 @@ internal sealed class OggReader : IPcmReader
         // The last page that ends at or before the target, past the first audio page: the decoder learns its place
         // at that page's end, at or before the target.
         int k = -1;
-        for (int i = layout.PageOffsets.Length - 1; i > layout.FirstAudioPage; i--)
+        for (int i = link.PageOffsets.Length - 1; i > link.FirstAudioPage; i--)
         {
-            long g = layout.PageGranules[i];
-            if (g >= 0 && g <= frame) { k = i; break; }
+            long g = link.PageGranules[i];
+            if (g >= 0 && g <= local) { k = i; break; }
         }
-        if (k > 0 && SeekFrom(k, frame)) return;
+        if (k > 0 && SeekFrom(k, local)) return;
         reader.Dispose();
+        pendingCount = 0;
         reader = OpenAt(-1);
-        Skip(frame);
+        Skip(local);
     }
 
-    /// <summary>Decodes from page k until the decoder knows its position, then forward to the frame.</summary>
+    /// <summary>Decodes from page k until the decoder knows its position, then forward to the frame of the link.</summary>
     private bool SeekFrom(int k, long frame)
     {
         reader = OpenAt(k);
         long total = 0;
         // Before it knows its place the decoder gives at most page k's frames and one packet's overlap more.
-        long before = layout.PageGranules[k - 1] >= 0 ? layout.PageGranules[k] - layout.PageGranules[k - 1] : layout.PageGranules[k];
+        long before = link.PageGranules[k - 1] >= 0 ? link.PageGranules[k] - link.PageGranules[k - 1] : link.PageGranules[k];
         long limit = before + 8192 + Chunk;
         while (true)
         {
@@ -261,15 +342,17 @@ internal sealed class OggReader : IPcmReader
     }
 }
 
-/// <summary>A read-only view of bytes [0, headEnd) of a stream followed by bytes [tailStart, tailEnd).</summary>
-internal sealed class SpliceStream(Stream inner, long headEnd, long tailStart, long tailEnd) : Stream
+/// <summary>A read-only view of bytes [headStart, headEnd) of a stream followed by bytes [tailStart, tailEnd).</summary>
+internal sealed class SpliceStream(Stream inner, long headStart, long headEnd, long tailStart, long tailEnd) : Stream
 {
     private long position;
 
     public override bool CanRead => true;
     public override bool CanSeek => true;
     public override bool CanWrite => false;
-    public override long Length => headEnd + Math.Max(0, tailEnd - tailStart);
+    private readonly long headLength = headEnd - headStart;
+
+    public override long Length => headLength + Math.Max(0, tailEnd - tailStart);
 
     public override long Position
     {
@@ -286,8 +369,8 @@ internal sealed class SpliceStream(Stream inner, long headEnd, long tailStart, l
         {
             long source;
             long run;
-            if (position < headEnd) { source = position; run = headEnd - position; }
-            else { source = tailStart + (position - headEnd); run = tailEnd - source; }
+            if (position < headLength) { source = headStart + position; run = headLength - position; }
+            else { source = tailStart + (position - headLength); run = tailEnd - source; }
             int n = (int)Math.Min(run, buffer.Length);
             inner.Seek(source, SeekOrigin.Begin);
             int got = inner.Read(buffer[..n]);

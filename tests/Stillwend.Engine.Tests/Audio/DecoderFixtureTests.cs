@@ -164,10 +164,41 @@ public class DecoderFixtureTests : IDisposable
         var damaged = Load("damaged22k.ogg");
         Assert.InRange(damaged.samples, 1, whole.samples - 1);
         Assert.True(Snr(damaged.Data, whole.Data.AsSpan(0, damaged.Data!.Length)) > 100);
+        // lowq8k.ogg (8 kHz mono) then pages22k.ogg (22 kHz stereo): the second link cannot follow the first.
         var chained = Load("chained.ogg");
         Assert.Equal(Load("lowq8k.ogg").samples, chained.samples);
         Assert.Single(a.T.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("'damaged22k'"));
         Assert.Single(a.T.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("'chained'") && e.Message.Contains("only the first"));
+        Assert.Equal(2, a.T.Log.Count(e => e.Level >= LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ChainedStreamsOfOneFormatPlayThrough()
+    {
+        var first = Load("lowq8k.ogg").Data!;
+        var second = Load("lowq8k2.ogg").Data!;
+        foreach (bool streamed in new[] { false, true })
+        {
+            var clip = Load("chained8k.ogg", streamed);
+            Assert.Equal(first.Length + second.Length, clip.samples);
+            if (!streamed)
+            {
+                Assert.True(Snr(clip.Data, first) > 100);
+                Assert.True(Snr(clip.Data.AsSpan(first.Length), second) > 100);
+                continue;
+            }
+            using var reader = clip.OpenReader();
+            var all = ReadAll(reader);
+            Assert.Equal(first.Length + second.Length, all.Length);
+            Assert.True(Snr(all, first) > 100);
+            Assert.True(Snr(all.AsSpan(first.Length), second) > 100);
+            // A seek into the second stream lands where reading through does.
+            reader.Seek(first.Length + 5000);
+            var buf = new float[500];
+            Assert.Equal(500, reader.Read(buf));
+            Assert.True(Snr(buf, second.AsSpan(5000, 500)) > 100);
+        }
+        Assert.DoesNotContain(a.T.Log, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

@@ -19,6 +19,10 @@ cp pages22k.ogg damaged22k.ogg
 third=$(grep -abo OggS pages22k.ogg | sed -n 4p | cut -d: -f1)
 printf '\377' | dd of=damaged22k.ogg bs=1 seek=$((third + 200)) conv=notrunc status=none
 cat lowq8k.ogg pages22k.ogg > chained.ogg
+# Two streams of one format chained, which play through.
+sox -R -n -b 16 -r 8000 -c 1 "$tmp/a2.wav" synth 1 square 330 vol 0.3
+oggenc -Q -q 0 "$tmp/a2.wav" -o lowq8k2.ogg
+cat lowq8k.ogg lowq8k2.ogg > chained8k.ogg
 
 # Six channels, one tone each in WAV order (FL 200, FR 300, FC 400, LFE 100, BL 500, BR 600 Hz); oggenc stores them
 # in Vorbis order.
