@@ -93,7 +93,8 @@ public sealed class AudioClip
     /// <summary>
     /// Opens audio from a source that can be opened again for every playing source (a file or a stored pack entry).
     /// Long clips stream from it; short ones are decoded at once. A corrupt or unsupported file gives one Warning
-    /// naming it and null, never an empty clip.
+    /// naming it and null, never an empty clip; a file damaged or cut part-way plays what is whole before the damage,
+    /// with one Warning naming it.
     /// </summary>
     public static AudioClip? FromSource(string name, Func<Stream> open, bool? stream = null)
     {
