@@ -108,8 +108,10 @@ internal sealed class Mp3Layout
         layout.Skip = Math.Min(layout.Skip + DecoderDelay, (int)Math.Min(int.MaxValue, decoded));
         layout.Frames = Math.Min(layout.Frames > 0 ? layout.Frames : long.MaxValue, decoded - layout.Skip);
         if (layout.Frames <= 0) throw new InvalidDataException("no MPEG audio frames");
-        // NLayer decodes MPEG-2.5 at 8 kHz with gross errors (about 7 to 11 dB against other decoders, where every
-        // other rate agrees to better than 80 dB); no other managed decoder is at hand, so the clip plays and says so.
+        // NLayer gets the short blocks of MPEG-2.5 at 8 kHz wrong: it ends the first Huffman region of a short block
+        // at line 36, where the 8 kHz band table puts it at 72. Long blocks agree with other decoders to 88 dB; the
+        // frames around each short block fall to 0 to 20 dB. The decoding is NLayer's own and no other managed decoder
+        // is at hand, so the clip plays and says so.
         if (layout.SampleRate == 8000) layout.Caveat = "8 kHz MP3 files are decoded with audible errors; an 11 kHz or higher rate, or Ogg Vorbis, plays cleanly";
         return layout;
     }
