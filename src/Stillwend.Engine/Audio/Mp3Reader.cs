@@ -108,10 +108,11 @@ internal sealed class Mp3Layout
         layout.Skip = Math.Min(layout.Skip + DecoderDelay, (int)Math.Min(int.MaxValue, decoded));
         layout.Frames = Math.Min(layout.Frames > 0 ? layout.Frames : long.MaxValue, decoded - layout.Skip);
         if (layout.Frames <= 0) throw new InvalidDataException("no MPEG audio frames");
-        // NLayer gets the short blocks of MPEG-2.5 at 8 kHz wrong: it ends the first Huffman region of a short block
-        // at line 36, where the 8 kHz band table puts it at 72. Long blocks agree with other decoders to 88 dB; the
-        // frames around each short block fall to 0 to 20 dB. The decoding is NLayer's own and no other managed decoder
-        // is at hand, so the clip plays and says so.
+        // NLayer decodes the short blocks of layer III wrongly (the frames an encoder spends on attacks: about 22 dB
+        // against ffmpeg and lame's decoder on a burst signal at 44.1 kHz, where long blocks agree to better than 120 dB).
+        // At 8 kHz, where encoders use short blocks far more, whole clips fall to 7-11 dB (it also ends a short block's
+        // first Huffman region at line 36, where the 8 kHz band table puts it at 72). It is the only managed MP3 decoder
+        // at hand, so such a clip plays and says so once.
         if (layout.SampleRate == 8000) layout.Caveat = "8 kHz MP3 files are decoded with audible errors; an 11 kHz or higher rate, or Ogg Vorbis, plays cleanly";
         return layout;
     }

@@ -63,8 +63,8 @@ public class DecoderFixtureTests : IDisposable
     [Theory]
     // Opened by decoding a little and seeking back, this file lost its alignment (-3 dB against libvorbis).
     [InlineData("lowq8k.ogg", "lowq8k.ref.wav", 80)]
-    // Without the delays dropped every sample sat 1105 frames late; NLayer's last frame of this file still differs
-    // from ffmpeg's and lame's in its final 10 ms, which keeps the whole-file figure near 44 dB.
+    // Without the delays dropped every sample sat 1105 frames late (-3 dB). The file ends on short blocks, which NLayer
+    // decodes wrongly: its final 10 ms differ from ffmpeg's and lame's decodes, which keeps the whole figure near 44 dB.
     [InlineData("tone48k.mp3", "tone48k.ref.wav", 40)]
     [InlineData("tagged48k.mp3", "tone48k.ref.wav", 40)]
     public void DecodesLikeTheReferenceDecoder(string file, string reference, double minSnr)
