@@ -59,8 +59,10 @@ internal static class AudioBench
             for (int i = 0; i < 48000 * 2 / 512; i++) engine.Render(block);
 
             int blocks = 48000 * 60 / 512;
+            // The stopwatch is made before the count starts: it is the only object the loop would otherwise see made.
+            var sw = new Stopwatch();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            sw.Start();
             for (int i = 0; i < blocks; i++) engine.Render(block);
             sw.Stop();
             long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;

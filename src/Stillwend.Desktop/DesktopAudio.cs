@@ -17,6 +17,7 @@ internal sealed unsafe class DesktopAudio : IDisposable
     private readonly float[] buffer = new float[FramesPerBuffer * 2];
     private AudioStream stream;
     private volatile bool running;
+    private bool loggedRenderFailure;
 
     public DesktopAudio(AudioEngine engine)
     {
@@ -50,7 +51,17 @@ internal sealed unsafe class DesktopAudio : IDisposable
         {
             if (Raylib.IsAudioStreamProcessed(stream))
             {
-                engine.Render(buffer);
+                try { engine.Render(buffer); }
+                catch (Exception e)
+                {
+                    // The mixer silences a failing voice itself; anything that still escapes costs one buffer, not the program.
+                    Array.Clear(buffer);
+                    if (!loggedRenderFailure)
+                    {
+                        loggedRenderFailure = true;
+                        EngineLog.Error($"Audio mix failed, a buffer of silence was played: {e.GetType().Name}: {e.Message}");
+                    }
+                }
                 fixed (float* p = buffer) Raylib.UpdateAudioStream(stream, p, FramesPerBuffer);
             }
             else Thread.Sleep(2);

@@ -14,9 +14,15 @@ public sealed class AudioClip
 
     private readonly Func<Stream>? open;
     private readonly AudioFormat format;
+    private object? layout; // where the frames or pages lie, found once when the clip was opened
 
-    private AudioClip(string name, int channels, int frequency, long frames, float[]? data, Func<Stream>? open, AudioFormat format)
+    private AudioClip(string name, int channels, int frequency, long frames, float[]? data, Func<Stream>? open, AudioFormat format, int[]? speakers = null)
     {
+        if (ChannelFold.For(speakers ?? ChannelFold.WavOrder(channels, 0)) is var (left, right))
+        {
+            FoldLeft = left;
+            FoldRight = right;
+        }
         this.name = name;
         this.channels = channels;
         this.frequency = frequency;
@@ -43,6 +49,11 @@ public sealed class AudioClip
 
     /// <summary>True when the clip is read from its source while it plays.</summary>
     public bool IsStreamed => Data == null;
+
+    /// <summary>For more than two channels: each channel's gain into the left and the right of the mix.</summary>
+    internal float[]? FoldLeft { get; }
+
+    internal float[]? FoldRight { get; }
 
     /// <summary>Interleaved samples of an in-memory clip.</summary>
     internal float[]? Data { get; private set; }
@@ -73,7 +84,7 @@ public sealed class AudioClip
         }
     }
 
-    internal IPcmReader OpenReader() => Open(open!(), format);
+    internal IPcmReader OpenReader() => Open(open!(), format, layout);
 
     /// <summary>A clip from samples made in code (interleaved).</summary>
     public static AudioClip Create(string name, int channels, int frequency, float[] interleaved)
@@ -82,7 +93,8 @@ public sealed class AudioClip
     /// <summary>
     /// Opens audio from a source that can be opened again for every playing source (a file or a stored pack entry).
     /// Long clips stream from it; short ones are decoded at once. A corrupt or unsupported file gives one Warning
-    /// naming it and null, never an empty clip.
+    /// naming it and null, never an empty clip; a file damaged or cut part-way plays what is whole before the damage,
+    /// with one Warning naming it.
     /// </summary>
     public static AudioClip? FromSource(string name, Func<Stream> open, bool? stream = null)
     {
@@ -96,10 +108,16 @@ public sealed class AudioClip
                 format = AudioFormats.Detect(head[..n]);
             }
             if (format == AudioFormat.Unknown) throw new InvalidDataException("not a WAV, Ogg Vorbis or MP3 file");
-            using var reader = Open(open(), format);
+            using var reader = Open(open(), format, null);
+            var layout = (reader as OggReader)?.Layout ?? (object?)(reader as Mp3Reader)?.Layout;
             double seconds = reader.Frames / (double)reader.SampleRate;
+            string? why = (reader as OggReader)?.Layout.Warning ?? (reader as Mp3Reader)?.Layout.Warning;
+            if ((reader as Mp3Reader)?.Layout.Caveat is { } caveat) EngineLog.Warning($"Audio clip '{name}': {caveat}");
+            if (why != null)
+                EngineLog.Warning($"Audio clip '{name}' is incomplete ({why}): it plays {seconds:0.###} s");
             bool streamIt = stream ?? seconds >= StreamAboveSeconds;
-            if (streamIt) return new AudioClip(name, reader.Channels, reader.SampleRate, reader.Frames, null, open, format);
+            var speakers = reader is WavReader w ? ChannelFold.WavOrder(reader.Channels, w.ChannelMask) : ChannelFold.VorbisOrder(reader.Channels);
+            if (streamIt) return new AudioClip(name, reader.Channels, reader.SampleRate, reader.Frames, null, open, format, speakers) { layout = layout };
             var data = new float[reader.Frames * reader.Channels];
             int got = 0;
             while (got < data.Length)
@@ -110,7 +128,7 @@ public sealed class AudioClip
             }
             if (got == 0) throw new InvalidDataException("no audio decoded");
             if (got < data.Length) Array.Resize(ref data, got);
-            return new AudioClip(name, reader.Channels, reader.SampleRate, got / reader.Channels, data, null, format);
+            return new AudioClip(name, reader.Channels, reader.SampleRate, got / reader.Channels, data, null, format, speakers);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or NotSupportedException or EndOfStreamException)
         {
@@ -134,15 +152,15 @@ public sealed class AudioClip
     public static AudioClip? FromBytes(string name, byte[] bytes, bool? stream = null)
         => FromSource(name, () => new MemoryStream(bytes, writable: false), stream);
 
-    private static IPcmReader Open(Stream s, AudioFormat format)
+    private static IPcmReader Open(Stream s, AudioFormat format, object? layout)
     {
         try
         {
             return format switch
             {
                 AudioFormat.Wav => new WavReader(s),
-                AudioFormat.Ogg => new OggReader(s),
-                AudioFormat.Mp3 => new Mp3Reader(s),
+                AudioFormat.Ogg => new OggReader(s, layout as OggLayout),
+                AudioFormat.Mp3 => new Mp3Reader(s, layout as Mp3Layout),
                 _ => throw new InvalidDataException("unknown audio format"),
             };
         }

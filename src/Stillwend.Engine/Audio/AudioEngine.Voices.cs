@@ -38,7 +38,18 @@ public sealed partial class AudioEngine
 
         // 2. Source samples for those frames.
         bool ended = false;
-        int got = m == 0 ? 0 : v.channelData != null ? FetchMemory(v, step, m, ch, ref ended) : FetchStream(v, step, m, ch, ref ended);
+        int got;
+        if (m == 0) got = 0;
+        else if (v.channelData != null) got = FetchMemory(v, step, m, ch, ref ended);
+        else
+        {
+            try { got = FetchStream(v, step, m, ch, ref ended); }
+            catch (Exception e)
+            {
+                FailVoice(v, e);
+                return;
+            }
+        }
 
         // 3. Gains: volume and placement, interpolated across the block so changes never step.
         var (gl, gr) = SpatialGains(v);
@@ -136,14 +147,38 @@ public sealed partial class AudioEngine
         }
     }
 
+    /// <summary>Folds a run of every channel into srcA (left) and srcB (right) with the clip's downmix gains.</summary>
+    private void FoldRun(float[][] channels, int from, int run, int to, float[] left, float[] right)
+    {
+        var a = srcA.AsSpan(to, run);
+        var b = srcB.AsSpan(to, run);
+        a.Clear();
+        b.Clear();
+        for (int c = 0; c < left.Length; c++)
+        {
+            var x = channels[c].AsSpan(from, run);
+            float kl = left[c], kr = right[c];
+            for (int k = 0; k < run; k++)
+            {
+                a[k] += kl * x[k];
+                b[k] += kr * x[k];
+            }
+        }
+    }
+
     private static void RewindReport(Voice v)
     {
         v.pos = 0;
         if (v.feeder != null)
         {
-            v.feeder.Seek(0);
             v.bufStart = 0;
             v.bufCount = 0;
+            try { v.feeder.Seek(0); }
+            catch (Exception e)
+            {
+                FailVoice(v, e);
+                return;
+            }
         }
         Volatile.Write(ref v.reportedFrame, 0);
     }
@@ -166,8 +201,12 @@ public sealed partial class AudioEngine
                     else { ended = true; break; }
                 }
                 int run = (int)Math.Min(m - f, length - i);
-                planar[0].AsSpan((int)i, run).CopyTo(srcA.AsSpan(f));
-                second.AsSpan((int)i, run).CopyTo(srcB.AsSpan(f));
+                if (v.foldLeft != null) FoldRun(planar, (int)i, run, f, v.foldLeft, v.foldRight!);
+                else
+                {
+                    planar[0].AsSpan((int)i, run).CopyTo(srcA.AsSpan(f));
+                    second.AsSpan((int)i, run).CopyTo(srcB.AsSpan(f));
+                }
                 f += run;
                 i += run;
             }
@@ -184,8 +223,23 @@ public sealed partial class AudioEngine
             }
             long baseIndex = (long)Math.Floor(v.pos);
             double frac = v.pos - baseIndex;
-            srcA[f] = InterpolateMemory(planar[0], length, baseIndex, frac, v.loop, r);
-            srcB[f] = ch > 1 ? InterpolateMemory(second, length, baseIndex, frac, v.loop, r) : srcA[f];
+            if (v.foldLeft is { } kl)
+            {
+                float a = 0, b = 0;
+                for (int c = 0; c < ch; c++)
+                {
+                    float x = InterpolateMemory(planar[c], length, baseIndex, frac, v.loop, r);
+                    a += kl[c] * x;
+                    b += v.foldRight![c] * x;
+                }
+                srcA[f] = a;
+                srcB[f] = b;
+            }
+            else
+            {
+                srcA[f] = InterpolateMemory(planar[0], length, baseIndex, frac, v.loop, r);
+                srcB[f] = ch > 1 ? InterpolateMemory(second, length, baseIndex, frac, v.loop, r) : srcA[f];
+            }
             v.pos += step;
         }
         return m;
@@ -224,8 +278,12 @@ public sealed partial class AudioEngine
                 int run = Math.Min(m - f, v.bufCount - off);
                 if (!v.loop) run = (int)Math.Min(run, length - p);
                 if (run <= 0) { ended = !v.loop; break; }
-                buf[0].AsSpan(off, run).CopyTo(srcA.AsSpan(f));
-                buf[ch > 1 ? 1 : 0].AsSpan(off, run).CopyTo(srcB.AsSpan(f));
+                if (v.foldLeft != null) FoldRun(buf, off, run, f, v.foldLeft, v.foldRight!);
+                else
+                {
+                    buf[0].AsSpan(off, run).CopyTo(srcA.AsSpan(f));
+                    buf[ch > 1 ? 1 : 0].AsSpan(off, run).CopyTo(srcB.AsSpan(f));
+                }
                 f += run;
                 v.pos += run;
             }
@@ -237,7 +295,22 @@ public sealed partial class AudioEngine
             long baseIndex = (long)Math.Floor(v.pos);
             long need = baseIndex + (r == null ? 1 : Resampler.Half + 1);
             if (need > v.bufStart + v.bufCount) FillStream(v, need);
-            if (r == null)
+            if (v.foldLeft is { } kl)
+            {
+                long off = baseIndex - v.bufStart;
+                bool ok = off >= 0 && off < v.bufCount;
+                double frac = v.pos - baseIndex;
+                float a = 0, b = 0;
+                for (int c = 0; c < ch; c++)
+                {
+                    float x = r == null ? (ok ? buf[c][off] : 0) : InterpolateStream(buf[c], v.bufStart, v.bufCount, baseIndex, frac, r);
+                    a += kl[c] * x;
+                    b += v.foldRight![c] * x;
+                }
+                srcA[f] = a;
+                srcB[f] = b;
+            }
+            else if (r == null)
             {
                 long off = baseIndex - v.bufStart;
                 bool ok = off >= 0 && off < v.bufCount;

@@ -7,7 +7,9 @@ namespace Stillwend.Engine.Audio;
 /// <summary>
 /// Mixes every playing source into interleaved stereo float frames. Deterministic: the same calls give the same
 /// samples. The desktop pulls it from its audio thread; with no sound device the engine pulls it each frame by the
-/// frame's delta, so clip times follow engine time on manual and fast clocks.
+/// frame's delta, so clip times follow engine time on manual and fast clocks. Mono clips play on both sides; clips
+/// with more than two channels are folded to stereo with the usual downmix gains (<see cref="ChannelFold"/>). A
+/// decoder that fails while a voice plays silences that voice with one Error; the mix goes on.
 /// </summary>
 public sealed partial class AudioEngine : IFrameSystem, IWorldService
 {
@@ -286,14 +288,17 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
             v.feeder = null;
             v.clip = clip;
             v.channels = clip.channels;
+            v.foldLeft = clip.FoldLeft;
+            v.foldRight = clip.FoldRight;
             if (clip.IsStreamed)
             {
                 try { v.feeder = new StreamFeeder(clip.OpenReader()); }
-                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                catch (Exception e)
                 {
                     EngineLog.Warning($"Audio clip '{clip.name}' could not be streamed: {e.Message}");
                     v.clip = null;
                     v.state = 0;
+                    Volatile.Write(ref v.reportedFailed, seq);
                     return;
                 }
                 v.channelData = null;
@@ -317,18 +322,44 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
         Volatile.Write(ref v.reportedSeq, seq);
     }
 
+    /// <summary>
+    /// A decoder failed while the voice played: the voice falls silent with one Error naming its clip, and the rest
+    /// of the mix goes on. The clip's next play opens a fresh decoder.
+    /// </summary>
+    private static void FailVoice(Voice v, Exception e)
+    {
+        EngineLog.Error($"Audio clip '{v.clip?.name}' stopped: its decoder failed ({e.GetType().Name}: {e.Message})");
+        v.feeder?.Dispose();
+        v.feeder = null;
+        v.state = 0;
+        v.gain = 0;
+        v.gainTarget = 0;
+        v.stopWhenSilent = v.pauseWhenSilent = false;
+        v.pos = 0;
+        v.bufStart = 0;
+        v.bufCount = 0;
+        Volatile.Write(ref v.reportedFrame, 0);
+        Volatile.Write(ref v.reportedFailed, v.seq);
+    }
+
     private void SeekVoice(Voice v, double seconds)
     {
         var clip = v.clip!;
-        double clipFrame = Math.Clamp(seconds * clip.frequency, 0, Math.Max(0, clip.samples - 1));
+        double clipFrame = double.IsNaN(seconds) ? 0 : Math.Clamp(seconds * clip.frequency, 0, Math.Max(0, clip.samples - 1));
         if (clip.IsStreamed)
         {
+            if (v.feeder == null) return;
             long f = (long)clipFrame;
             v.pos = f;
-            v.feeder!.Loop = v.loop;
-            v.feeder.Seek(f);
             v.bufStart = f;
             v.bufCount = 0;
+            v.feeder.Loop = v.loop;
+            try { v.feeder.Seek(f); }
+            catch (Exception e)
+            {
+                FailVoice(v, e);
+                return;
+            }
         }
         else
         {

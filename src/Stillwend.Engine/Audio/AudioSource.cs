@@ -95,7 +95,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             if (clipValue == null) return;
-            double t = Math.Clamp(value, 0, clipValue.lengthAsDouble);
+            double t = double.IsNaN(value) ? 0 : Math.Clamp(value, 0, clipValue.lengthAsDouble);
             if (state == 0)
             {
                 timeWhenStopped = t;
@@ -246,7 +246,7 @@ public sealed class AudioSource : Behaviour
         {
             var s = live[i];
             if (s.voice == null || s.state != 1) continue;
-            if (Volatile.Read(ref s.voice.reportedEnded) == s.seq && !s.loop)
+            if (Volatile.Read(ref s.voice.reportedEnded) == s.seq && !s.loop || Volatile.Read(ref s.voice.reportedFailed) == s.seq)
             {
                 s.state = 0;
                 s.timeWhenStopped = 0;

@@ -17,6 +17,8 @@ internal sealed class StreamFeeder : IThreadPoolWorkItem, IDisposable
     private long readFrame;            // next frame the mixer takes (logical, counting across loops)
     private long writeFrame;           // next frame the decoder writes
     private bool atEnd;
+    private bool loopedEmpty;          // the last wrap to the start gave no frames: the clip gives nothing more
+    private Exception? failure;        // what stopped the read-ahead's decoder, handed to the mixer on its next read
     private int scheduled;
     private volatile bool disposed;
 
@@ -40,10 +42,12 @@ internal sealed class StreamFeeder : IThreadPoolWorkItem, IDisposable
         lock (decodeGate)
         lock (gate)
         {
-            reader.Seek(frame);
             readFrame = writeFrame = 0;
             atEnd = false;
+            loopedEmpty = false;
+            failure = null;
             generation++;
+            reader.Seek(frame);
         }
         Schedule();
     }
@@ -57,7 +61,11 @@ internal sealed class StreamFeeder : IThreadPoolWorkItem, IDisposable
     {
         int want = dest.Length / channels;
         bool short_;
-        lock (gate) short_ = writeFrame - readFrame < want && !atEnd;
+        lock (gate)
+        {
+            if (failure is { } f) throw new InvalidDataException(f.Message, f);
+            short_ = writeFrame - readFrame < want && !atEnd;
+        }
         if (short_)
         {
             // The read-ahead is behind: decode here, in order, so the samples are the same either way.
@@ -99,9 +107,14 @@ internal sealed class StreamFeeder : IThreadPoolWorkItem, IDisposable
                 }
             }
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException or IndexOutOfRangeException)
+        catch (Exception e)
         {
-            lock (gate) atEnd = true;
+            // The mixer hears of it on its next read and silences the voice with one Error.
+            lock (gate)
+            {
+                atEnd = true;
+                if (!disposed) failure = e;
+            }
         }
         finally
         {
@@ -127,14 +140,16 @@ internal sealed class StreamFeeder : IThreadPoolWorkItem, IDisposable
         int got = reader.Read(chunk.AsSpan(0, n * channels));
         if (got <= 0)
         {
-            if (Loop && reader.Frames > 0)
+            if (Loop && reader.Frames > 0 && !loopedEmpty)
             {
+                loopedEmpty = true;
                 reader.Seek(0);
                 return true;
             }
             lock (gate) atEnd = true;
             return false;
         }
+        loopedEmpty = false;
         lock (gate)
         {
             if (gen != generation) return true; // a seek came in between: drop this chunk

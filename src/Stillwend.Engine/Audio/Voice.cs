@@ -28,6 +28,7 @@ internal sealed class Voice
     public AudioClip? clip;
     public StreamFeeder? feeder;
     public float[][]? channelData; // in-memory clip at the mixer rate, one array per channel
+    public float[]? foldLeft, foldRight; // how each channel of a clip with more than two reaches the stereo bus
     public long dataFrames;
     public int channels;
     public double pos;             // in frames of data (memory) or of the source (stream); keeps counting across loops when streamed
@@ -52,6 +53,7 @@ internal sealed class Voice
     public long reportedFrame;     // frame within the clip at the clip's own rate
     public int reportedSeq;
     public int reportedEnded;      // seq of the play that ended by reaching the clip's end
+    public int reportedFailed = -1; // seq of the play the decoder failed in (the voice fell silent)
 }
 
 internal enum CommandKind

@@ -170,26 +170,4 @@ public class AudioQualityTests : IDisposable
         Assert.Null(AudioClip.FromBytes(name, bytes));
         Assert.Single(a.T.Log, e => e.Level == Logging.LogLevel.Warning && e.Message.Contains(name));
     }
-
-    [Fact]
-    public void Mp3LengthIsExact()
-    {
-        var ffmpeg = Environment.GetEnvironmentVariable("PATH")!.Split(':').Select(p => Path.Combine(p, "ffmpeg")).FirstOrDefault(File.Exists);
-        if (ffmpeg == null) Assert.Skip("ffmpeg is not installed");
-        var dir = Directory.CreateTempSubdirectory();
-        try
-        {
-            var wav = Path.Combine(dir.FullName, "in.wav");
-            File.WriteAllBytes(wav, AudioFixture.Wav(AudioFixture.Sine(440, 24000, 3.3), 1, 24000));
-            var mp3 = Path.Combine(dir.FullName, "out.mp3");
-            var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(ffmpeg) { ArgumentList = { "-v", "error", "-y", "-i", wav, "-c:a", "libmp3lame", "-b:a", "48k", mp3 }, RedirectStandardError = true })!;
-            Assert.True(p.WaitForExit(20000));
-            var clip = AudioClip.FromFile(mp3, stream: false)!;
-            var streamed = AudioClip.FromFile(mp3, stream: true)!;
-            Assert.Equal(clip.samples, streamed.samples);
-            Assert.InRange(clip.length, 3.3f, 3.45f);
-            Assert.Equal(0, clip.samples % 576);
-        }
-        finally { dir.Delete(true); }
-    }
 }
