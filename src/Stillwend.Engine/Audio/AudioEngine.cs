@@ -324,11 +324,12 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
 
     /// <summary>
     /// A decoder failed while the voice played: the voice falls silent with one Error naming its clip, and the rest
-    /// of the mix goes on. The clip's next play opens a fresh decoder.
+    /// of the mix goes on. The clip's next play opens a fresh decoder. A voice already told to stop is only fading
+    /// out, and its source may rightly be gone (a pack closed with the clip's owner): it ends without a line.
     /// </summary>
     private static void FailVoice(Voice v, Exception e)
     {
-        EngineLog.Error($"Audio clip '{v.clip?.name}' stopped: its decoder failed ({e.GetType().Name}: {e.Message})");
+        if (v.state == 1) EngineLog.Error($"Audio clip '{v.clip?.name}' stopped: its decoder failed ({e.GetType().Name}: {e.Message})");
         v.feeder?.Dispose();
         v.feeder = null;
         v.state = 0;
