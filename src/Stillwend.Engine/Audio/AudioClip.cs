@@ -5,36 +5,69 @@ namespace Stillwend.Engine.Audio;
 /// <summary>
 /// Audio ready to play: short clips are decoded into memory (and resampled once to the output rate), long clips
 /// stream from their file or pack entry through a decoder per playing source. The name is the file or entry name
-/// without its extension.
+/// without its extension. A clip made by <see cref="Prepare"/> is opened and decoded on a worker thread; the first
+/// read of its length, format or data (playing it reads them) waits for that.
 /// </summary>
 public sealed class AudioClip
 {
     /// <summary>Clips at least this long stream instead of being decoded into memory.</summary>
     public const double StreamAboveSeconds = 20;
 
-    private readonly Func<Stream>? open;
-    private readonly AudioFormat format;
+    private Func<Stream>? open;
+    private AudioFormat format;
+    private int channelCount, sampleRate;
+    private long frameCount;
+    private float[]? data;
+    private Task<AudioClip?>? preparing;
+    private IPcmReader? spareReader;
 
     private AudioClip(string name, int channels, int frequency, long frames, float[]? data, Func<Stream>? open, AudioFormat format)
     {
         this.name = name;
-        this.channels = channels;
-        this.frequency = frequency;
-        samples = frames;
-        Data = data;
+        channelCount = channels;
+        sampleRate = frequency;
+        frameCount = frames;
+        this.data = data;
         this.open = open;
         this.format = format;
     }
 
+    private AudioClip(string name, Task<AudioClip?> preparing)
+    {
+        this.name = name;
+        this.preparing = preparing;
+    }
+
     public string name { get; set; }
 
-    public int channels { get; }
+    public int channels
+    {
+        get
+        {
+            if (preparing != null) TakeInPrepared();
+            return channelCount;
+        }
+    }
 
     /// <summary>Sample rate in Hz.</summary>
-    public int frequency { get; }
+    public int frequency
+    {
+        get
+        {
+            if (preparing != null) TakeInPrepared();
+            return sampleRate;
+        }
+    }
 
     /// <summary>Length in frames (samples per channel).</summary>
-    public long samples { get; }
+    public long samples
+    {
+        get
+        {
+            if (preparing != null) TakeInPrepared();
+            return frameCount;
+        }
+    }
 
     /// <summary>Exact length in seconds.</summary>
     public float length => (float)(samples / (double)frequency);
@@ -45,7 +78,17 @@ public sealed class AudioClip
     public bool IsStreamed => Data == null;
 
     /// <summary>Interleaved samples of an in-memory clip.</summary>
-    internal float[]? Data { get; private set; }
+    internal float[]? Data
+    {
+        get
+        {
+            if (preparing != null) TakeInPrepared();
+            return data;
+        }
+    }
+
+    /// <summary>False while a prepared clip's worker is still opening or decoding it.</summary>
+    public bool IsReady => preparing == null || preparing.IsCompleted;
 
     private readonly object planarGate = new();
     private (int Rate, float[][] Channels)? planar;
@@ -73,7 +116,44 @@ public sealed class AudioClip
         }
     }
 
-    internal IPcmReader OpenReader() => Open(open!(), format);
+    /// <summary>A decoder at the clip's start: the one the clip was opened with, for the first play, then a new one each time.</summary>
+    internal IPcmReader OpenReader()
+    {
+        if (preparing != null) TakeInPrepared();
+        return Interlocked.Exchange(ref spareReader, null) ?? Open(open!(), format);
+    }
+
+    /// <summary>
+    /// Waits for the worker of a prepared clip and takes its result in. A source that turned out not to be audio
+    /// (its Warning was given by the worker) leaves a clip with no frames, which plays nothing.
+    /// </summary>
+    private void TakeInPrepared()
+    {
+        lock (planarGate)
+        {
+            var task = preparing;
+            if (task == null) return;
+            var made = task.GetAwaiter().GetResult();
+            if (made != null)
+            {
+                channelCount = made.channelCount;
+                sampleRate = made.sampleRate;
+                frameCount = made.frameCount;
+                data = made.data;
+                open = made.open;
+                format = made.format;
+                spareReader = Interlocked.Exchange(ref made.spareReader, null);
+            }
+            else
+            {
+                channelCount = 1;
+                sampleRate = 48000;
+                frameCount = 0;
+                data = [];
+            }
+            Volatile.Write(ref preparing, null);
+        }
+    }
 
     /// <summary>A clip from samples made in code (interleaved).</summary>
     public static AudioClip Create(string name, int channels, int frequency, float[] interleaved)
@@ -86,6 +166,7 @@ public sealed class AudioClip
     /// </summary>
     public static AudioClip? FromSource(string name, Func<Stream> open, bool? stream = null)
     {
+        using var timing = Runtime.StepTimes.Enabled ? Runtime.StepTimes.Measure("clip " + name) : default;
         try
         {
             AudioFormat format;
@@ -96,10 +177,12 @@ public sealed class AudioClip
                 format = AudioFormats.Detect(head[..n]);
             }
             if (format == AudioFormat.Unknown) throw new InvalidDataException("not a WAV, Ogg Vorbis or MP3 file");
-            using var reader = Open(open(), format);
-            double seconds = reader.Frames / (double)reader.SampleRate;
-            bool streamIt = stream ?? seconds >= StreamAboveSeconds;
-            if (streamIt) return new AudioClip(name, reader.Channels, reader.SampleRate, reader.Frames, null, open, format);
+            var opened = Open(open(), format);
+            double seconds = opened.Frames / (double)opened.SampleRate;
+            // A streamed clip keeps the decoder it was opened with for its first play, so that play opens nothing.
+            if (stream ?? seconds >= StreamAboveSeconds)
+                return new AudioClip(name, opened.Channels, opened.SampleRate, opened.Frames, null, open, format) { spareReader = opened };
+            using var reader = opened;
             var data = new float[reader.Frames * reader.Channels];
             int got = 0;
             while (got < data.Length)
@@ -117,6 +200,25 @@ public sealed class AudioClip
             EngineLog.Warning($"Audio clip '{name}' could not be loaded: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Starts opening audio from a source as <see cref="FromSource"/> does, on a worker thread, and returns at once;
+    /// the clip's length, format and data wait for the worker when first read. A source that is not audio gives its
+    /// Warning from the worker and leaves a clip with no frames (playing it does nothing).
+    /// </summary>
+    public static AudioClip Prepare(string name, Func<Stream> open, bool? stream = null)
+        => new(name, Task.Run(() => FromSource(name, open, stream)));
+
+    /// <summary>Starts opening an audio file on a worker thread (see <see cref="Prepare"/>); a missing file gives one Warning and null at once.</summary>
+    public static AudioClip? PrepareFile(string path, bool? stream = null)
+    {
+        if (!File.Exists(path))
+        {
+            EngineLog.Warning($"Audio clip '{path}' could not be loaded: file not found");
+            return null;
+        }
+        return Prepare(Path.GetFileNameWithoutExtension(path), () => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 16384), stream);
     }
 
     /// <summary>Opens an audio file; see <see cref="FromSource"/>.</summary>

@@ -130,7 +130,8 @@ public sealed class AudioSource : Behaviour
 
     public void Play()
     {
-        if (clipValue == null || !IsAlive) return;
+        // A clip with no frames has nothing to play (and a prepared clip is taken in here, before the mixer sees it).
+        if (clipValue == null || !IsAlive || clipValue.samples == 0) return;
         var v = EnsureVoice();
         seq++;
         state = 1;

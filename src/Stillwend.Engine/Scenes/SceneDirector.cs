@@ -334,6 +334,7 @@ public sealed class SceneDirector : IWorldService, IFrameSystem
         /// <summary>A synchronous load: everything now, whatever it costs.</summary>
         public void RunToEnd()
         {
+            using var timing = StepTimes.Enabled ? StepTimes.Measure("load " + label) : default;
             try
             {
                 if (failure == null) Read();
@@ -347,6 +348,7 @@ public sealed class SceneDirector : IWorldService, IFrameSystem
 
         public override bool Advance()
         {
+            using var timing = StepTimes.Enabled ? StepTimes.Measure("load step " + label) : default;
             try
             {
                 if (failure == null && builder == null)

@@ -9,7 +9,8 @@ namespace Stillwend.Engine.Storage;
 /// Resolves the <c>{"asset": "pack/entry"}</c> values of scene and template files: the pack "resources" names a file
 /// under the built-in resources folder (the extension may be left off), any other pack names a content pack
 /// ("&lt;pack&gt;.obb" in the content folder), opened once and kept open. Gives clips, textures, sprites, text or bytes;
-/// null when the entry is not there.
+/// null when the entry is not there. Clips come prepared (<see cref="AudioClip.Prepare"/>): a clip whose data turns out
+/// not to be audio gives its Warning from the worker and plays nothing.
 /// </summary>
 public sealed class ContentAssetResolver : IAssetResolver, IDisposable
 {
@@ -42,7 +43,8 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
     /// <summary>
     /// The entry as the wanted type: <see cref="AudioClip"/>, <see cref="Texture2D"/> or <see cref="Texture"/>,
     /// <see cref="Sprite"/>, <see cref="string"/> or <see cref="byte"/>[]. Null when the pack or entry is missing or
-    /// cannot be decoded (each logged once by the loaders); a field of another type is an authoring error and throws.
+    /// (but for a clip, which is decoded later) cannot be decoded, each logged once by the loaders; a field of another type
+    /// is an authoring error and throws.
     /// </summary>
     public object? Resolve(Type wantedType, string pack, string entry)
     {
@@ -99,15 +101,16 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
         switch (kind)
         {
             case Kind.Clip:
-                if (source.FilePath != null) return AudioClip.FromFile(source.FilePath);
+                // Clips are opened and decoded on a worker thread and waited for when first played or measured.
+                if (source.FilePath != null) return AudioClip.PrepareFile(source.FilePath);
                 if (source.Seekable)
                 {
                     // A stored entry streams straight from the pack file, for as many sources as play it.
                     var pack = source.Pack!;
                     string entry = source.Entry!;
-                    return AudioClip.FromSource(source.Name, () => pack.OpenStream(entry) ?? throw new IOException($"entry '{entry}' of {pack.Name} could not be opened"), stream: null);
+                    return AudioClip.Prepare(source.Name, () => pack.OpenStream(entry) ?? throw new IOException($"entry '{entry}' of {pack.Name} could not be opened"), stream: null);
                 }
-                return source.Bytes() is { } compressed ? AudioClip.FromBytes(source.Name, compressed) : null;
+                return source.Bytes() is { } compressed ? AudioClip.Prepare(source.Name, () => new MemoryStream(compressed, writable: false)) : null;
             case Kind.Texture:
                 return source.Bytes() is { } picture ? Texture2D.Decode(picture, source.Name) : null;
             case Kind.Sprite:
