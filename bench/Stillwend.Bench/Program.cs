@@ -29,7 +29,21 @@ static int RunChild(string[] args)
     foreach (var arg in args) psi.ArgumentList.Add(arg);
     psi.Environment["STILLWEND_BENCH_CHILD"] = "1";
     psi.Environment["DOTNET_TieredCompilation"] = "1";
+    // The child compiles as the desktop does: its profile-guided-optimisation setting is the desktop's.
+    if (DesktopSetting("System.Runtime.TieredPGO") is bool pgo) psi.Environment["DOTNET_TieredPGO"] = pgo ? "1" : "0";
     using var child = System.Diagnostics.Process.Start(psi)!;
     child.WaitForExit();
     return child.ExitCode;
+}
+
+/// <summary>A boolean run-time setting of the desktop executable, from its runtimeconfig.json beside the bench; null when it sets none.</summary>
+static bool? DesktopSetting(string name)
+{
+    string path = Path.Combine(AppContext.BaseDirectory, "Stillwend.Desktop.runtimeconfig.json");
+    if (!File.Exists(path)) return null;
+    using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+    return doc.RootElement.TryGetProperty("runtimeOptions", out var options) && options.TryGetProperty("configProperties", out var properties)
+        && properties.TryGetProperty(name, out var value) && value.ValueKind is System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False
+        ? value.GetBoolean()
+        : null;
 }

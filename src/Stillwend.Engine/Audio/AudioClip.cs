@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Stillwend.Engine.Logging;
 
 namespace Stillwend.Engine.Audio;
@@ -97,6 +98,7 @@ public sealed class AudioClip
     /// The in-memory data at a mixer rate, one array per channel, made once on demand; the mixer reads nothing
     /// else of an in-memory clip.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal float[][] ChannelsAt(int rate)
     {
         lock (planarGate)
@@ -143,6 +145,7 @@ public sealed class AudioClip
                 open = made.open;
                 format = made.format;
                 spareReader = Interlocked.Exchange(ref made.spareReader, null);
+                lock (made.planarGate) planar = made.planar;
             }
             else
             {
@@ -208,7 +211,16 @@ public sealed class AudioClip
     /// Warning from the worker and leaves a clip with no frames (playing it does nothing).
     /// </summary>
     public static AudioClip Prepare(string name, Func<Stream> open, bool? stream = null)
-        => new(name, Task.Run(() => FromSource(name, open, stream)));
+    {
+        // An in-memory clip is also laid out for the running mixer's rate there, which its first play would do.
+        int mixerRate = Runtime.World.Current?.GetSystem<AudioEngine>()?.SampleRate ?? AudioEngine.DefaultSampleRate;
+        return new(name, Task.Run(() =>
+        {
+            var made = FromSource(name, open, stream);
+            if (made is { IsStreamed: false }) made.ChannelsAt(mixerRate);
+            return made;
+        }));
+    }
 
     /// <summary>Starts opening an audio file on a worker thread (see <see cref="Prepare"/>); a missing file gives one Warning and null at once.</summary>
     public static AudioClip? PrepareFile(string path, bool? stream = null)

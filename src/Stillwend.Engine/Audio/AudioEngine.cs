@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Runtime;
 
@@ -158,6 +159,7 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
         FramesRendered += total;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenderBlock(Span<float> output, int n)
     {
         var dry = dryBus;
