@@ -207,19 +207,23 @@ public sealed class AudioClip
 
     /// <summary>
     /// Starts opening audio from a source as <see cref="FromSource"/> does, on a worker thread, and returns at once;
-    /// the clip's length, format and data wait for the worker when first read. A source that is not audio gives its
-    /// Warning from the worker and leaves a clip with no frames (playing it does nothing).
+    /// the clip's length, format and data wait for the worker when first read, and a play asked for before it is ready
+    /// starts in the mixer once it is. A source that is not audio gives its Warning from the worker and leaves a clip
+    /// with no frames (playing it does nothing). In a world whose <see cref="AudioEngine.PrepareClipsInBackground"/> is
+    /// off the work is done here, before this returns.
     /// </summary>
     public static AudioClip Prepare(string name, Func<Stream> open, bool? stream = null)
     {
+        var engine = Runtime.World.Current?.GetSystem<AudioEngine>();
+        int mixerRate = engine?.SampleRate ?? AudioEngine.DefaultSampleRate;
         // An in-memory clip is also laid out for the running mixer's rate there, which its first play would do.
-        int mixerRate = Runtime.World.Current?.GetSystem<AudioEngine>()?.SampleRate ?? AudioEngine.DefaultSampleRate;
-        return new(name, Task.Run(() =>
+        AudioClip? Make()
         {
             var made = FromSource(name, open, stream);
             if (made is { IsStreamed: false }) made.ChannelsAt(mixerRate);
             return made;
-        }));
+        }
+        return new(name, engine is { PrepareClipsInBackground: false } ? Task.FromResult(Make()) : Task.Run(Make));
     }
 
     /// <summary>Starts opening an audio file on a worker thread (see <see cref="Prepare"/>); a missing file gives one Warning and null at once.</summary>

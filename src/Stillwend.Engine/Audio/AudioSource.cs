@@ -130,8 +130,8 @@ public sealed class AudioSource : Behaviour
 
     public void Play()
     {
-        // A clip with no frames has nothing to play (and a prepared clip is taken in here, before the mixer sees it).
-        if (clipValue == null || !IsAlive || clipValue.samples == 0) return;
+        // A clip with no frames has nothing to play; one still being prepared starts in the mixer once it is ready.
+        if (clipValue == null || !IsAlive || clipValue.IsReady && clipValue.samples == 0) return;
         var v = EnsureVoice();
         seq++;
         state = 1;

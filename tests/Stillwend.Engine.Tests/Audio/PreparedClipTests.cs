@@ -56,4 +56,39 @@ public class PreparedClipTests
         Assert.False(source.isPlaying);
         Assert.Equal(0f, AudioFixture.Rms(a.Render(4800), 0));
     }
+
+    [Fact]
+    public void APlayOfAClipStillBeingPreparedStartsFromItsBeginningOnceReadyAndHoldsUpNoOtherVoice()
+    {
+        var reference = Play(() => AudioClip.FromBytes("tone", Tone, stream: false)!, 6000);
+        var hum = AudioClip.Create("hum", 1, Rate, AudioFixture.Sine(100, Rate, 1.0));
+        var humAlone = Play(() => hum, 6000);
+
+        using var gate = new ManualResetEventSlim();
+        using var a = new AudioFixture();
+        var slow = AudioClip.Prepare("tone", () =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(30));
+            return new MemoryStream(Tone, writable: false);
+        }, stream: false);
+        var waiting = a.Source(slow, "waiting");
+        var other = a.Source(hum, "other");
+        other.Play();
+        waiting.Play();
+        waiting.volume = 0.5f;
+        Assert.False(slow.IsReady);
+        Assert.True(waiting.isPlaying);
+
+        // While the clip is prepared only the other voice sounds, exactly as it does alone.
+        Assert.Equal(humAlone, a.Render(6000));
+        other.Stop();
+        a.Render(4800);
+
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => slow.IsReady, TimeSpan.FromSeconds(30)));
+        // The held commands (the volume travels with the voice's settings) apply in order once it is ready.
+        var started = a.Render(6000);
+        Assert.Equal(reference.Select(x => x * 0.5f), started);
+        Assert.True(waiting.timeSamples > 0);
+    }
 }

@@ -67,6 +67,7 @@ internal sealed class AudioBed : IDisposable
         World = new World(Clock);
         Engine = World.Service<AudioEngine>();
         Engine.AutoPull = false;
+        Engine.PrepareClipsInBackground = false;
         block = new float[(int)Math.Round(Engine.SampleRate * FrameSeconds) * 2];
         SceneManager.Initialise(World, assets);
         platform = new LocalPlatformSdk(World, new LocalPlatformOptions());
