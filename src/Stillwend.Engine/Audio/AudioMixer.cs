@@ -160,20 +160,13 @@ public sealed class AudioMixer
     /// <summary>The snapshot last transitioned to.</summary>
     public AudioMixerSnapshot? CurrentSnapshot { get; private set; }
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
 
     /// <summary>Reads a mixer asset; a bad file gives one Error naming it and null.</summary>
     public static AudioMixer? Load(string path)
     {
         try
         {
-            var mixer = JsonSerializer.Deserialize<AudioMixer>(File.ReadAllText(path), Json) ?? throw new JsonException("empty file");
+            var mixer = JsonSerializer.Deserialize(File.ReadAllText(path), AudioMixerJson.Default.AudioMixer) ?? throw new JsonException("empty file");
             return mixer.Prepare();
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
@@ -183,5 +176,14 @@ public sealed class AudioMixer
         }
     }
 
-    public static AudioMixer Parse(string json) => (JsonSerializer.Deserialize<AudioMixer>(json, Json) ?? throw new JsonException("empty mixer")).Prepare();
+    public static AudioMixer Parse(string json) => (JsonSerializer.Deserialize(json, AudioMixerJson.Default.AudioMixer) ?? throw new JsonException("empty mixer")).Prepare();
 }
+
+/// <summary>The mixer asset's reader, made at build time: no reflection over the mixer's types when the first one loads.</summary>
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = false,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(AudioMixer))]
+internal sealed partial class AudioMixerJson : JsonSerializerContext;
