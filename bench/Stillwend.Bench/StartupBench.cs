@@ -102,6 +102,7 @@ internal static class StartupBench
                 Console.WriteLine($"breakdown {inner.Ms,8:0.0} ms  {new string(' ', 2 * inner.Depth)}{inner.Name}");
         }
         Console.WriteLine($"breakdown {frames,8:0.0} ms  all frames ({main.Count(s => s.Depth == 0 && s.Name.StartsWith("frame ", StringComparison.Ordinal))})");
+        Console.WriteLine($"breakdown {GC.GetTotalPauseDuration().TotalMilliseconds,8:0.0} ms  garbage collection pauses, inside the steps above ({GC.CollectionCount(0)} collections, {GC.CollectionCount(2)} full)");
         foreach (var s in steps.Where(s => s.OffMainThread && s.Ms >= 1).OrderBy(s => s.StartMs))
             Console.WriteLine($"breakdown {s.Ms,8:0.0} ms  {new string(' ', 2 * s.Depth)}{s.Name} (worker, from {s.StartMs:0} ms)");
         Console.WriteLine("breakdown by name (main thread, inclusive):");
