@@ -121,6 +121,20 @@ public class ContentPackTests : IDisposable
     }
 
     [Fact]
+    public void AVideoThatCannotBeWrittenGivesItsWarningAndTheNextIsCopied()
+    {
+        MakeAllPacks();
+        f.Root.videoFileNamesWithExtensions = new[] { "lake.mp4", "forest.mp4" };
+        // A folder where the copy should go: the write (on its loading thread) fails, the routine goes on.
+        Directory.CreateDirectory(Path.Combine(Overlord.videoCopyFolder, "lake.mp4"));
+        f.Root.LoadAssetBundles();
+
+        Assert.True(f.RunUntil(() => f.Root.doneWritingVideoToVideosFolder));
+        Assert.Equal(1, f.Lines("Could not write the video " + Path.Combine(Overlord.videoCopyFolder, "lake.mp4")));
+        Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(Path.Combine(Overlord.videoCopyFolder, "forest.mp4")));
+    }
+
+    [Fact]
     public void WithoutTheVideoPackNothingIsCopied()
     {
         MakeAllPacks(except: "videos.obb");
