@@ -8,9 +8,10 @@ public readonly record struct StepTime(string Name, double StartMs, double Ms, i
 
 /// <summary>
 /// A stopwatch breakdown of named steps for the benches and tools: off by default, and then a step costs one
-/// check. When on, each <see cref="Measure"/> scope is recorded with its nesting on its own thread, and the world
-/// times every component's Awake and Start by type, so a breakdown shows where a start-up spends its time
-/// without a profiler.
+/// check. When on, each <see cref="Measure"/> scope is recorded with its nesting on its own thread, and the engine
+/// times every component's lifecycle calls by type ("Overlord.Awake"), each frame system's tick, each routine step,
+/// scene and template builds, pack opens and clip preparation, so a breakdown shows where a start-up spends its
+/// time without a profiler.
 /// </summary>
 public static class StepTimes
 {
