@@ -150,7 +150,7 @@ public sealed class AudioClip
             else
             {
                 channelCount = 1;
-                sampleRate = 48000;
+                sampleRate = AudioEngine.DefaultSampleRate;
                 frameCount = 0;
                 data = [];
             }

@@ -49,9 +49,6 @@ public static class StepTimes
     /// <summary>Times a step until the scope is disposed; nothing is done while recording is off.</summary>
     public static Scope Measure(string name) => Enabled ? new Scope(name, Stopwatch.GetTimestamp()) : default;
 
-    /// <summary>Records a step whose time the caller measured from <paramref name="startTimestamp"/> (a <see cref="Stopwatch"/> timestamp) to now.</summary>
-    public static void Record(string name, long startTimestamp) => Add(name, startTimestamp, depth);
-
     private static void Add(string name, long startTimestamp, int atDepth)
     {
         long now = Stopwatch.GetTimestamp();
