@@ -14,7 +14,7 @@ internal static class StartupBench
 {
     private const double Frame = 1.0 / 72.0;
 
-    public static void Run()
+    public static void Run(bool breakdown = false)
     {
         long processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime().Ticks;
         var startOfMain = Stopwatch.GetTimestamp();
@@ -36,8 +36,9 @@ internal static class StartupBench
             });
             var world = app.World;
 
+            if (breakdown) StepTimes.Start();
             var work = Stopwatch.StartNew();
-            app.Boot();
+            using (StepTimes.Measure("AppBoot.Start")) app.Boot();
             double bootCall = work.Elapsed.TotalMilliseconds;
             var slow = new List<(int Frame, double Ms)>();
             int frames = 0;
@@ -45,11 +46,12 @@ internal static class StartupBench
             {
                 clock.Advance(Frame);
                 long f0 = Stopwatch.GetTimestamp();
-                world.Step();
+                using (breakdown ? StepTimes.Measure("frame " + frames) : default) world.Step();
                 slow.Add((frames, Stopwatch.GetElapsedTime(f0).TotalMilliseconds));
                 if (++frames > 72 * 120) throw new InvalidOperationException($"the front menu was not reached in two minutes of boot time (state {State()}, fading {VrRuntime.Instance.ScreenFade.IsFading})");
             }
             work.Stop();
+            var steps = breakdown ? StepTimes.Stop() : [];
             // Process start to the first state, less nothing: on the fast clock every authored wait costs no time.
             double beforeMain = (DateTime.UtcNow.Ticks - processStart) / 1e4 - Stopwatch.GetElapsedTime(startOfMain).TotalMilliseconds;
             Report.Figure("startup.own_work_ms", beforeMain + work.Elapsed.TotalMilliseconds, "ms");
@@ -59,6 +61,7 @@ internal static class StartupBench
                 Console.WriteLine($"detail before-main {beforeMain:0} ms, AppBoot.Start {bootCall:0} ms, frames {work.Elapsed.TotalMilliseconds - bootCall:0} ms");
                 foreach (var (f, ms) in slow.OrderByDescending(x => x.Ms).Take(6)) Console.WriteLine($"detail frame {f}: {ms:0.0} ms");
             }
+            if (breakdown) PrintBreakdown(beforeMain, steps);
 
             // Let the menu settle: the first streamed clips and videos get under way.
             for (int i = 0; i < 10000; i++) { clock.Advance(Frame); world.Step(); }
@@ -80,6 +83,30 @@ internal static class StartupBench
         {
             try { data.Delete(true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// The largest steps: the time before Main, then each top-level step (the boot call, the frames over 5 ms) with
+    /// the steps inside it that took 2 ms or more, three levels deep; then the steps by name over the whole start-up.
+    /// </summary>
+    private static void PrintBreakdown(double beforeMain, IReadOnlyList<StepTime> steps)
+    {
+        Console.WriteLine($"breakdown {beforeMain,8:0.0} ms  before Main (runtime start-up)");
+        var main = steps.Where(s => !s.OffMainThread).OrderBy(s => s.StartMs).ThenBy(s => s.Depth).ToList();
+        double frames = main.Where(s => s.Depth == 0 && s.Name.StartsWith("frame ", StringComparison.Ordinal)).Sum(s => s.Ms);
+        foreach (var top in main.Where(s => s.Depth == 0 && (s.Ms >= 5 || !s.Name.StartsWith("frame ", StringComparison.Ordinal))))
+        {
+            Console.WriteLine($"breakdown {top.Ms,8:0.0} ms  {top.Name}");
+            foreach (var inner in main.Where(s => s.Depth is > 0 and <= 4 && s.Ms >= 1 && s.StartMs >= top.StartMs && s.StartMs + s.Ms <= top.StartMs + top.Ms + 0.001))
+                Console.WriteLine($"breakdown {inner.Ms,8:0.0} ms  {new string(' ', 2 * inner.Depth)}{inner.Name}");
+        }
+        Console.WriteLine($"breakdown {frames,8:0.0} ms  all frames ({main.Count(s => s.Depth == 0 && s.Name.StartsWith("frame ", StringComparison.Ordinal))})");
+        Console.WriteLine($"breakdown {GC.GetTotalPauseDuration().TotalMilliseconds,8:0.0} ms  garbage collection pauses, inside the steps above ({GC.CollectionCount(0)} collections, {GC.CollectionCount(2)} full)");
+        foreach (var s in steps.Where(s => s.OffMainThread && s.Ms >= 1).OrderBy(s => s.StartMs))
+            Console.WriteLine($"breakdown {s.Ms,8:0.0} ms  {new string(' ', 2 * s.Depth)}{s.Name} (worker, from {s.StartMs:0} ms)");
+        Console.WriteLine("breakdown by name (main thread, inclusive):");
+        foreach (var g in main.Where(s => s.Depth > 0).GroupBy(s => s.Name).Select(g => (g.Key, Ms: g.Sum(s => s.Ms), N: g.Count())).OrderByDescending(g => g.Ms).Take(15))
+            Console.WriteLine($"breakdown {g.Ms,8:0.0} ms  {g.Key} x{g.N}");
     }
 
     private static Enums.AppState State() => Overlord.AppManager != null ? AppManager.AppState.AppState : Enums.AppState.Unset;

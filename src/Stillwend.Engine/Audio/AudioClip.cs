@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Stillwend.Engine.Logging;
 
 namespace Stillwend.Engine.Audio;
@@ -5,42 +6,76 @@ namespace Stillwend.Engine.Audio;
 /// <summary>
 /// Audio ready to play: short clips are decoded into memory (and resampled once to the output rate), long clips
 /// stream from their file or pack entry through a decoder per playing source. The name is the file or entry name
-/// without its extension.
+/// without its extension. A clip made by <see cref="Prepare"/> is opened and decoded on a worker thread; the first
+/// read of its length, format or data (playing it reads them) waits for that.
 /// </summary>
 public sealed class AudioClip
 {
     /// <summary>Clips at least this long stream instead of being decoded into memory.</summary>
     public const double StreamAboveSeconds = 20;
 
-    private readonly Func<Stream>? open;
-    private readonly AudioFormat format;
+    private Func<Stream>? open;
+    private AudioFormat format;
+    private int channelCount, sampleRate;
+    private long frameCount;
+    private float[]? data;
+    private Task<AudioClip?>? preparing;
+    private IPcmReader? spareReader;
     private object? layout; // where the frames or pages lie, found once when the clip was opened
+    private float[]? foldLeft, foldRight;
 
     private AudioClip(string name, int channels, int frequency, long frames, float[]? data, Func<Stream>? open, AudioFormat format, int[]? speakers = null)
     {
         if (ChannelFold.For(speakers ?? ChannelFold.WavOrder(channels, 0)) is var (left, right))
         {
-            FoldLeft = left;
-            FoldRight = right;
+            foldLeft = left;
+            foldRight = right;
         }
         this.name = name;
-        this.channels = channels;
-        this.frequency = frequency;
-        samples = frames;
-        Data = data;
+        channelCount = channels;
+        sampleRate = frequency;
+        frameCount = frames;
+        this.data = data;
         this.open = open;
         this.format = format;
     }
 
+    private AudioClip(string name, Task<AudioClip?> preparing)
+    {
+        this.name = name;
+        this.preparing = preparing;
+    }
+
     public string name { get; set; }
 
-    public int channels { get; }
+    public int channels
+    {
+        get
+        {
+            if (preparing != null) TakeInPrepared();
+            return channelCount;
+        }
+    }
 
     /// <summary>Sample rate in Hz.</summary>
-    public int frequency { get; }
+    public int frequency
+    {
+        get
+        {
+            if (preparing != null) TakeInPrepared();
+            return sampleRate;
+        }
+    }
 
     /// <summary>Length in frames (samples per channel).</summary>
-    public long samples { get; }
+    public long samples
+    {
+        get
+        {
+            if (preparing != null) TakeInPrepared();
+            return frameCount;
+        }
+    }
 
     /// <summary>Exact length in seconds.</summary>
     public float length => (float)(samples / (double)frequency);
@@ -51,12 +86,36 @@ public sealed class AudioClip
     public bool IsStreamed => Data == null;
 
     /// <summary>For more than two channels: each channel's gain into the left and the right of the mix.</summary>
-    internal float[]? FoldLeft { get; }
+    internal float[]? FoldLeft
+    {
+        get
+        {
+            if (preparing != null) TakeInPrepared();
+            return foldLeft;
+        }
+    }
 
-    internal float[]? FoldRight { get; }
+    internal float[]? FoldRight
+    {
+        get
+        {
+            if (preparing != null) TakeInPrepared();
+            return foldRight;
+        }
+    }
 
     /// <summary>Interleaved samples of an in-memory clip.</summary>
-    internal float[]? Data { get; private set; }
+    internal float[]? Data
+    {
+        get
+        {
+            if (preparing != null) TakeInPrepared();
+            return data;
+        }
+    }
+
+    /// <summary>False while a prepared clip's worker is still opening or decoding it.</summary>
+    public bool IsReady => preparing == null || preparing.IsCompleted;
 
     private readonly object planarGate = new();
     private (int Rate, float[][] Channels)? planar;
@@ -65,6 +124,7 @@ public sealed class AudioClip
     /// The in-memory data at a mixer rate, one array per channel, made once on demand; the mixer reads nothing
     /// else of an in-memory clip.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal float[][] ChannelsAt(int rate)
     {
         lock (planarGate)
@@ -84,7 +144,48 @@ public sealed class AudioClip
         }
     }
 
-    internal IPcmReader OpenReader() => Open(open!(), format, layout);
+    /// <summary>A decoder at the clip's start: the one the clip was opened with, for the first play, then a new one each time.</summary>
+    internal IPcmReader OpenReader()
+    {
+        if (preparing != null) TakeInPrepared();
+        return Interlocked.Exchange(ref spareReader, null) ?? Open(open!(), format, layout);
+    }
+
+    /// <summary>
+    /// Waits for the worker of a prepared clip and takes its result in. A source that turned out not to be audio
+    /// (its Warning was given by the worker) leaves a clip with no frames, which plays nothing.
+    /// </summary>
+    private void TakeInPrepared()
+    {
+        lock (planarGate)
+        {
+            var task = preparing;
+            if (task == null) return;
+            var made = task.GetAwaiter().GetResult();
+            if (made != null)
+            {
+                channelCount = made.channelCount;
+                sampleRate = made.sampleRate;
+                frameCount = made.frameCount;
+                data = made.data;
+                open = made.open;
+                format = made.format;
+                layout = made.layout;
+                foldLeft = made.foldLeft;
+                foldRight = made.foldRight;
+                spareReader = Interlocked.Exchange(ref made.spareReader, null);
+                lock (made.planarGate) planar = made.planar;
+            }
+            else
+            {
+                channelCount = 1;
+                sampleRate = AudioEngine.DefaultSampleRate;
+                frameCount = 0;
+                data = [];
+            }
+            Volatile.Write(ref preparing, null);
+        }
+    }
 
     /// <summary>A clip from samples made in code (interleaved).</summary>
     public static AudioClip Create(string name, int channels, int frequency, float[] interleaved)
@@ -98,6 +199,7 @@ public sealed class AudioClip
     /// </summary>
     public static AudioClip? FromSource(string name, Func<Stream> open, bool? stream = null)
     {
+        using var timing = Runtime.StepTimes.Enabled ? Runtime.StepTimes.Measure("clip " + name) : default;
         try
         {
             AudioFormat format;
@@ -108,16 +210,17 @@ public sealed class AudioClip
                 format = AudioFormats.Detect(head[..n]);
             }
             if (format == AudioFormat.Unknown) throw new InvalidDataException("not a WAV, Ogg Vorbis or MP3 file");
-            using var reader = Open(open(), format, null);
-            var layout = (reader as OggReader)?.Layout ?? (object?)(reader as Mp3Reader)?.Layout;
-            double seconds = reader.Frames / (double)reader.SampleRate;
-            string? why = (reader as OggReader)?.Layout.Warning ?? (reader as Mp3Reader)?.Layout.Warning;
-            if ((reader as Mp3Reader)?.Layout.Caveat is { } caveat) EngineLog.Warning($"Audio clip '{name}': {caveat}");
-            if (why != null)
-                EngineLog.Warning($"Audio clip '{name}' is incomplete ({why}): it plays {seconds:0.###} s");
-            bool streamIt = stream ?? seconds >= StreamAboveSeconds;
-            var speakers = reader is WavReader w ? ChannelFold.WavOrder(reader.Channels, w.ChannelMask) : ChannelFold.VorbisOrder(reader.Channels);
-            if (streamIt) return new AudioClip(name, reader.Channels, reader.SampleRate, reader.Frames, null, open, format, speakers) { layout = layout };
+            var opened = Open(open(), format, null);
+            var layout = (opened as OggReader)?.Layout ?? (object?)(opened as Mp3Reader)?.Layout;
+            double seconds = opened.Frames / (double)opened.SampleRate;
+            string? why = (opened as OggReader)?.Layout.Warning ?? (opened as Mp3Reader)?.Layout.Warning;
+            if ((opened as Mp3Reader)?.Layout.Caveat is { } caveat) EngineLog.Warning($"Audio clip '{name}': {caveat}");
+            if (why != null) EngineLog.Warning($"Audio clip '{name}' is incomplete ({why}): it plays {seconds:0.###} s");
+            var speakers = opened is WavReader w ? ChannelFold.WavOrder(opened.Channels, w.ChannelMask) : ChannelFold.VorbisOrder(opened.Channels);
+            // A streamed clip keeps the decoder it was opened with for its first play, so that play opens nothing.
+            if (stream ?? seconds >= StreamAboveSeconds)
+                return new AudioClip(name, opened.Channels, opened.SampleRate, opened.Frames, null, open, format, speakers) { spareReader = opened, layout = layout };
+            using var reader = opened;
             var data = new float[reader.Frames * reader.Channels];
             int got = 0;
             while (got < data.Length)
@@ -135,6 +238,38 @@ public sealed class AudioClip
             EngineLog.Warning($"Audio clip '{name}' could not be loaded: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Starts opening audio from a source as <see cref="FromSource"/> does, on a worker thread, and returns at once;
+    /// the clip's length, format and data wait for the worker when first read, and a play asked for before it is ready
+    /// starts in the mixer once it is. A source that is not audio gives its Warning from the worker and leaves a clip
+    /// with no frames (playing it does nothing). In a world whose <see cref="AudioEngine.PrepareClipsInBackground"/> is
+    /// off the work is done here, before this returns.
+    /// </summary>
+    public static AudioClip Prepare(string name, Func<Stream> open, bool? stream = null)
+    {
+        var engine = Runtime.World.Current?.GetSystem<AudioEngine>();
+        int mixerRate = engine?.SampleRate ?? AudioEngine.DefaultSampleRate;
+        // An in-memory clip is also laid out for the running mixer's rate there, which its first play would do.
+        AudioClip? Make()
+        {
+            var made = FromSource(name, open, stream);
+            if (made is { IsStreamed: false }) made.ChannelsAt(mixerRate);
+            return made;
+        }
+        return new(name, engine is { PrepareClipsInBackground: false } ? Task.FromResult(Make()) : Task.Run(Make));
+    }
+
+    /// <summary>Starts opening an audio file on a worker thread (see <see cref="Prepare"/>); a missing file gives one Warning and null at once.</summary>
+    public static AudioClip? PrepareFile(string path, bool? stream = null)
+    {
+        if (!File.Exists(path))
+        {
+            EngineLog.Warning($"Audio clip '{path}' could not be loaded: file not found");
+            return null;
+        }
+        return Prepare(Path.GetFileNameWithoutExtension(path), () => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 16384), stream);
     }
 
     /// <summary>Opens an audio file; see <see cref="FromSource"/>.</summary>

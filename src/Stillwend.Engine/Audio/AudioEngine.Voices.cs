@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stillwend.Engine.Audio;
 
@@ -13,6 +14,7 @@ public sealed partial class AudioEngine
     private readonly float[] srcA = new float[Block];
     private readonly float[] srcB = new float[Block];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenderVoice(Voice v, float[] outBuf, float[] send, float sendLevel, int n)
     {
         if (v.clip == null) { v.gain = 0; return; }
@@ -118,6 +120,7 @@ public sealed partial class AudioEngine
     }
 
     /// <summary>Adds two channels into a planar stereo bus with fixed gains, a vector at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void MixConstant(ReadOnlySpan<float> a, ReadOnlySpan<float> b, float[] bus, float kLa, float kLb, float kRa, float kRb)
     {
         int n = a.Length;
@@ -184,6 +187,7 @@ public sealed partial class AudioEngine
     }
 
     /// <summary>Reads m frames of an in-memory clip from the voice's position into srcA/srcB; returns frames read.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FetchMemory(Voice v, double step, int m, int ch, ref bool ended)
     {
         var planar = v.channelData!;
@@ -245,6 +249,7 @@ public sealed partial class AudioEngine
         return m;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float InterpolateMemory(float[] channel, long length, long baseIndex, double frac, bool loop, Resampler r)
     {
         long first = baseIndex - (Resampler.Half - 1);
@@ -260,6 +265,7 @@ public sealed partial class AudioEngine
     }
 
     /// <summary>Reads m frames of a streamed clip into srcA/srcB through its window of decoded frames.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FetchStream(Voice v, double step, int m, int ch, ref bool ended)
     {
         long length = v.dataFrames;
@@ -328,6 +334,7 @@ public sealed partial class AudioEngine
         return m;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float InterpolateStream(float[] chan, long bufStart, int bufCount, long baseIndex, double frac, Resampler r)
     {
         long first = baseIndex - (Resampler.Half - 1);
@@ -342,6 +349,7 @@ public sealed partial class AudioEngine
     }
 
     /// <summary>Takes decoded frames from the feeder until the window holds the frame before 'need', keeping the taps behind it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillStream(Voice v, long need)
     {
         var buf = v.buf!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Runtime;
 
@@ -18,6 +19,8 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
     private const int RampFrames = 240; // 5 ms at 48 kHz
 
     private readonly SpscQueue<Command> commands = new(1 << 14);
+    private readonly List<Voice> holding = new(); // voices whose commands wait for a clip being prepared
+    private readonly Queue<Command> released = new();
     private readonly List<Voice> voices = new();
     private readonly List<MixerState> mixers = new();
     // Buses are planar: the left channel in [0, Block), the right in [Block, 2 * Block).
@@ -43,6 +46,13 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
     public static AudioEngine Current => (World.Current ?? throw new InvalidOperationException("No world is running.")).Service<AudioEngine>();
 
     public int SampleRate { get; }
+
+    /// <summary>
+    /// When true (the default) clips made by <see cref="AudioClip.Prepare"/> in this world are opened and decoded on a
+    /// worker thread; a host that renders the mix by hand in step with a manual clock turns it off, so every clip is
+    /// ready the moment it is made and plays from the block it was asked for.
+    /// </summary>
+    public bool PrepareClipsInBackground { get; set; } = true;
 
     /// <summary>Set by a host that streams the mix to a sound card from its own thread; the engine then stops pulling.</summary>
     public bool DeviceAttached { get; set; }
@@ -160,6 +170,7 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
         FramesRendered += total;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenderBlock(Span<float> output, int n)
     {
         var dry = dryBus;
@@ -216,9 +227,14 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
         }
     }
 
+    /// <summary>
+    /// Applies the queued commands in order. A play of a clip still being prepared waits, with the later commands of
+    /// its voice behind it, until the clip is ready; the mixer never waits for a decoder and other voices go on.
+    /// </summary>
     private void ProcessCommands()
     {
-        while (commands.TryDequeue(out var c))
+        if (holding.Count > 0) ReleaseHeld();
+        while (NextCommand(out var c))
         {
             var v = c.voice;
             switch (c.kind)
@@ -280,8 +296,48 @@ public sealed partial class AudioEngine : IFrameSystem, IWorldService
         }
     }
 
+    private bool NextCommand(out Command c)
+    {
+        if (released.Count > 0)
+        {
+            c = released.Dequeue();
+            return true;
+        }
+        while (commands.TryDequeue(out c))
+        {
+            if (c.voice is not { } v || !(v.held is { Count: > 0 } || c.kind == CommandKind.Play && c.clip is { IsReady: false })) return true;
+            if (v.held == null) v.held = new List<Command>();
+            if (v.held.Count == 0) holding.Add(v);
+            v.held.Add(c);
+        }
+        return false;
+    }
+
+    /// <summary>Hands the held commands of each voice whose clip is now ready, up to the next play still waiting, to <see cref="NextCommand"/>.</summary>
+    private void ReleaseHeld()
+    {
+        for (int i = holding.Count - 1; i >= 0; i--)
+        {
+            var held = holding[i].held!;
+            int done = 0;
+            while (done < held.Count && !(held[done].kind == CommandKind.Play && held[done].clip is { IsReady: false })) released.Enqueue(held[done++]);
+            held.RemoveRange(0, done);
+            if (held.Count == 0) holding.RemoveAt(i);
+        }
+    }
+
     private void StartVoice(Voice v, AudioClip clip, double seconds, int seq)
     {
+        if (clip.samples == 0)
+        {
+            // A prepared clip that turned out to hold no audio (its Warning is given): the play ends at once.
+            v.state = 0;
+            v.gain = v.gainTarget = 0;
+            v.seq = seq;
+            Volatile.Write(ref v.reportedSeq, seq);
+            Volatile.Write(ref v.reportedEnded, seq);
+            return;
+        }
         if (v.clip != clip || v.feeder == null && clip.IsStreamed)
         {
             v.feeder?.Dispose();

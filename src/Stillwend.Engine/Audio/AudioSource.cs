@@ -130,7 +130,8 @@ public sealed class AudioSource : Behaviour
 
     public void Play()
     {
-        if (clipValue == null || !IsAlive) return;
+        // A clip with no frames has nothing to play; one still being prepared starts in the mixer once it is ready.
+        if (clipValue == null || !IsAlive || clipValue.IsReady && clipValue.samples == 0) return;
         var v = EnsureVoice();
         seq++;
         state = 1;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stillwend.Engine.Audio;
 
 /// <summary>A stereo Schroeder-Moorer reverb: eight damped combs and four all-passes per side.</summary>
@@ -56,6 +58,7 @@ internal sealed class Freeverb
     private float[] right = new float[1024];
 
     /// <summary>Adds the wet signal of a planar stereo input (left, then right at the stride) into a planar output.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(float[] input, float[] output, int frames, float wet)
     {
         if (wet <= 0) return;
@@ -98,6 +101,7 @@ internal sealed class Freeverb
         public float feedback;
         public float damp;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void ProcessAdd(ReadOnlySpan<float> input, Span<float> sum)
         {
             var b = buffer;
@@ -127,6 +131,7 @@ internal sealed class Freeverb
         private readonly float[] buffer = new float[Math.Max(1, size)];
         private int index;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void ProcessInPlace(Span<float> signal)
         {
             var b = buffer;

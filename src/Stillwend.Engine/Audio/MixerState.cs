@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stillwend.Engine.Audio;
 
 /// <summary>The mixer thread's copy of an authored mixer: current group volumes, transitions, buffers and levels.</summary>
@@ -49,6 +51,7 @@ internal sealed class MixerState
     }
 
     /// <summary>Adds source times gain into target; returns the sum of squares of what was added.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float ScaleAndAdd(ReadOnlySpan<float> source, Span<float> target, float gain)
     {
         int n = source.Length, w = System.Numerics.Vector<float>.Count, i = 0;
@@ -109,6 +112,7 @@ internal sealed class MixerState
     }
 
     /// <summary>Applies group volumes and low-passes child to parent, then adds the master into the output bus.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mix(float[] outBus, int n, int sampleRate)
     {
         if (transitionFrames > 0 && transitionDone < transitionFrames)

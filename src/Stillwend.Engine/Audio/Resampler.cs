@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stillwend.Engine.Audio;
 
@@ -16,6 +17,7 @@ internal sealed class Resampler
 
     private readonly float[] table; // (Phases + 1) rows of Taps coefficients
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Resampler(double cutoff)
     {
         table = new float[(Phases + 1) * Taps];
@@ -60,6 +62,7 @@ internal sealed class Resampler
     /// One output sample at source position index + frac, from a contiguous run of one channel's samples where
     /// src[0] is the sample at index - (Half - 1).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Sample(ReadOnlySpan<float> src, double frac)
     {
         double pf = frac * Phases;
@@ -93,6 +96,7 @@ internal sealed class Resampler
     /// buffer is treated as one period, so a looping clip stays seamless: the length is rounded to whole output frames
     /// and the taps wrap around the ends.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] ResampleBlock(float[] data, int channels, int fromRate, int toRate)
     {
         long inFrames = data.Length / channels;

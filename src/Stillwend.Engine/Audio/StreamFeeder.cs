@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stillwend.Engine.Audio;
 
 /// <summary>
@@ -160,6 +162,7 @@ internal sealed class StreamFeeder : IThreadPoolWorkItem, IDisposable
     }
 
     /// <summary>Copies interleaved samples out of the ring from a logical frame, in at most two runs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CopyOut(long fromFrame, Span<float> dest)
     {
         int start = (int)(fromFrame % capacity) * channels;
@@ -168,6 +171,7 @@ internal sealed class StreamFeeder : IThreadPoolWorkItem, IDisposable
         if (first < dest.Length) ring.AsSpan(0, dest.Length - first).CopyTo(dest[first..]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CopyIn(long atFrame, ReadOnlySpan<float> src)
     {
         int start = (int)(atFrame % capacity) * channels;

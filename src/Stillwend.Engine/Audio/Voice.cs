@@ -42,6 +42,7 @@ internal sealed class Voice
     public float lastVolume;
     public float lastL, lastR;
     public bool active;            // in the mixer's list
+    public List<Command>? held;    // commands waiting behind the play of a clip still being prepared
 
     // Stream window: frames [bufStart, bufStart + bufCount) deinterleaved per channel.
     public float[][]? buf;

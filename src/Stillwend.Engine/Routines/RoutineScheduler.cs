@@ -115,7 +115,11 @@ public sealed class RoutineScheduler
         {
             var top = r.stack.Peek();
             bool moved;
-            try { moved = top.MoveNext(); }
+            try
+            {
+                using var timing = Runtime.StepTimes.Enabled ? Runtime.StepTimes.Measure("routine " + top.GetType().Name) : default;
+                moved = top.MoveNext();
+            }
             catch (Exception e) { Fail(r, e); return; }
             if (!r.IsRunning) return;
             if (!moved)

@@ -168,6 +168,7 @@ public sealed partial class World
 
     private void Call(Behaviour b, LifecyclePhase phase)
     {
+        using var timed = StepTimes.Enabled ? StepTimes.Measure(b.GetType().Name + "." + phase) : default;
         try
         {
             switch (phase)

@@ -82,6 +82,7 @@ public sealed partial class World
         for (int i = 0; i < list.Count; i++)
         {
             var system = list[i];
+            using var timing = StepTimes.Enabled ? StepTimes.Measure(system.GetType().Name + ".Tick") : default;
             try { system.Tick(this); }
             catch (Exception e) { LogThrottled(system.GetType().Name, "Tick", e); }
         }

@@ -344,6 +344,7 @@ public sealed class SceneDirector : IWorldService, IFrameSystem
         /// <summary>A synchronous load: everything now, whatever it costs.</summary>
         public void RunToEnd()
         {
+            using var timing = StepTimes.Enabled ? StepTimes.Measure("load " + label) : default;
             try
             {
                 if (failure == null) Read();
@@ -357,6 +358,7 @@ public sealed class SceneDirector : IWorldService, IFrameSystem
 
         public override bool Advance()
         {
+            using var timing = StepTimes.Enabled ? StepTimes.Measure("load step " + label) : default;
             try
             {
                 if (failure == null && builder == null)

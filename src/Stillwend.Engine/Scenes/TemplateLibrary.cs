@@ -1,4 +1,5 @@
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Runtime;
 
 namespace Stillwend.Engine.Scenes;
 
@@ -70,6 +71,7 @@ internal sealed class TemplateLibrary
         var entry = new Entry { Building = true };
         entries[key] = entry;
         string label = "templates/" + key;
+        using var timing = StepTimes.Enabled ? StepTimes.Measure(label) : default;
         bool prefetched = services.Prefetched != null && services.Prefetched.TryGetValue(key, out _);
         ParsedFile parsed = prefetched ? services.Prefetched![key]
             : SceneFiles.TryResolve(Folder, key, out var full, out var pathError) ? SceneFiles.Read(full, label)

@@ -12,6 +12,8 @@ namespace Stillwend.Engine.Storage;
 /// <see cref="AddGenerated"/> content made by code, and any other pack a content pack ("&lt;pack&gt;.obb" in the content
 /// folder), opened once and kept open. Gives clips, textures, sprites, materials, text or bytes; null when the entry
 /// is not there. Everything but bytes is made once and shared: every object naming one material shares one instance.
+/// Clips come prepared (<see cref="AudioClip.Prepare"/>): a clip whose data turns out not to be audio gives its
+/// Warning from the worker and plays nothing.
 /// </summary>
 public sealed class ContentAssetResolver : IAssetResolver, IDisposable
 {
@@ -62,7 +64,7 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
     /// <summary>
     /// The entry as the wanted type: <see cref="AudioClip"/>, <see cref="Texture2D"/> or <see cref="Texture"/>,
     /// <see cref="Sprite"/>, <see cref="Material"/>, <see cref="string"/> or <see cref="byte"/>[]. Null when the pack or
-    /// entry is missing or cannot be decoded (each logged once by the loaders); a field of another type is an
+    /// entry is missing or (but for a clip, which is decoded later) cannot be decoded, each logged once by the loaders; a field of another type is an
     /// authoring error and throws. A material file that is missing or wrong is one Error naming the file and the place
     /// in it, and its name gives a default material, so the objects naming it still draw.
     /// </summary>
@@ -146,15 +148,16 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
         switch (kind)
         {
             case Kind.Clip:
-                if (source.FilePath != null) return AudioClip.FromFile(source.FilePath);
+                // Clips are opened and decoded on a worker thread and waited for when first played or measured.
+                if (source.FilePath != null) return AudioClip.PrepareFile(source.FilePath);
                 if (source.Seekable)
                 {
                     // A stored entry streams straight from the pack file, for as many sources as play it.
                     var pack = source.Pack!;
                     string entry = source.Entry!;
-                    return AudioClip.FromSource(source.Name, () => pack.OpenStream(entry) ?? throw new IOException($"entry '{entry}' of {pack.Name} could not be opened"), stream: null);
+                    return AudioClip.Prepare(source.Name, () => pack.OpenStream(entry) ?? throw new IOException($"entry '{entry}' of {pack.Name} could not be opened"), stream: null);
                 }
-                return source.Bytes() is { } compressed ? AudioClip.FromBytes(source.Name, compressed) : null;
+                return source.Bytes() is { } compressed ? AudioClip.Prepare(source.Name, () => new MemoryStream(compressed, writable: false)) : null;
             case Kind.Texture:
                 return source.Bytes() is { } picture ? Texture2D.Decode(picture, source.Name) : null;
             case Kind.Sprite:

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 using Stillwend.Engine.Logging;
@@ -20,6 +21,9 @@ public readonly record struct ContentEntry(string Name, long Length, long Compre
 /// the first entry in archive order winning. Reads are positional, so any thread may load at any time.
 /// Asynchronous loads come as a <see cref="Task"/> (<see cref="LoadBytesAsync"/>), or as a
 /// <see cref="ContentRequest"/> whose result is handed over on the main thread, for routines to yield on.
+/// Each entry's content is checked against the CRC-32 the archive records the first time it is read (loaded whole,
+/// or read through once before its first stream is handed out); an entry that does not match gives one Error naming
+/// the pack and the entry and from then on counts as missing.
 /// </summary>
 public sealed class ContentPack : IDisposable
 {
@@ -29,6 +33,8 @@ public sealed class ContentPack : IDisposable
     private readonly string[] names;
     private readonly Dictionary<string, int> exact = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> loose = new(StringComparer.OrdinalIgnoreCase);
+    private readonly int[] checks; // per entry: Unchecked, Sound or Damaged
+    private const int Unchecked = 0, Sound = 1, Damaged = 2;
 
     private ContentPack(string path, SafeFileHandle file, long fileLength, List<ZipEntryRecord> list)
     {
@@ -36,6 +42,7 @@ public sealed class ContentPack : IDisposable
         this.file = file;
         this.fileLength = fileLength;
         entries = list.ToArray();
+        checks = new int[entries.Length];
         names = new string[entries.Length];
         for (int i = 0; i < entries.Length; i++)
         {
@@ -66,6 +73,7 @@ public sealed class ContentPack : IDisposable
     {
         pack = null;
         string shown = path;
+        using var timing = StepTimes.Enabled ? StepTimes.Measure("open pack " + Path.GetFileName(path)) : default;
         SafeFileHandle? handle = null;
         try
         {
@@ -108,7 +116,9 @@ public sealed class ContentPack : IDisposable
         if (i < 0) return null;
         try
         {
-            return Read(entries[i]);
+            var data = Read(entries[i]);
+            if (Volatile.Read(ref checks[i]) == Sound) return data;
+            return Checked(i, Crc32.HashToUInt32(data)) ? data : null;
         }
         catch (Exception e) when (IsReadFailure(e))
         {
@@ -150,7 +160,9 @@ public sealed class ContentPack : IDisposable
         try
         {
             CheckReadable(e);
-            var view = new FileRangeStream(file, ZipDirectory.DataOffset(file, fileLength, e), e.CompressedLength);
+            long offset = ZipDirectory.DataOffset(file, fileLength, e);
+            if (Volatile.Read(ref checks[i]) != Sound && !Checked(i, CrcOf(e, offset))) return null;
+            var view = new FileRangeStream(file, offset, e.CompressedLength);
             return e.Method == 0 ? view : new DeflateStream(view, CompressionMode.Decompress);
         }
         catch (Exception ex) when (IsReadFailure(ex))
@@ -172,8 +184,33 @@ public sealed class ContentPack : IDisposable
     private int Find(string? name)
     {
         if (name == null) return -1;
-        if (exact.TryGetValue(name, out int i) || loose.TryGetValue(name, out i)) return i;
+        if (exact.TryGetValue(name, out int i) || loose.TryGetValue(name, out i)) return Volatile.Read(ref checks[i]) == Damaged ? -1 : i;
         return -1;
+    }
+
+    /// <summary>Records whether an entry's content matched its recorded CRC; the first mismatch gives the entry's one Error.</summary>
+    private bool Checked(int i, uint crc)
+    {
+        var e = entries[i];
+        bool sound = crc == e.Crc32;
+        if (Interlocked.CompareExchange(ref checks[i], sound ? Sound : Damaged, Unchecked) == Unchecked && !sound)
+            EngineLog.Error($"Content pack {FilePath}: entry '{e.Name}' is damaged (its content does not match the archive's CRC); it is treated as missing.");
+        return Volatile.Read(ref checks[i]) == Sound;
+    }
+
+    /// <summary>The CRC-32 of an entry's content, read through once (inflated for a compressed entry).</summary>
+    private uint CrcOf(ZipEntryRecord e, long offset)
+    {
+        var crc = new Crc32();
+        var buffer = new byte[81920];
+        Stream source = new FileRangeStream(file, offset, e.CompressedLength);
+        if (e.Method != 0) source = new DeflateStream(source, CompressionMode.Decompress);
+        using (source)
+        {
+            int n;
+            while ((n = source.Read(buffer)) > 0) crc.Append(buffer.AsSpan(0, n));
+        }
+        return crc.GetCurrentHashAsUInt32();
     }
 
     private byte[] Read(ZipEntryRecord e)

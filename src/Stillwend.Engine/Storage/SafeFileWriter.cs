@@ -1,4 +1,5 @@
 using System.Text;
+using Stillwend.Engine.Routines;
 
 namespace Stillwend.Engine.Storage;
 
@@ -28,6 +29,12 @@ public static class SafeFileWriter
             throw;
         }
     }
+
+    /// <summary>
+    /// Writes as <see cref="WriteAllBytes"/> does, on a loading thread, so the frame does not wait for the disk; yield
+    /// the result from a routine, then read its <see cref="BackgroundWrite.Error"/>. The bytes must not change meanwhile.
+    /// </summary>
+    public static BackgroundWrite WriteAllBytesInBackground(string path, byte[] data) => new(Task.Run(() => WriteAllBytes(path, data)));
 
     /// <summary>Writes the content of a stream through a temporary file; used for downloads.</summary>
     public static void WriteFromStream(string path, Stream source)
@@ -100,4 +107,20 @@ public static class SafeFileWriter
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
+}
+
+/// <summary>A file write running on a loading thread (<see cref="SafeFileWriter.WriteAllBytesInBackground"/>).</summary>
+public sealed class BackgroundWrite : CustomYield
+{
+    private readonly Task task;
+
+    internal BackgroundWrite(Task task) => this.task = task;
+
+    /// <summary>True once the write has ended, written or not.</summary>
+    public bool IsDone => task.IsCompleted;
+
+    public override bool keepWaiting => !task.IsCompleted;
+
+    /// <summary>Why the file could not be written, once done; null when it was written (or the write is still running).</summary>
+    public string? Error => task.IsFaulted ? task.Exception!.GetBaseException().Message : null;
 }

@@ -14,6 +14,9 @@ internal sealed class ZipEntryRecord
     public required long Length { get; init; }
     public required long LocalHeaderOffset { get; init; }
 
+    /// <summary>The CRC-32 of the entry's content, as the archive records it.</summary>
+    public required uint Crc32 { get; init; }
+
     /// <summary>Offset of the entry's data in the file; found from the local header on first use.</summary>
     public long DataOffset = -1;
 }
@@ -87,6 +90,7 @@ internal static class ZipDirectory
             var h = directory.AsSpan(pos);
             ushort flags = BinaryPrimitives.ReadUInt16LittleEndian(h[8..]);
             ushort method = BinaryPrimitives.ReadUInt16LittleEndian(h[10..]);
+            uint crc = BinaryPrimitives.ReadUInt32LittleEndian(h[16..]);
             long compressed = BinaryPrimitives.ReadUInt32LittleEndian(h[20..]);
             long length = BinaryPrimitives.ReadUInt32LittleEndian(h[24..]);
             int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(h[28..]);
@@ -110,6 +114,7 @@ internal static class ZipDirectory
                 CompressedLength = compressed,
                 Length = length,
                 LocalHeaderOffset = localOffset,
+                Crc32 = crc,
             });
         }
         return entries;

@@ -161,14 +161,10 @@ public sealed partial class Overlord
             }
             EngineLog.Info("Successfully loaded video from bundle: " + entryName);
             EngineLog.Info("m_loadedVideo.name: " + entryName);
-            try
-            {
-                SafeFileWriter.WriteAllBytes(target, bytes);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Logger.Write(Enums.LoggingLevel.Warning, "Could not write the video " + target + ": " + e.Message);
-            }
+            // Written on a loading thread: the copy and its flush to disk take no frame time.
+            var writing = SafeFileWriter.WriteAllBytesInBackground(target, bytes);
+            yield return writing;
+            if (writing.Error is { } failure) Logger.Write(Enums.LoggingLevel.Warning, "Could not write the video " + target + ": " + failure);
         }
         doneWritingVideoToVideosFolder = true;
     }

@@ -6,7 +6,9 @@ namespace Stillwend;
 
 /// <summary>
 /// Clips shipped with the application under the resources folder, found by their path with or without the file
-/// extension. Each path is loaded once and kept; a path that is missing or does not decode gives one Warning and null.
+/// extension. Each path is loaded once and kept; a missing path gives one Warning and null. A clip is opened and
+/// decoded on a worker thread and waited for when first played or measured; one that does not decode gives its
+/// Warning from there and plays nothing.
 /// </summary>
 public static class BuiltInAudio
 {
@@ -38,7 +40,7 @@ public static class BuiltInAudio
         AudioClip? clip = null;
         string? file = Find(folder, relativePath);
         if (file == null) Logger.Write(Enums.LoggingLevel.Warning, $"Built-in audio '{relativePath}' is missing under {folder}.");
-        else clip = AudioClip.FromFile(file);
+        else clip = AudioClip.PrepareFile(file);
         lock (Loaded) Loaded[key] = clip;
         return clip;
     }

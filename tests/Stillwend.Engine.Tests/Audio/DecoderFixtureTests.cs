@@ -143,7 +143,8 @@ public class DecoderFixtureTests : IDisposable
     {
         var wav = AudioFixture.Wav(AudioFixture.Sine(300, 48000, 30), 1, 48000);
         int opens = 0;
-        var broken = AudioClip.FromSource("breaks", () => opens++ < 2 ? new MemoryStream(wav) : new FailingStream(wav, 200_000), stream: true)!;
+        // The first open reads the format, the second opens the decoder that the first play uses: that one fails.
+        var broken = AudioClip.FromSource("breaks", () => opens++ < 1 ? new MemoryStream(wav) : new FailingStream(wav, 200_000), stream: true)!;
         var tone = a.Source(AudioClip.Create("tone", 1, 48000, AudioFixture.Sine(440, 48000, 3)), "tone");
         tone.loop = true;
         tone.Play();

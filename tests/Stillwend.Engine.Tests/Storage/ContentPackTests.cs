@@ -114,6 +114,68 @@ public class ContentPackTests : IDisposable
         Assert.Equal(video, copy.ToArray());
     }
 
+    /// <summary>
+    /// Overwrites part of a stored entry's content in the file, or, for a compressed entry (whose damaged data would
+    /// usually fail to inflate first), the CRC its central-directory record holds: either way content and CRC disagree.
+    /// </summary>
+    internal static void Damage(string path, string entry)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var name = Encoding.UTF8.GetBytes(entry);
+        int local = bytes.AsSpan().IndexOf(name) - 30;
+        ushort method = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(local + 8));
+        if (method == 0)
+        {
+            int data = local + 30 + name.Length + System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(local + 28));
+            for (int i = 0; i < 64; i++) bytes[data + 1000 + i] ^= 0x5A;
+        }
+        else
+        {
+            int central = bytes.AsSpan().LastIndexOf(name) - 46;
+            bytes[central + 16] ^= 0xFF;
+        }
+        File.WriteAllBytes(path, bytes);
+    }
+
+    [Theory]
+    [InlineData("audio/forest.wav", false)]
+    [InlineData("audio/forest.wav", true)]
+    [InlineData("videos/Beach.mp4", false)]
+    [InlineData("videos/Beach.mp4", true)]
+    public void AnEntryWhoseContentDoesNotMatchItsCrcGivesOneErrorAndCountsAsMissing(string damaged, bool streamedFirst)
+    {
+        var path = MakePack();
+        Damage(path, damaged);
+        using var pack = ContentPack.Open(path)!;
+        Assert.True(pack.Contains(damaged));
+
+        if (streamedFirst) Assert.Null(pack.OpenStream(damaged));
+        else Assert.Null(pack.LoadBytes(damaged));
+
+        var error = Assert.Single(log.At(LogLevel.Error));
+        Assert.Contains(Path.GetFullPath(path), error.Message);
+        Assert.Contains($"'{damaged}'", error.Message);
+        Assert.Empty(log.At(LogLevel.Warning));
+        // From then on the entry is missing under every name, and says so no more.
+        Assert.False(pack.Contains(damaged));
+        Assert.False(pack.TryGetEntry(Path.GetFileNameWithoutExtension(damaged), out _));
+        Assert.Null(pack.LoadBytes(damaged));
+        Assert.Null(pack.OpenStream(damaged));
+        Assert.Single(log.At(LogLevel.Error));
+
+        // The other entries read whole and streamed, and their checks pass.
+        string other = damaged.StartsWith("audio", StringComparison.Ordinal) ? "videos/Beach.mp4" : "audio/forest.wav";
+        var expected = other.StartsWith("audio", StringComparison.Ordinal) ? wav : video;
+        using (var copy = new MemoryStream())
+        {
+            using (var stream = pack.OpenStream(other)!) stream.CopyTo(copy);
+            Assert.Equal(expected, copy.ToArray());
+        }
+        Assert.Equal(expected, pack.LoadBytes(other));
+        Assert.Equal("Calm waters, ünïcode", pack.LoadText("readme"));
+        Assert.Single(log.At(LogLevel.Error));
+    }
+
     [Fact]
     public async Task Loads_from_many_threads_at_once_all_read_the_right_bytes()
     {

@@ -121,6 +121,8 @@ internal sealed class TestHost : IDisposable
             AsyncBuildUnitsPerFrame = BuildUnitsPerFrame,
         });
         World = app.World;
+        // Clips are decoded where they are asked for, so a play starts in the frame it is asked in, on any machine.
+        World.Service<Stillwend.Engine.Audio.AudioEngine>().PrepareClipsInBackground = false;
         World.App.SystemLanguage = options.Language;
         Prefs = app.Preferences;
         Rng.InitState(6);

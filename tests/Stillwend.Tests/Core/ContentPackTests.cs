@@ -96,6 +96,48 @@ public class ContentPackTests : IDisposable
     }
 
     [Fact]
+    public void AVideoWhoseContentWasOverwrittenIsNotCopiedAndTheNextIsWithOneErrorNamingPackAndEntry()
+    {
+        MakeAllPacks(except: "videos.obb");
+        string pack = Path.Combine(ContentFolder, "videos.obb");
+        using (var zip = ZipFile.Open(pack, ZipArchiveMode.Create))
+        {
+            foreach (var (name, data) in new[] { ("lake", Enumerable.Repeat((byte)7, 4000).ToArray()), ("forest", new byte[] { 4, 5 }) })
+            {
+                using var stream = zip.CreateEntry(name, CompressionLevel.NoCompression).Open();
+                stream.Write(data);
+            }
+        }
+        // Overwrite the middle of the stored entry "lake", as a bad copy or a failing disk would.
+        var bytes = File.ReadAllBytes(pack);
+        int lake = bytes.AsSpan().IndexOf(Enumerable.Repeat((byte)7, 4000).ToArray());
+        bytes.AsSpan(lake + 1000, 100).Fill(0);
+        File.WriteAllBytes(pack, bytes);
+        CreateRoot("lake.mp4", "forest.mp4");
+
+        Assert.True(f.RunUntil(() => f.Root.doneWritingVideoToVideosFolder));
+        Assert.False(File.Exists(Path.Combine(Overlord.videoCopyFolder, "lake.mp4")));
+        Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(Path.Combine(Overlord.videoCopyFolder, "forest.mp4")));
+        var error = Assert.Single(f.Errors(), e => e.Contains(pack, StringComparison.Ordinal));
+        Assert.Contains(pack, error);
+        Assert.Contains("'lake'", error);
+        Assert.Equal(0, f.CountLogged("Successfully loaded video from bundle: lake"));
+    }
+
+    [Fact]
+    public void AVideoThatCannotBeWrittenGivesItsWarningAndTheNextIsCopied()
+    {
+        MakeAllPacks();
+        // A folder where the copy should go: the write (on its loading thread) fails, the routine goes on.
+        Directory.CreateDirectory(Path.Combine(Overlord.videoCopyFolder, "lake.mp4"));
+        CreateRoot("lake.mp4", "forest.mp4");
+
+        Assert.True(f.RunUntil(() => f.Root.doneWritingVideoToVideosFolder));
+        Assert.Equal(1, f.CountLogged("Could not write the video " + Path.Combine(Overlord.videoCopyFolder, "lake.mp4")));
+        Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(Path.Combine(Overlord.videoCopyFolder, "forest.mp4")));
+    }
+
+    [Fact]
     public void WithoutTheVideoPackNothingIsCopied()
     {
         MakeAllPacks(except: "videos.obb");

@@ -61,6 +61,7 @@ internal sealed class AudioMix : IDisposable
         {
             Engine = World.Service<AudioEngine>();
             Engine.AutoPull = false;
+            Engine.PrepareClipsInBackground = false;
             block = new float[(int)Math.Round(Engine.SampleRate * FrameSeconds) * 2];
 
             Config = MakeConfig();

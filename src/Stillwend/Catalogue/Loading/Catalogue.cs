@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Scenes;
 
 namespace Stillwend;
@@ -77,6 +78,7 @@ public sealed class Catalogue
     /// </summary>
     public static Catalogue Load(string assetsFolder)
     {
+        using var timing = StepTimes.Measure("Catalogue.Load");
         var context = new CatalogueLoadContext(assetsFolder);
         var folder = Path.Combine(context.AssetsFolder, ConfigFolderName);
         var files = new List<(string, string)>();
