@@ -316,4 +316,49 @@ public sealed class SliderTests : IDisposable
         f.RunFor(0.2);
         Assert.Equal(enabled, edges.IsRendering);
     }
+
+    /// <summary>A volume slider as a template authors it: the engine slider, the mute button and its icons by reference.</summary>
+    private const string AuthoredVolumeSlider = """
+        {
+          "name": "Music volume", "id": "root",
+          "components": [
+            { "type": "RectTransform", "sizeDelta": [400, 60] },
+            { "type": "Image" },
+            { "type": "Slider", "value": 0.4, "fillRect": { "ref": "fill" } },
+            { "type": "VolumeSlider", "Type": "MusicVolume", "Slider": { "ref": "root" }, "FillArea": { "ref": "fill" },
+              "Is3DButton": true, "MovementAmount3D": -20, "ToggleButton": { "ref": "mute" },
+              "VolumeOnIcon": { "ref": "on" }, "VolumeOffIcon": { "ref": "off" }, "VolumeImage": { "ref": "fill" } }
+          ],
+          "children": [
+            { "name": "Fill", "id": "fill", "components": [ { "type": "RectTransform" }, { "type": "Image", "raycastTarget": false } ] },
+            { "name": "Mute", "id": "mute",
+              "components": [ { "type": "RectTransform", "sizeDelta": [80, 80], "anchoredPosition": [300, 0] }, { "type": "Image" }, { "type": "Button" } ],
+              "children": [
+                { "name": "On", "id": "on", "components": [ { "type": "RectTransform" } ] },
+                { "name": "Off", "id": "off", "components": [ { "type": "RectTransform" } ] }
+              ] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void AnAuthoredVolumeSliderTemplateBindsItsPartsAndItsMuteButtonWorks()
+    {
+        int errorsBefore = f.Errors().Count; // the bare root object's start-up finds no menu canvas
+        string folder = Path.Combine(f.AssetsFolder, "templates", "test");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "VolumeSlider.json"), AuthoredVolumeSlider);
+        var template = Stillwend.Engine.Scenes.Templates.Load("test/VolumeSlider");
+        Assert.True(template != null, f.Tail(5));
+        var made = EngineObject.Instantiate(template!, canvas);
+        var s = made.GetComponent<VolumeSlider>()!;
+        Assert.Same(made.GetComponent<Slider>(), s.Slider);
+        f.Frames(1);
+        Assert.Equal((Enums.SliderType.MusicVolume, 0.4f, false), (s.Type, s.SliderValue, s.VolumeImage!.enabled));
+
+        ClickAt(new Vector2(300, 0));
+        Assert.Equal((0f, false, true), (s.SliderValue, s.VolumeOnIcon!.activeSelf, s.VolumeOffIcon!.activeSelf));
+        Assert.Equal(new[] { (Enums.SliderType.MusicVolume, 0f) }, Values.Select(v => (v.Type, v.Value)));
+        Assert.Equal(errorsBefore, f.Errors().Count);
+    }
 }
