@@ -361,4 +361,24 @@ public sealed class SliderTests : IDisposable
         Assert.Equal(new[] { (Enums.SliderType.MusicVolume, 0f) }, Values.Select(v => (v.Type, v.Value)));
         Assert.Equal(errorsBefore, f.Errors().Count);
     }
+
+    [Fact]
+    public void ASliderAuthoredWithoutItsEngineSliderSaysSoOnceAndItsMuteButtonChangesNothing()
+    {
+        int errorsBefore = f.Errors().Count;
+        var mute = Rect("Mute", canvas, new Vector2(80, 80), new Vector2(300, 0));
+        mute.gameObject.AddComponent<Image>();
+        var s = Make<VolumeSlider>(Enums.SliderType.MusicVolume, configure: v =>
+        {
+            v.Slider = null;
+            v.ToggleButton = mute.gameObject.AddComponent<Button>();
+        });
+        f.Frames(3);
+        Assert.Equal(1, f.CountLines(Enums.LoggingLevel.Warning, "The slider 'VolumeSlider' has no engine slider"));
+
+        ClickAt(new Vector2(300, 0));
+        Assert.Empty(Values);
+        Assert.Equal(0f, s.SliderValue);
+        Assert.Equal(errorsBefore, f.Errors().Count);
+    }
 }
