@@ -46,7 +46,7 @@ public class ContentPackTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadPacks))]
-    public void A_pack_that_cannot_be_opened_gives_no_pack_and_one_line_naming_the_file(string kind)
+    public void APackThatCannotBeOpenedGivesNoPackAndOneLineNamingTheFile(string kind)
     {
         var path = kind == "truncated" ? MakePack() : temp.File(kind + ".obb");
         if (kind == "not-a-zip") File.WriteAllText(path, "just some text, long enough to be searched for an end record");
@@ -67,7 +67,7 @@ public class ContentPackTests : IDisposable
     }
 
     [Fact]
-    public void Entries_are_listed_and_loaded_by_name_with_or_without_extension()
+    public void EntriesAreListedAndLoadedByNameWithOrWithoutExtension()
     {
         using var pack = ContentPack.Open(MakePack())!;
 
@@ -89,7 +89,7 @@ public class ContentPackTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_entry_streams_as_a_seekable_view_and_a_compressed_one_forward_only()
+    public void AStoredEntryStreamsAsASeekableViewAndACompressedOneForwardOnly()
     {
         using var pack = ContentPack.Open(MakePack())!;
 
@@ -177,7 +177,7 @@ public class ContentPackTests : IDisposable
     }
 
     [Fact]
-    public async Task Loads_from_many_threads_at_once_all_read_the_right_bytes()
+    public async Task LoadsFromManyThreadsAtOnceAllReadTheRightBytes()
     {
         using var pack = ContentPack.Open(MakePack())!;
         var loads = Enumerable.Range(0, 48).Select(i => pack.LoadBytesAsync(i % 2 == 0 ? "forest" : "Beach", TestContext.Current.CancellationToken)).ToArray();
@@ -186,7 +186,7 @@ public class ContentPackTests : IDisposable
     }
 
     [Fact]
-    public async Task A_request_completes_on_the_main_thread_in_the_next_frame()
+    public async Task ARequestCompletesOnTheMainThreadInTheNextFrame()
     {
         using var world = new TestWorld();
         using var pack = ContentPack.Open(MakePack())!;
