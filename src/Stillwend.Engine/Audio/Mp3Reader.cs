@@ -196,14 +196,7 @@ internal sealed class Mp3Reader : IPcmReader
 
     public Mp3Reader(Stream stream, Mp3Layout? layout)
     {
-        if (!stream.CanSeek)
-        {
-            var copy = new MemoryStream();
-            stream.CopyTo(copy);
-            stream.Dispose();
-            stream = copy;
-        }
-        this.stream = stream;
+        this.stream = stream = AudioFormats.Seekable(stream);
         this.layout = layout ?? Mp3Layout.Scan(stream);
         decoded = new float[1152 * 2];
         Seek(0);

@@ -178,14 +178,7 @@ internal sealed class OggReader : IPcmReader
 
     public OggReader(Stream stream, OggLayout? layout)
     {
-        if (!stream.CanSeek)
-        {
-            var copy = new MemoryStream();
-            stream.CopyTo(copy);
-            stream.Dispose();
-            stream = copy;
-        }
-        this.stream = stream;
+        this.stream = stream = AudioFormats.Seekable(stream);
         this.layout = layout ?? OggLayout.Scan(stream);
         link = this.layout;
         reader = OpenAt(-1);

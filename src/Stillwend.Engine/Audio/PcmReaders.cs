@@ -29,6 +29,17 @@ public enum AudioFormat
 
 internal static class AudioFormats
 {
+    /// <summary>The stream itself when it can seek, else its bytes copied into memory (the stream is then closed).</summary>
+    public static Stream Seekable(Stream stream)
+    {
+        if (stream.CanSeek) return stream;
+        var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        stream.Dispose();
+        copy.Position = 0;
+        return copy;
+    }
+
     public static AudioFormat Detect(ReadOnlySpan<byte> head)
     {
         if (head.Length >= 12 && head[..4].SequenceEqual("RIFF"u8) && head.Slice(8, 4).SequenceEqual("WAVE"u8)) return AudioFormat.Wav;
