@@ -15,7 +15,7 @@ namespace Stillwend.Tests.Ui;
 /// </summary>
 public class ContentButtonTests
 {
-    private const float Pushed = 20f;
+    private const float Pushed = 20f; // towards the viewer
 
     private static readonly Color Authored = new(0.2f, 0.6f, 0.9f, 1f);
 
@@ -79,7 +79,7 @@ public class ContentButtonTests
 
             var kind = go.AddComponent<T>();
             kind.BorderSprite = border.rectTransform;
-            kind.MovementAmount3D = Pushed;
+            kind.MovementAmount3D = -Pushed;
             if (kind is BackButton back)
             {
                 back.text = text;
@@ -111,7 +111,8 @@ public class ContentButtonTests
 
     private static double Now => Time.realtimeSinceStartupAsDouble;
 
-    private static float Z(ContentButton b) => b.transform.localPosition.Z;
+    /// <summary>How far the button stands out towards the viewer (the push moves it to negative local z).</summary>
+    private static float Z(ContentButton b) => -b.transform.localPosition.Z;
 
     private static void RunTo(TestHost host, double realtime) => Assert.True(host.RunUntil(() => Now >= realtime, 5));
 
@@ -282,6 +283,66 @@ public class ContentButtonTests
         Assert.False(checkmark.activeSelf);
         Assert.Equal(7, bed.Sent.Count(w => w.InputType == Enums.InputType.SelectWithValue));
         Assert.Empty(bed.Host.Errors());
+    }
+
+    [Fact]
+    public void AFeaturedFrontMenuButtonKeepsItsAuthoredLookAndAnotherChoiceReleasesNoFrontMenuButton()
+    {
+        using var bed = new Bed();
+        var featured = bed.Add<FrontMenuButton>("Featured", -300, 300, f => f.FrontMenuButtonType = Enums.FrontMenuButtonType.FeaturedMeditation);
+        var quick = bed.Add<FrontMenuButton>("Quick", 0, 300, f => f.FrontMenuButtonType = Enums.FrontMenuButtonType.QuickMeditation);
+        var options = bed.Add<FrontMenuButton>("Options", 300, 300, f => f.FrontMenuButtonType = Enums.FrontMenuButtonType.Options);
+        var plain = bed.Add<GenericButton>("Plain", 0, 0);
+        plain.SetupButton(Enums.FrontMenuButtonType.Credits);
+        Assert.Equal(Authored, featured.Button!.colors.normalColor);
+        Assert.Equal(0f, quick.Button!.colors.normalColor.a);
+        Assert.Equal(Enums.FrontMenuButtonType.QuickMeditation, quick.ValueObject);
+
+        plain.DisplayAsPressed(true);
+        bed.Host.Click("Quick");
+        bed.Host.Click("Options");
+        Assert.True(quick.IsDisplayingAsPressed, "a front-menu button was released by another choice");
+        Assert.True(options.IsDisplayingAsPressed);
+        Assert.False(plain.IsDisplayingAsPressed, "a plain button with a value of the same kind kept its look");
+        Assert.Equal(Enums.FrontMenuButtonType.Options, bed.Sent[^1].Value);
+    }
+
+    [Fact]
+    public void APageButtonShowsItsNumberAndOneWithoutANumberSaysSoAndSendsNothing()
+    {
+        using var bed = new Bed();
+        var page = bed.Add<PageButton>("Page", -200, 0, p =>
+        {
+            p.ButtonType = Enums.ButtonType.Page;
+            p.NumberText = p.GetComponentInChildren<Text>(includeInactive: true);
+        });
+        page.SetupButton(12);
+        Assert.Equal("12", page.NumberText!.text);
+        Assert.Equal(12, page.PageNumber);
+
+        var broken = bed.Add<PageButton>("Broken", 200, 0, p => p.ButtonType = Enums.ButtonType.Page);
+        broken.SetupButton("twelve");
+        Assert.Equal(0, broken.PageNumber);
+        bed.Host.Click("Broken");
+        Assert.Empty(bed.Sent);
+        Assert.Equal(2, bed.Host.CountLines(Enums.LoggingLevel.Warning, "Button 'Broken' has no page number ('twelve')"));
+        Assert.Empty(bed.Host.Errors());
+    }
+
+    [Fact]
+    public void ThePanelBackButtonShowsItsTogglesAndHidesItsPanel()
+    {
+        using var host = new TestHost();
+        var panel = new GameObject("Panel");
+        var toggles = new GameObject("Toggles");
+        toggles.SetActive(false);
+        var back = new GameObject("Back");
+        back.transform.SetParent(panel.transform, false);
+        var component = back.AddComponent<Stillwend.Panels.BackButton>();
+        component.toggles = toggles;
+        component.Back();
+        Assert.True(toggles.activeSelf);
+        Assert.False(panel.activeSelf);
     }
 
     public static TheoryData<string, object?, string?> TopButtonCases => new()
