@@ -42,7 +42,7 @@ internal sealed class PagingTestMenu : ContentMenu
         }
     }
 
-    protected override void MenuSpecificDisplay(bool isForward) => Steps.Add("display at scale " + transform.localScale.X);
+    protected override void MenuSpecificDisplay(bool isForward) => Steps.Add("display at scale " + transform.localScale.X.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public override void ReceiveInput(InputWrapper capturedInput)
     {
@@ -120,6 +120,9 @@ public sealed class ContentMenuTests : IDisposable
         return menu!;
     }
 
+    /// <summary>The menu template's own scale (the main canvas is a plain holder, so the frame carries its pixel size).</summary>
+    private static Vector3 AuthoredScale() => new TemplateRef("ui/MenuTemplate").Load()!.transform.localScale;
+
     private static DirectionalButton Arrow(ContentMenu menu, bool left)
         => (left ? menu.Elements!.LeftArrowButton : menu.Elements!.RightArrowButton)!.GetComponent<DirectionalButton>()!;
 
@@ -150,8 +153,10 @@ public sealed class ContentMenuTests : IDisposable
 
         Assert.Equal(Vector3.Zero, menu.ScaleDuringSetup);
         Assert.False(menu.ArrowsActiveDuringSetup);
-        Assert.Equal(new[] { "setup", "display at scale 1" }, menu.Steps);
-        Assert.Equal(Vector3.One, menu.transform.localScale);
+        var authored = AuthoredScale();
+        Assert.NotEqual(Vector3.Zero, authored);
+        Assert.Equal(new[] { "setup", "display at scale " + authored.X.ToString(System.Globalization.CultureInfo.InvariantCulture) }, menu.Steps);
+        Assert.Equal(authored, menu.transform.localScale);
         Assert.Equal(host.Config.Colors.HeaderBGColor, menu.Elements!.HeaderBG!.color);
         Assert.Empty(host.Errors());
     }
@@ -303,7 +308,7 @@ public sealed class ContentMenuTests : IDisposable
         Assert.NotNull(next);
         Assert.NotSame(old, next);
         Assert.NotNull(next!.GetComponent<NextTestMenu>());
-        Assert.Equal(Vector3.One, next.transform.localScale);
+        Assert.Equal(AuthoredScale(), next.transform.localScale);
         Assert.True(next.activeInHierarchy);
         Assert.False(Tween.IsTweening(old, includeChildren: true));
         Assert.True(host.HasLine(Enums.LoggingLevel.Info, "Switching to new state: " + NextState));
