@@ -164,7 +164,7 @@ public abstract class ContentButton : Behaviour, IPointerEnterHandler, IPointerE
     {
         var app = AppManager.Instance;
         if (app == null) return;
-        var module = Overlord.Instance?.PointerInputModule ?? FindFirst<VrPointerInputModule>();
+        var module = Overlord.Instance?.PointerInputModule;
         if (module == null) return;
         if (module.dominantHand == null)
         {
@@ -189,7 +189,8 @@ public abstract class ContentButton : Behaviour, IPointerEnterHandler, IPointerE
             case Enums.ButtonType.Back: Send(Enums.InputType.Back, _valueObject); break;
             case Enums.ButtonType.AddToFavorites: Send(Enums.InputType.AddToFavorites, null); break;
             case Enums.ButtonType.Page:
-                if (TryReadPage(out int page)) Send(Enums.InputType.NumberedButton, page);
+                if (TryReadPageNumber(out int page)) Send(Enums.InputType.NumberedButton, page);
+                else WarnNoPageNumber(nameof(ProvideLocalInputBasedOnButtonType));
                 break;
             case Enums.ButtonType.Confirm: Send(Enums.InputType.Confirm, null); break;
             case Enums.ButtonType.SelectAll: Send(Enums.InputType.SelectAll, null); break;
@@ -317,7 +318,7 @@ public abstract class ContentButton : Behaviour, IPointerEnterHandler, IPointerE
     {
         try
         {
-            if (!IsAlive) return;
+            if (!IsAlive || pressedButton == null) return;
             if (ReferenceEquals(pressedButton, this))
             {
                 switch (_valueObject)
@@ -338,7 +339,7 @@ public abstract class ContentButton : Behaviour, IPointerEnterHandler, IPointerE
                 }
                 return;
             }
-            var other = pressedButton!.ValueObject;
+            var other = pressedButton.ValueObject;
             if (_valueObject == null || other == null) return;
             if (_valueObject.GetType() != other.GetType()) return;
             if (_valueObject is EnvironmentGroup or OnboardingQuestionResponse) return;
@@ -412,21 +413,35 @@ public abstract class ContentButton : Behaviour, IPointerEnterHandler, IPointerE
         id = -1;
     }
 
-    private bool TryReadPage(out int page)
+    /// <summary>Reads the value object as a page number; false when it is none.</summary>
+    protected bool TryReadPageNumber(out int page)
     {
         page = 0;
-        try
+        switch (_valueObject)
         {
-            page = Convert.ToInt32(_valueObject, System.Globalization.CultureInfo.InvariantCulture);
-            return _valueObject != null;
-        }
-        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
-        {
-            Logger.Write(Enums.LoggingLevel.Warning, nameof(ContentButton), nameof(ProvideLocalInputBasedOnButtonType),
-                $"Page button '{name}' has no page number ('{_valueObject}'); nothing is sent.");
-            return false;
+            case int n:
+                page = n;
+                return true;
+            case null or string or bool:
+                return false;
+            case IConvertible number:
+                try
+                {
+                    page = number.ToInt32(System.Globalization.CultureInfo.InvariantCulture);
+                    return true;
+                }
+                catch (Exception e) when (e is InvalidCastException or OverflowException)
+                {
+                    return false;
+                }
+            default:
+                return false;
         }
     }
+
+    /// <summary>The one line for a page button without a page number.</summary>
+    protected void WarnNoPageNumber(string method)
+        => Logger.Write(Enums.LoggingLevel.Warning, GetType().Name, method, $"Button '{name}' has no page number ('{_valueObject}'); it is left as it is.");
 
     private void SetCheckmark(bool shown)
     {

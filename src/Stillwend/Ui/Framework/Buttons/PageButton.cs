@@ -10,11 +10,16 @@ public class PageButton : ContentButton
     public Text? NumberText;
 
     /// <summary>The page number, read from the value object.</summary>
-    public int PageNumber => _valueObject is int n ? n : Convert.ToInt32(_valueObject, CultureInfo.InvariantCulture);
+    public int PageNumber => TryReadPageNumber(out int page) ? page : 0;
 
     /// <inheritdoc/>
     public override void FinishSetup()
     {
-        if (NumberText != null) NumberText.text = PageNumber.ToString(CultureInfo.InvariantCulture);
+        if (!TryReadPageNumber(out int page))
+        {
+            WarnNoPageNumber(nameof(FinishSetup));
+            return;
+        }
+        if (NumberText != null) NumberText.text = page.ToString(CultureInfo.InvariantCulture);
     }
 }
