@@ -345,6 +345,32 @@ public class ContentButtonTests
         Assert.False(panel.activeSelf);
     }
 
+    [Fact]
+    public void AMirroredHoverShowsTheHoveredButtonPressedAndReleasesTheOthersButNotTheSelectedOne()
+    {
+        using var bed = new Bed();
+        var hovered = bed.Add<GenericButton>("Hovered", -300, 0, b => b.StringValue = "a");
+        var other = bed.Add<GenericButton>("Other", 0, 0, b => b.StringValue = "b");
+        var selected = bed.Add<GenericButton>("Selected", 300, 0, b => b.StringValue = "c");
+        other.DisplayAsPressed(false);
+        selected.DisplayAsPressed(true);
+        var hub = Overlord.InputHandler!;
+
+        hub.ProvideInput(new InputWrapper { InputType = Enums.InputType.OnHoverWithValue, Value = "a", CallingButton = hovered, WasLocal = false });
+        Assert.True(hovered.IsDisplayingAsPressed);
+        Assert.False(other.IsDisplayingAsPressed);
+        Assert.True(selected.IsDisplayingAsPressed);
+
+        hub.ProvideInput(new InputWrapper { InputType = Enums.InputType.OffHoverWithValue, Value = "a", CallingButton = hovered, WasLocal = false });
+        Assert.False(hovered.IsDisplayingAsPressed);
+        Assert.True(selected.IsDisplayingAsPressed);
+
+        // A destroyed button no longer follows the hub.
+        EngineObject.DestroyImmediate(other.gameObject);
+        hub.ProvideInput(new InputWrapper { InputType = Enums.InputType.OnHoverWithValue, Value = "a", CallingButton = hovered, WasLocal = false });
+        Assert.Empty(bed.Host.Errors());
+    }
+
     public static TheoryData<string, object?, string?> TopButtonCases => new()
     {
         { "options category", new OptionsCategory { TranslationID = "options_audio" }, "AUDIO" },

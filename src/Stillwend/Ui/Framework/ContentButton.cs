@@ -98,6 +98,12 @@ public abstract class ContentButton : Behaviour, IPointerEnterHandler, IPointerE
     /// <summary>Creation, in order: pop-in, authored value, hub events, click listener, raised edges, arrows, look, the kind's step.</summary>
     protected override void Awake()
     {
+        // A copy of a live button starts with none of its tweens, pointer or choice.
+        _animationID = _moveBackAnimationID = -1;
+        _lastTimeMoved = double.NegativeInfinity;
+        _pointerIsIn = _isSelected = false;
+        _subscribedHub = null;
+
         if (ShouldAnimateIn && GetComponent<AnimatingObject>() == null) gameObject.AddComponent<AnimatingObject>();
 
         if (!string.IsNullOrEmpty(StringValue)) _valueObject = StringValue.Trim().ToLowerInvariant();
