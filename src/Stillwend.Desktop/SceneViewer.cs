@@ -23,8 +23,9 @@ internal static class SceneViewer
     {
         world.MakeCurrent();
         var paths = AppPaths.Current;
-        // The host has given scene loading the application's content resolver.
         var director = SceneManager.Initialise(world, paths.Assets, AppContent.SceneTypes);
+        // The application host has given scene loading its content resolver; a world of its own (the bench's) gets one here.
+        director.AssetResolver ??= AppContent.CreateResolver();
         // Scenes name authored records (the boot scenes their configuration), so the catalogue answers for them.
         director.RecordResolver = Stillwend.Catalogue.Load(paths.Assets).Resolver;
 

@@ -1,4 +1,6 @@
 using Stillwend.Engine.Logging;
+using Stillwend.Engine.Objects;
+using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Storage;
 
@@ -41,5 +43,18 @@ public sealed class SceneViewerTests : IDisposable
         var errors = log.Where(e => e.Severity == LogLevel.Error).Select(e => e.Message).ToList();
         if (shown) Assert.Empty(errors);
         else Assert.Contains(named!, Assert.Single(errors));
+    }
+
+    [Fact]
+    public void APlaceViewedInAWorldOfItsOwnDrawsWithItsSharedMaterials()
+    {
+        Assert.True(SceneViewer.Open(world, "moonlit_lake.json"));
+
+        var renderers = EngineObject.FindAll<MeshRenderer>();
+        Assert.NotEmpty(renderers);
+        // Every material file named by the scene is read once, so objects that look alike share one instance.
+        var shared = renderers.Select(r => r.sharedMaterial).Where(m => m != null).GroupBy(m => m!).Where(g => g.Count() > 1).ToList();
+        Assert.NotEmpty(shared);
+        Assert.DoesNotContain(log, e => e.Severity >= LogLevel.Warning);
     }
 }
