@@ -452,4 +452,27 @@ public class InputHubTests
             Time.timeScale = 1f;
         }
     }
+
+    [Theory]
+    [InlineData(-60)]
+    [InlineData(60)]
+    public void TheWindowsIgnoreAStepOfTheLocalClock(int minutes)
+    {
+        using var bed = new Bed();
+        bed.Hub.ProvideLocalInput(Enums.InputType.LeftDirectional, null, null, false);
+        // Daylight saving's end or a time sync moves the local time; the repeat window and Back's tap do not move.
+        bed.Host.Clock.StepLocalTime(TimeSpan.FromMinutes(minutes));
+        bed.Host.RunFor(0.25);
+        bed.Hub.ProvideLocalInput(Enums.InputType.RightDirectional, null, null, false);
+        Assert.Equal(2, bed.Delivered);
+
+        bed.Host.RunFor(0.3);
+        VrInput.SetButton(VrInput.Button.Back, true);
+        bed.Host.RunFor(0.1);
+        bed.Host.Clock.StepLocalTime(TimeSpan.FromMinutes(minutes));
+        VrInput.SetButton(VrInput.Button.Back, false);
+        bed.Host.RunFor(0.05);
+        Assert.Equal(3, bed.Delivered);
+        Assert.Equal(Enums.InputType.Back, bed.Receiver.Received[^1].InputType);
+    }
 }
