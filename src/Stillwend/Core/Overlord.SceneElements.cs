@@ -36,6 +36,16 @@ public sealed partial class Overlord
     private VrPointerInputModule? _ovrInputModule;
     private GazePointer? _ovrGazePointer;
 
+    /// <summary>The pointer input module of the scene, found once and kept; null when there is none.</summary>
+    public VrPointerInputModule? PointerInputModule
+    {
+        get
+        {
+            if (!_ovrInputModule.Alive()) _ovrInputModule = FindFirst<VrPointerInputModule>();
+            return _ovrInputModule;
+        }
+    }
+
     /// <summary>The dominant hand; writing it also points the input ray and the gaze pointer at that side.</summary>
     public bool IsRightHandDominant
     {

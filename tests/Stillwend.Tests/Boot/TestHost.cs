@@ -282,6 +282,34 @@ internal sealed class TestHost : IDisposable
         World.RunFrames(1, FrameSeconds);
     }
 
+    /// <summary>Points the ray at the interface element with the name or text and leaves it there for one frame (pointer enter).</summary>
+    public void Hover(string nameOrText)
+    {
+        var target = FindElement(nameOrText) ?? throw new InvalidOperationException($"No interface element named or reading '{nameOrText}'.");
+        var origin = Camera.MainEye ?? Vector3.Zero;
+        UiEventSystem.Current.SetRay(0, origin, Vector3.Normalize(target.transform.position - origin));
+        World.RunFrames(1, FrameSeconds);
+    }
+
+    /// <summary>Takes the ray away from every element for one frame (pointer exit).</summary>
+    public void Unhover()
+    {
+        UiEventSystem.Current.ClearRay(0);
+        World.RunFrames(1, FrameSeconds);
+    }
+
+    /// <summary>One index pinch of a tracked hand, with no pointer press: open for a frame, pinched for a frame, open again.</summary>
+    public void Pinch(HandSide side)
+    {
+        var hands = VrRuntime.Instance.Hands;
+        hands.SetIndexPinch(side, false);
+        World.RunFrames(1, FrameSeconds);
+        hands.SetIndexPinch(side, true);
+        World.RunFrames(1, FrameSeconds);
+        hands.SetIndexPinch(side, false);
+        World.RunFrames(1, FrameSeconds);
+    }
+
     /// <summary>Lines of the application logger at a level.</summary>
     public List<string> At(Enums.LoggingLevel level)
     {
