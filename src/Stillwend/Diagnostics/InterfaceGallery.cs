@@ -19,6 +19,9 @@ public sealed class InterfaceGallery : Behaviour
     /// <summary>The sections, entering one after another.</summary>
     public AnimationList? Sections;
 
+    /// <summary>A button shown chosen from the start: pushed in, with its raised edges on a headset.</summary>
+    public ContentButton? RaisedSpecimen;
+
     /// <summary>The gallery on screen, or null before the first state is reached.</summary>
     public static InterfaceGallery? Current { get; private set; }
 
@@ -35,7 +38,11 @@ public sealed class InterfaceGallery : Behaviour
     protected override void Awake() => Current = this;
 
     /// <inheritdoc/>
-    protected override void Start() => Sections?.AnimateIn();
+    protected override void Start()
+    {
+        RaisedSpecimen?.DisplayAsPressed(true);
+        Sections?.AnimateIn();
+    }
 
     /// <inheritdoc/>
     protected override void OnDestroy()
