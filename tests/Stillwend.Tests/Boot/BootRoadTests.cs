@@ -146,7 +146,8 @@ public class BootRoadTests
         app.SwitchState(Enums.AppState.OnboardingScreenHello, true, false, false);
         Assert.Equal(1f, host.FadeAlpha, 2);
 
-        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Warning, "MenuElements.MenuTemplateOnboarding"));
+        // The frame template is there now; the screen behind it is not, which is said once all the same.
+        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Warning, "state OnboardingScreenHello shows no screen"));
         // The onboarding switch still fades the picture in.
         host.RunFor(3.1);
         Assert.Equal(0f, host.FadeAlpha);

@@ -1,15 +1,240 @@
+using System.Numerics;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Tweens;
 
 namespace Stillwend;
 
-/// <summary>Base of the content menus; a stand-in with no frame, header or pages until the menu framework is built.</summary>
+/// <summary>
+/// Base of the menus built on the shared menu templates: a header, a row of tabs (the top buttons), a content area
+/// each menu fills itself, a page row between two arrows, and back and skip. The base builds and refreshes the
+/// header, the tabs, the arrows and the page buttons, keeps the menu invisible until it is displayed, and leaves for
+/// another state.
+/// </summary>
+/// <remarks>
+/// The order every menu relies on: the state switch creates the template and adds the menu component; the component
+/// finds the template's <see cref="MenuObjectsHolder"/>, records its scale and shrinks to nothing, hides both arrows,
+/// then runs <see cref="MenuSpecificSetup"/>; the switch then calls <see cref="Display"/>, which restores the scale
+/// and runs <see cref="MenuSpecificDisplay"/>.
+/// </remarks>
 public abstract class ContentMenu : Behaviour, InputReceiver
 {
-    /// <summary>Opens the menu; the base shows nothing yet.</summary>
-    public virtual void Display(bool isForward) { }
+    private Vector3 _originalScale = Vector3.One;
+
+    /// <summary>The references of the template the menu sits on; null only on an object without a template.</summary>
+    protected MenuObjectsHolder? _elements;
+
+    private readonly List<TopButton> _spawnedTopButtons = new();
+    private readonly List<PageButton> _spawnedPageButtons = new();
+    private int _numPages;
+    private bool _reportedMissingTopButton, _reportedMissingPageButton;
+
+    /// <summary>The tabs in the order they were built.</summary>
+    public IReadOnlyList<TopButton> TopButtons => _spawnedTopButtons;
+
+    /// <summary>The page buttons, page 1 first.</summary>
+    public IReadOnlyList<PageButton> PageButtons => _spawnedPageButtons;
+
+    /// <summary>The page count last given to <see cref="SetupMenu"/>.</summary>
+    public int NumPages => _numPages;
+
+    /// <summary>The references of the template the menu sits on.</summary>
+    public MenuObjectsHolder? Elements => _elements;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        _elements = GetComponent<MenuObjectsHolder>();
+        if (_elements == null)
+        {
+            // A screen not built yet is carried on a bare object (it only takes input); any other menu needs its frame.
+            if (!GetType().IsDefined(typeof(ScreenStandInAttribute), false))
+                Logger.Write(Enums.LoggingLevel.Error, nameof(ContentMenu), nameof(Awake),
+                    $"{GetType().Name} is on '{gameObject.name}', which has no MenuObjectsHolder: the menu stays empty.");
+            return;
+        }
+        _originalScale = transform.localScale;
+        transform.localScale = Vector3.Zero;
+        _elements.LeftArrowButton?.SetActive(false);
+        _elements.RightArrowButton?.SetActive(false);
+        MenuSpecificSetup();
+    }
+
+    /// <summary>Builds the menu's content; called once when the component is created, after the frame is found.</summary>
+    protected virtual void MenuSpecificSetup() { }
+
+    /// <summary>The menu's own entry, run when it is displayed; <paramref name="isForward"/> tells whether the user came forward.</summary>
+    protected virtual void MenuSpecificDisplay(bool isForward) { }
 
     /// <summary>Takes the menu's input; a menu not built yet writes one trace line naming itself and the input type.</summary>
     public virtual void ReceiveInput(InputWrapper capturedInput) =>
         EngineLog.Info("[" + GetType().Name + "] ReceiveInput: " + capturedInput.InputType);
+
+    /// <summary>Shows the menu at its recorded scale and runs its own entry.</summary>
+    public virtual void Display(bool isForward)
+    {
+        if (_elements == null) return;
+        transform.localScale = _originalScale;
+        MenuSpecificDisplay(isForward);
+    }
+
+    /// <summary>Header, tabs, arrows and page buttons in one call; <paramref name="hardDisableArrowButtons"/> has no effect.</summary>
+    public void SetupMenu(string headerText, IReadOnlyList<object>? buttonObjects, int numPages, bool hardDisableArrowButtons = false)
+    {
+        if (_elements == null) return;
+        SetHeaderText(headerText);
+        SetupTopButtons(buttonObjects);
+        _numPages = numPages;
+        if (numPages < 2)
+        {
+            ToggleArrowButtons(false);
+        }
+        else
+        {
+            ToggleArrowButtons(true);
+            SetupPageButtons(numPages);
+        }
+        _elements.LeftArrowButton?.SetActive(true);
+        _elements.RightArrowButton?.SetActive(true);
+    }
+
+    /// <summary>Rebuilds the arrows and the page buttons for a new page count; one page gives one page button.</summary>
+    public void UpdatePageCount(int numPages)
+    {
+        EngineLog.Info("UpdatePageCount()");
+        EngineLog.Info("numPages (updatePageCount): " + numPages);
+        EngineLog.Info("_numPages: " + _numPages);
+        EngineLog.Info("not returning");
+        if (numPages < 2)
+        {
+            EngineLog.Info("don't toggle arrow buttons");
+            ToggleArrowButtons(false);
+        }
+        else
+        {
+            EngineLog.Info("toggle arrow buttons");
+            ToggleArrowButtons(true);
+        }
+        SetupPageButtons(numPages);
+    }
+
+    /// <summary>Shows the page button of that number pressed and selected, and every other released.</summary>
+    public void SetActivePageNumber(int pageNumber)
+    {
+        foreach (var button in _spawnedPageButtons)
+        {
+            if (!button.Alive()) continue;
+            if (button.PageNumber == pageNumber) button.DisplayAsPressed(true);
+            else button.DontDisplayAsPressed();
+        }
+    }
+
+    /// <summary>
+    /// Shows the tab whose value is this very object pressed and every other released; a menu passes the object it
+    /// gave to <see cref="SetupMenu"/> (an equal copy matches no tab).
+    /// </summary>
+    public void SetActiveTopButton(object? activeValue)
+    {
+        foreach (var button in _spawnedTopButtons)
+        {
+            if (!button.Alive()) continue;
+            if (activeValue != null && ReferenceEquals(button.ValueObject, activeValue)) button.DisplayAsPressed(true);
+            else button.DontDisplayAsPressed();
+        }
+    }
+
+    /// <summary>Leaves this menu: the next state's screen is created now, this menu's tweens stop and its object goes at the end of the frame.</summary>
+    public void SwitchToNewState(Enums.AppState newState, bool isForward)
+    {
+        if (Overlord.Logger is { } logger) logger.Log(Enums.LoggingLevel.Info, nameof(ContentMenu), nameof(SwitchToNewState), "Switching to new state: " + newState);
+        else Logger.Write(Enums.LoggingLevel.Info, nameof(ContentMenu), nameof(SwitchToNewState), "Switching to new state: " + newState);
+        Overlord.AppManager?.SwitchState(newState, isForward, false, false);
+        if (gameObject == null) return;
+        Tween.Cancel(gameObject, includeChildren: true);
+        Destroy(gameObject);
+    }
+
+    /// <summary>Destroys the menu's object.</summary>
+    public void Dispose()
+    {
+        if (gameObject != null) Destroy(gameObject);
+    }
+
+    /// <summary>Writes the header and fades it in.</summary>
+    protected void SetHeaderText(string headerText)
+    {
+        if (_elements?.HeaderText is not { } header) return;
+        header.SetText(headerText);
+        header.AnimateIn();
+    }
+
+    /// <summary>Replaces the tabs with one tab for each value, in order; no values give no tabs.</summary>
+    protected void SetupTopButtons(IReadOnlyList<object>? buttonObjects)
+    {
+        foreach (var button in _spawnedTopButtons) Remove(button);
+        _spawnedTopButtons.Clear();
+        if (buttonObjects == null || _elements == null) return;
+        var container = _elements.TopMenuButtonContainer != null ? _elements.TopMenuButtonContainer.transform : transform;
+        var template = Overlord.Instance?.SelectedConfig?.MenuElements?.TopMenuButton;
+        foreach (var value in buttonObjects)
+        {
+            var tab = Spawn<TopButton>(template, container, nameof(MenuElements.TopMenuButton), ref _reportedMissingTopButton);
+            if (tab == null) return;
+            _spawnedTopButtons.Add(tab);
+            tab.SetupButton(value);
+        }
+    }
+
+    /// <summary>Shows the arrows as working or not: a disabled arrow is not interactable and hides its images.</summary>
+    protected void ToggleArrowButtons(bool enabled)
+    {
+        if (_elements == null) return;
+        Arrow(_elements.RightArrowButton)?.ToggleButton(enabled);
+        Arrow(_elements.LeftArrowButton)?.ToggleButton(enabled);
+    }
+
+    /// <summary>Replaces the page buttons with buttons 1 to <paramref name="numPages"/>, and shows page 1 pressed.</summary>
+    protected void SetupPageButtons(int numPages)
+    {
+        EngineLog.Info("setup page buttons");
+        EngineLog.Info("numPages (setupPageButtons): " + numPages);
+        foreach (var button in _spawnedPageButtons) Remove(button);
+        _spawnedPageButtons.Clear();
+        if (_elements == null) return;
+        var container = _elements.PageButtonContainer != null ? _elements.PageButtonContainer.transform : transform;
+        var template = Overlord.Instance?.SelectedConfig?.MenuElements?.PageButton;
+        for (int i = 1; i <= numPages; i++)
+        {
+            var page = Spawn<PageButton>(template, container, nameof(MenuElements.PageButton), ref _reportedMissingPageButton);
+            if (page == null) break;
+            _spawnedPageButtons.Add(page);
+            page.SetupButton(i);
+        }
+        SetActivePageNumber(1);
+    }
+
+    private static DirectionalButton? Arrow(GameObject? arrow) => arrow != null ? arrow.GetComponent<DirectionalButton>() : null;
+
+    private T? Spawn<T>(TemplateRef? template, Transform parent, string field, ref bool reported) where T : ContentButton
+    {
+        var spawned = template?.Instantiate(parent);
+        var button = spawned?.GetComponent<T>();
+        if (button != null) return button;
+        if (spawned != null) Destroy(spawned);
+        if (!reported)
+        {
+            reported = true;
+            Logger.Write(Enums.LoggingLevel.Warning, nameof(ContentMenu), typeof(T) == typeof(TopButton) ? nameof(SetupTopButtons) : nameof(SetupPageButtons),
+                $"The template MenuElements.{field} ('{template?.Text}') gives no {typeof(T).Name}; {GetType().Name} shows none.");
+        }
+        return null;
+    }
+
+    // A replaced button leaves the layout at once; its object goes at the end of the frame.
+    private static void Remove(ContentButton button)
+    {
+        if (!button.Alive()) return;
+        button.gameObject.SetActive(false);
+        Destroy(button.gameObject);
+    }
 }
