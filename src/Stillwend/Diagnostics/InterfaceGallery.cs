@@ -22,6 +22,15 @@ public sealed class InterfaceGallery : Behaviour
     /// <summary>A button shown chosen from the start: pushed in, with its raised edges on a headset.</summary>
     public ContentButton? RaisedSpecimen;
 
+    /// <summary>The menu frame the gallery's content menu is put on when the gallery starts, as a state switch puts a menu on its template.</summary>
+    public GameObject? MenuFrame;
+
+    /// <summary>The template of the content menu's choice buttons.</summary>
+    public GameObject? ChoiceButton;
+
+    /// <summary>The gallery's content menu, once the gallery has started.</summary>
+    public InterfaceGalleryMenu? Menu { get; private set; }
+
     /// <summary>The gallery on screen, or null before the first state is reached.</summary>
     public static InterfaceGallery? Current { get; private set; }
 
@@ -41,6 +50,12 @@ public sealed class InterfaceGallery : Behaviour
     protected override void Start()
     {
         RaisedSpecimen?.DisplayAsPressed(true);
+        // Added once the frame's own parts are awake, so the menu's set-up finds its header and rows ready.
+        if (MenuFrame != null)
+        {
+            Menu = MenuFrame.AddComponent<InterfaceGalleryMenu>();
+            Menu.Display(true);
+        }
         Sections?.AnimateIn();
     }
 
