@@ -59,7 +59,89 @@ public sealed class InterfaceGalleryTests : IDisposable
             foreach (var t in item.GetComponentsInChildren<Text>())
                 if (t.GetComponentInParent<TimeInputScrollerBase>() == null) Assert.True(t.color.a > 0.3f, $"{t.name} of {item.name} is still transparent");
         Assert.Equal("INTERFACE GALLERY", gallery.transform.Find("Title Group/Title")!.GetComponent<Text>()!.text);
-        Assert.StartsWith("Version ", Find<Text>("Version").text);
+        Assert.StartsWith("VERSION ", Find<Text>("Version").text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void TheMenuButtonsWaitAtScaleZeroForTheirStaggerThenStandAndTheHeaderSettles()
+    {
+        host = new TestHost(new HostOptions { Onboarded = true, Gallery = true });
+        var f = host;
+        f.Boot();
+        Assert.True(f.RunUntil(() => InterfaceGallery.Current?.Menu != null, 30), f.Tail());
+        var menu = InterfaceGallery.Current!.Menu!;
+        var header = menu.Elements!.HeaderText!;
+        Assert.True(header.Text!.color.a < 0.2f, "the header starts invisible");
+        Assert.NotEqual(header.OriginalPosition, header.transform.localPosition);
+        Assert.Equal(6, menu.Buttons.Count);
+        Assert.All(menu.Buttons, b => Assert.Equal(Vector3.Zero, b.transform.localScale));
+
+        // Each button stands up from scale zero 0.05 s after the one before it.
+        var firstMoved = new double?[6];
+        double start = f.World.GameTime;
+        while (f.World.GameTime - start < 2)
+        {
+            f.Frames(1);
+            for (int i = 0; i < 6; i++)
+                if (firstMoved[i] == null && menu.Buttons[i].transform.localScale.X > 0) firstMoved[i] = f.World.GameTime - start;
+        }
+        Assert.All(firstMoved, t => Assert.NotNull(t));
+        for (int i = 1; i < 6; i++) Assert.InRange(firstMoved[i]!.Value - firstMoved[i - 1]!.Value, 0.03, 0.07);
+        Assert.All(menu.Buttons, b => Assert.Equal(1f, b.transform.localScale.X, 3));
+        Assert.Equal(header.OriginalPosition, header.transform.localPosition);
+        Assert.Equal(header.OriginalAlpha, header.Text.color.a, 3);
+        Assert.Equal("BUTTONS", header.Text.text, ignoreCase: true);
+        Assert.Equal(3, menu.TopButtons.Count);
+        Assert.Equal(3, menu.PageButtons.Count);
+        Assert.Empty(f.Errors());
+    }
+
+    [Fact]
+    public void ChoicesFollowTheirKindsSingleChoicesReleaseEachOtherAndGroupsToggleAlone()
+    {
+        var f = Open();
+        var buttons = InterfaceGallery.Current!.Menu!.Buttons;
+        Assert.Equal(new[] { true, false, false, false, false, false }, buttons.Select(b => b.IsSelected));
+
+        f.Click(buttons[2].Name!.text);
+        Assert.Equal(new[] { false, false, true }, buttons.Take(3).Select(b => b.IsSelected));
+
+        var group = buttons[4];
+        f.RunFor(0.3);
+        f.Click(group.Name!.text);
+        Assert.True(group.IsSelected);
+        f.RunFor(0.3);
+        f.Click(buttons[5].Name!.text);
+        Assert.True(group.IsSelected, "another group's click leaves this one chosen");
+        f.RunFor(0.3);
+        f.Click(group.Name!.text);
+        Assert.False(group.IsSelected);
+        Assert.True(buttons[5].IsSelected);
+        Assert.True(buttons[2].IsSelected, "the groups leave the single choice alone");
+    }
+
+    [Fact]
+    public void AClickedTabShowsPressedAndTheArrowsPagesAndBackChangeNothing()
+    {
+        var f = Open();
+        var menu = InterfaceGallery.Current!.Menu!;
+        var tab = menu.TopButtons[1];
+        f.Click(tab.Label!.text);
+        Assert.True(tab.IsDisplayingAsPressed);
+        Assert.False(menu.TopButtons[0].IsSelected);
+
+        var audio = Overlord.Instance!.AudioManager!;
+        audio.Directional?.Stop();
+        f.RunFor(0.3);
+        f.Click("RightArrowButton");
+        Assert.True(audio.Directional!.isPlaying, "the arrow plays its cue");
+        Assert.True(menu.PageButtons[0].IsSelected, "with no screen behind it the page stays");
+        audio.Back?.Stop();
+        f.RunFor(0.3);
+        f.Click("BackButton");
+        Assert.True(audio.Back!.isPlaying);
+        Assert.Equal(Enums.AppState.FrontMenu, f.State);
+        Assert.Same(menu, InterfaceGallery.Current!.Menu);
     }
 
     [Fact]
