@@ -2,6 +2,7 @@ using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Scenes;
+using Stillwend.Engine.Ui;
 
 namespace Stillwend;
 
@@ -31,6 +32,9 @@ public sealed class InterfaceGallery : Behaviour
     /// <summary>The gallery's content menu, once the gallery has started.</summary>
     public InterfaceGalleryMenu? Menu { get; private set; }
 
+    /// <summary>Decorations placed for text read from the left; in a language read from the right they swap sides.</summary>
+    public List<RectTransform> MirroredInRightToLeft = new();
+
     /// <summary>The gallery on screen, or null before the first state is reached.</summary>
     public static InterfaceGallery? Current { get; private set; }
 
@@ -49,6 +53,9 @@ public sealed class InterfaceGallery : Behaviour
     /// <inheritdoc/>
     protected override void Start()
     {
+        if (UserSettings.GetLanguageSetting() == Enums.LocalizationLanguage.Arabic)
+            foreach (var rect in MirroredInRightToLeft)
+                if (rect != null) rect.anchoredPosition = rect.anchoredPosition with { X = -rect.anchoredPosition.X };
         RaisedSpecimen?.DisplayAsPressed(true);
         // Added once the frame's own parts are awake, so the menu's set-up finds its header and rows ready.
         if (MenuFrame != null)
