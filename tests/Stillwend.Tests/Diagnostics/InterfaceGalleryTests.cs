@@ -59,6 +59,9 @@ public sealed class InterfaceGalleryTests : IDisposable
             foreach (var t in item.GetComponentsInChildren<Text>())
                 if (t.GetComponentInParent<TimeInputScrollerBase>() == null) Assert.True(t.color.a > 0.3f, $"{t.name} of {item.name} is still transparent");
         Assert.Equal("INTERFACE GALLERY", gallery.transform.Find("Title Group/Title")!.GetComponent<Text>()!.text);
+        // The two growing icons stand at their full size.
+        Assert.Equal(Vector3.One, Find<Scale>("Grows Once").transform.localScale);
+        Assert.Equal(Vector3.One, Find<ScaleObjectOnEnable>("Grows On Enable").transform.localScale);
         Assert.StartsWith("VERSION ", Find<Text>("Version").text, StringComparison.OrdinalIgnoreCase);
     }
 
