@@ -31,7 +31,8 @@ catch (Exception e) when (e is IOException or InvalidDataException or Unauthoriz
 /// <summary>
 /// Region checks, one a line: NAME X0 Y0 X1 Y1 KIND ARGS, the corners as fractions of the width and height from the
 /// top left. KIND "mean R G B TOL": the region's mean colour is within TOL of R G B on every channel. KIND "bright N L":
-/// at least N pixels of the region have a luminance of L or more (text, say). Lines starting with '#' are comments.
+/// at least N pixels of the region have a luminance of L or more (text, say). KIND "dim N L": at most N pixels of the
+/// region reach a luminance of L (a dimmed text beside a bright one). Lines starting with '#' are comments.
 /// </summary>
 static class Regions
 {
@@ -48,7 +49,7 @@ static class Regions
             int x1 = Math.Max(x0 + 1, (int)(N(3) * image.Width)), y1 = Math.Max(y0 + 1, (int)(N(4) * image.Height));
             double r = 0, g = 0, b = 0;
             int bright = 0, n = 0;
-            double threshold = f[5] == "bright" ? N(7) : 256;
+            double threshold = f[5] is "bright" or "dim" ? N(7) : 256;
             for (int y = y0; y < Math.Min(y1, image.Height); y++)
                 for (int x = x0; x < Math.Min(x1, image.Width); x++)
                 {
@@ -64,6 +65,7 @@ static class Regions
             {
                 "mean" => Math.Abs(r - N(6)) <= N(9) && Math.Abs(g - N(7)) <= N(9) && Math.Abs(b - N(8)) <= N(9),
                 "bright" => bright >= N(6),
+                "dim" => bright <= N(6),
                 _ => throw new InvalidDataException($"unknown region check '{f[5]}' in: {line}"),
             };
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"pngcheck: {f[0]}: mean {r:0} {g:0} {b:0}, {bright} bright pixels: {(pass ? "ok" : "FAILED")}"));

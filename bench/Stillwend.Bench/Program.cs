@@ -16,10 +16,13 @@ switch (suite)
         if (System.Environment.GetEnvironmentVariable("STILLWEND_BENCH_CHILD") == null) return RunChild(args);
         StartupBench.Run(breakdown: args.Contains("--breakdown"));
         return 0;
+    case "interface":
+        InterfaceBench.Run();
+        return 0;
     case "render":
         return RenderBench.Run();
     default:
-        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]");
+        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]|interface");
         return 2;
 }
 

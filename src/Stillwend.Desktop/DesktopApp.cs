@@ -45,7 +45,9 @@ internal static class DesktopApp
             {
                 Clock = new SystemClock(),
                 DataDir = options.DataDir,
-                Onboarded = options.Onboarded,
+                Onboarded = options.Onboarded || options.Gallery,
+                Gallery = options.Gallery,
+                DeviceType = options.DeviceType,
                 Deeplink = options.Deeplink,
                 Destination = options.Destination,
             });

@@ -13,6 +13,8 @@ namespace Stillwend.Desktop;
 /// <param name="TestScene">Open the renderer's test scene instead of the application.</param>
 /// <param name="Scene">Open one scene file (or build index) with a plain camera instead of the application.</param>
 /// <param name="Onboarded">Start as a user who has finished onboarding.</param>
+/// <param name="Gallery">Start as a returning user and show the interface gallery in place of the first screen.</param>
+/// <param name="DeviceType">The device type of the run in place of the configured one.</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -22,7 +24,9 @@ internal sealed record DesktopOptions(
     string? Destination,
     bool TestScene = false,
     string? Scene = null,
-    bool Onboarded = false)
+    bool Onboarded = false,
+    bool Gallery = false,
+    Stillwend.Enums.DeviceType? DeviceType = null)
 {
     /// <summary>A screenshot without --frames waits for the first fade-in to end instead of a frame count.</summary>
     public bool ScreenshotAtFadeIn => ScreenshotPath != null && Frames == null;
@@ -84,13 +88,32 @@ internal sealed record DesktopOptions(
             Description = "Start as a returning user: store in the data folder that onboarding is finished.",
         };
 
+        var gallery = new Option<bool>("--gallery")
+        {
+            Description = "Start as a returning user and show the interface gallery (buttons, menus, sliders, pickers, panels) over the menu place.",
+        };
+
+        var deviceType = new Option<Stillwend.Enums.DeviceType?>("--device-type")
+        {
+            Description = "Run as device type NAME (" + string.Join(", ", Enum.GetNames<Stillwend.Enums.DeviceType>()) + ") in place of the configured one.",
+            HelpName = "NAME",
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                foreach (var value in Enum.GetValues<Stillwend.Enums.DeviceType>())
+                    if (string.Equals(value.ToString(), text, StringComparison.Ordinal)) return value;
+                result.AddError($"--device-type must be one of {string.Join(", ", Enum.GetNames<Stillwend.Enums.DeviceType>())}, not '{text}'.");
+                return null;
+            },
+        };
+
         RequireText(screenshot, "--screenshot needs a file path.");
         RequireText(dataDir, "--data-dir needs a folder path.");
         RequireText(scene, "--scene needs a scene file or a build index.");
 
         var root = new RootCommand("Stillwend: a calm place to meditate, in a desktop window.")
         {
-            screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded,
+            screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType,
         };
         root.Validators.Add(result =>
         {
@@ -106,7 +129,9 @@ internal sealed record DesktopOptions(
             parse.GetValue(destination),
             parse.GetValue(testScene),
             parse.GetValue(scene),
-            parse.GetValue(onboarded))));
+            parse.GetValue(onboarded),
+            parse.GetValue(gallery),
+            parse.GetValue(deviceType))));
         return root;
     }
 

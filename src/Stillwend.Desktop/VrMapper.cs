@@ -8,7 +8,7 @@ namespace Stillwend.Desktop;
 
 /// <summary>
 /// Stands the keyboard and mouse in for the headset: right-drag looks around, the cursor is the pointer ray, the left
-/// button the index trigger (a pinch while hand tracking is on), Escape Back, Enter Start, G and H the grips, Q and E
+/// button the index trigger (a pinch of the right hand while hand tracking is on, of the left with Shift), Escape Back, Enter Start, G and H the grips, Q and E
 /// snap turns, R the primary thumbstick's click (the application recentres on it; a scene viewed without the application
 /// recentres directly), F2 hand tracking, F3 takes the headset off and on.
 /// </summary>
@@ -41,7 +41,13 @@ internal static class VrMapper
         if (TryPointerRay(out var origin, out var direction)) vr.PointControllersAlong(origin, direction);
 
         bool click = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (vr.Hands.Enabled) vr.Hands.SetIndexPinch(HandSide.Right, click);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (vr.Hands.Enabled)
+        {
+            // Shift with the left button pinches the left hand, the button alone the right.
+            vr.Hands.SetIndexPinch(HandSide.Left, click && shift);
+            vr.Hands.SetIndexPinch(HandSide.Right, click && !shift);
+        }
         else VrInput.SetButton(VrInput.Button.SecondaryIndexTrigger, click);
 
         FeedKeys(vr, keys);

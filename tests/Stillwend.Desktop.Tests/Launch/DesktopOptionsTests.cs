@@ -22,6 +22,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--scene|", "--scene needs a scene file or a build index.")]
     [InlineData("--headless --screenshot out.png", "--screenshot needs a window and cannot be combined with --headless.")]
     [InlineData("--no-such-option", "Unrecognized command or argument '--no-such-option'.")]
+    [InlineData("--device-type Headset", "--device-type must be one of Monitor, OculusMobileVR, DesktopVR, MiVR, not 'Headset'.")]
+    [InlineData("--device-type 1", "--device-type must be one of Monitor, OculusMobileVR, DesktopVR, MiVR, not '1'.")]
+    [InlineData("--device-type oculusmobilevr", "--device-type must be one of Monitor, OculusMobileVR, DesktopVR, MiVR, not 'oculusmobilevr'.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
         // '|' separates arguments where one of them is empty or blank.
@@ -51,6 +54,16 @@ public sealed class DesktopOptionsTests
         Assert.Equal(int.MaxValue, options!.Frames);
         Assert.Equal("/tmp/x", options.DataDir);
         Assert.False(options.ScreenshotAtFadeIn);
+    }
+
+    [Fact]
+    public void TheGalleryAndADeviceTypeAreReadByName()
+    {
+        var (code, options, errors) = Invoke("--gallery", "--device-type", "OculusMobileVR");
+        Assert.Equal((0, ""), (code, errors));
+        Assert.True(options!.Gallery);
+        Assert.Equal(Stillwend.Enums.DeviceType.OculusMobileVR, options.DeviceType);
+        Assert.Null(Invoke()!.Options!.DeviceType);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Stillwend.Engine.Inputs;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.PlatformSdk;
@@ -59,6 +60,12 @@ internal sealed record HostOptions
 
     /// <summary>The local time the manual clock starts at; the clock's own default when null.</summary>
     public DateTime? Now { get; init; }
+
+    /// <summary>Show the interface gallery in place of the first state's screen, as the desktop's --gallery (<see cref="TestHost.OpenGallery"/>).</summary>
+    public bool Gallery { get; init; }
+
+    /// <summary>The device type of the run in place of the configured one, as the desktop's --device-type.</summary>
+    public Enums.DeviceType? DeviceType { get; init; }
 }
 
 /// <summary>
@@ -86,6 +93,7 @@ internal sealed class TestHost : IDisposable
     private readonly string? composedAssets;
     private readonly AppPaths previousPaths;
     private Overlord? root;
+    private readonly bool gallery;
 
     public TestHost(HostOptions? options = null)
     {
@@ -95,6 +103,7 @@ internal sealed class TestHost : IDisposable
         onLine = (level, line) => { lock (Lines) Lines.Add((level, line)); };
         Logger.LineWritten += onLine;
 
+        gallery = options.Gallery;
         ownsData = options.DataFolder == null;
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "stillwend-host-" + Guid.NewGuid().ToString("N"));
         AssetsFolder = options.Assets ?? (options.EmptyAssets ? MakeEmptyAssets(out composedAssets)
@@ -119,6 +128,8 @@ internal sealed class TestHost : IDisposable
             // On the manual clock the loads are read and built inside the frames, a fixed amount a frame.
             ParseOnLoadingThread = false,
             AsyncBuildUnitsPerFrame = BuildUnitsPerFrame,
+            Gallery = options.Gallery,
+            DeviceType = options.DeviceType,
         });
         World = app.World;
         // Clips are decoded where they are asked for, so a play starts in the frame it is asked in, on any machine.
@@ -256,6 +267,54 @@ internal sealed class TestHost : IDisposable
         Boot();
         Assert.True(RunUntil(() => State != Enums.AppState.Unset, 20), "the application reached no state: " + Tail());
         RunFor(settleSeconds);
+    }
+
+    /// <summary>
+    /// Boots a host made with <see cref="HostOptions.Gallery"/> (a returning user) until the gallery stands in place
+    /// of the first screen, then runs the settle time (the sections' entry and the buttons' pop-in take about two seconds).
+    /// </summary>
+    public InterfaceGallery OpenGallery(double settleSeconds = 3)
+    {
+        if (!gallery) throw new InvalidOperationException("The host was made without HostOptions.Gallery.");
+        Boot();
+        Assert.True(RunUntil(() => InterfaceGallery.Current != null, 30), "the gallery was not shown: " + Tail());
+        var shown = InterfaceGallery.Current!;
+        RunFor(settleSeconds);
+        return shown;
+    }
+
+    /// <summary>A key pressed for one frame and released, through the engine's input feed (Escape is Back, say).</summary>
+    public void Key(KeyCode key)
+    {
+        var feed = World.Service<InputState>();
+        feed.SetKey(key, true);
+        World.RunFrames(1, FrameSeconds);
+        feed.SetKey(key, false);
+        World.RunFrames(1, FrameSeconds);
+    }
+
+    /// <summary>
+    /// Presses the pointer on the element with the name or text at <paramref name="from"/>, drags it in
+    /// <paramref name="steps"/> frames to <paramref name="to"/> and releases it there; both points are in the element's
+    /// own units from its centre (canvas pixels for an interface element).
+    /// </summary>
+    public void Drag(string nameOrText, Vector2 from, Vector2 to, int steps = 10)
+    {
+        var target = FindElement(nameOrText) ?? throw new InvalidOperationException($"No interface element named or reading '{nameOrText}'.");
+        var events = UiEventSystem.Current;
+        var origin = Camera.MainEye ?? Vector3.Zero;
+        void AimAt(Vector2 local) => events.SetRay(0, origin, Vector3.Normalize(target.transform.TransformPoint(new Vector3(local, 0)) - origin));
+        AimAt(from);
+        World.RunFrames(1, FrameSeconds);
+        events.SetPressed(0, true);
+        World.RunFrames(1, FrameSeconds);
+        for (int i = 1; i <= Math.Max(1, steps); i++)
+        {
+            AimAt(Vector2.Lerp(from, to, i / (float)Math.Max(1, steps)));
+            World.RunFrames(1, FrameSeconds);
+        }
+        events.SetPressed(0, false);
+        World.RunFrames(1, FrameSeconds);
     }
 
     /// <summary>Holds a virtual button for one frame, then releases it.</summary>

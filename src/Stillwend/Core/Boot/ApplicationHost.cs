@@ -48,6 +48,12 @@ public sealed record ApplicationHostOptions
     /// frames on every machine; null keeps the scene director's time budget.
     /// </summary>
     public int? AsyncBuildUnitsPerFrame { get; init; }
+
+    /// <summary>Show the interface gallery in place of the first state's screen (the desktop's --gallery).</summary>
+    public bool Gallery { get; init; }
+
+    /// <summary>The device type of the run in place of the configured one (the desktop's --device-type); the configured one when null.</summary>
+    public Enums.DeviceType? DeviceType { get; init; }
 }
 
 /// <summary>
@@ -133,6 +139,12 @@ public sealed class ApplicationHost : IDisposable
     {
         Catalogue = AppBoot.Start(World, Paths.Assets);
         if (options.Offline && Catalogue.Config is { } config) config.CloudStorage.InternetCheckFilePath = "";
+        if (options.DeviceType is { } device && Catalogue.Config is { } configured)
+        {
+            Logger.Write(Enums.LoggingLevel.Info, $"Device type {device} for this run, in place of the configured {configured.DeviceInformation.DeviceType}");
+            configured.DeviceInformation.DeviceType = device;
+        }
+        if (options.Gallery) InterfaceGallery.Open(World);
         return Catalogue;
     }
 
