@@ -25,19 +25,8 @@ internal static class InterfaceBench
         var data = Directory.CreateTempSubdirectory("stillwend-interface-bench");
         try
         {
-            var assets = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("assets folder not found");
             var clock = new ManualClock();
-            using var app = new ApplicationHost(new ApplicationHostOptions
-            {
-                Clock = clock,
-                Paths = new AppPaths(data.FullName, assets),
-                PreferencesInMemory = true,
-                Onboarded = true,
-                Offline = true,
-                ParseOnLoadingThread = false,
-                Gallery = true,
-                DeviceType = Enums.DeviceType.OculusMobileVR,
-            });
+            using var app = BenchHost.Create(clock, data, gallery: true, deviceType: Enums.DeviceType.OculusMobileVR);
             var world = app.World;
             app.Boot();
             void Step()

@@ -22,18 +22,9 @@ internal static class StartupBench
         var data = Directory.CreateTempSubdirectory("stillwend-startup-bench");
         try
         {
-            var assets = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("assets folder not found");
             var clock = new ManualClock();
             // On a fast clock the loads are built inside the frames, as the test host does.
-            using var app = new ApplicationHost(new ApplicationHostOptions
-            {
-                Clock = clock,
-                Paths = new AppPaths(data.FullName, assets),
-                PreferencesInMemory = true,
-                Onboarded = true,
-                Offline = true,
-                ParseOnLoadingThread = false,
-            });
+            using var app = BenchHost.Create(clock, data);
             var world = app.World;
 
             if (breakdown) StepTimes.Start();
