@@ -4,7 +4,8 @@ namespace Stillwend.Engine.Ui;
 
 /// <summary>
 /// A world-space interface surface. Its rect transform's size is the canvas in pixels and its scale the world size of
-/// a pixel. Its graphics draw in sibling order; <see cref="ChangeStamp"/> moves whenever anything drawn in it changed,
+/// a pixel; a canvas on a plain holder (no rect transform) takes its pixels from the outermost rect under it, the
+/// interface spawned there. Its graphics draw in sibling order; <see cref="ChangeStamp"/> moves whenever anything drawn in it changed,
 /// so the renderer rebuilds its batch only then.
 /// </summary>
 public sealed class Canvas : Behaviour

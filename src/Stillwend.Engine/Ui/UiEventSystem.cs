@@ -50,7 +50,7 @@ public sealed class UiEventSystem : IFrameSystem, IWorldService
         public Vector2 scroll;
         public UiRaycastResult? hit;
         public GameObject? hovered;
-        public Canvas? pressCanvas;
+        public RectTransform? pressPlane;
         public readonly PointerEventData data = new();
     }
 
@@ -165,7 +165,8 @@ public sealed class UiEventSystem : IFrameSystem, IWorldService
         }
         else d.pointerCurrentRaycast = null;
         var prevPosition = d.position;
-        d.position = CanvasPosition(p, p.pressCanvas ?? p.hit?.Canvas);
+        var plane = p.pressPlane != null && p.pressPlane.gameObject.IsAlive ? p.pressPlane : p.hit is { } ph ? PlaneOf(ph) : null;
+        d.position = PlanePosition(p, plane);
         d.delta = d.position - prevPosition;
 
         UpdateHover(p, target);
@@ -187,10 +188,27 @@ public sealed class UiEventSystem : IFrameSystem, IWorldService
         }
     }
 
-    private static Vector2 CanvasPosition(Pointer p, Canvas? canvas)
+    private static Vector2 PlanePosition(Pointer p, RectTransform? plane)
     {
-        if (!p.hasRay || canvas?.transform is not RectTransform crt) return p.data.position;
-        return crt.RayHit(p.origin, p.direction, out var local, out _, out _) ? local : p.data.position;
+        if (!p.hasRay || plane == null) return p.data.position;
+        return plane.RayHit(p.origin, p.direction, out var local, out _, out _) ? local : p.data.position;
+    }
+
+    /// <summary>
+    /// The rect whose plane and units a pointer position is read in: the outermost rect transform between the hit
+    /// graphic and its canvas, so a canvas on a plain holder (a transform with no rect, at world scale) still gives
+    /// positions in the pixels of the interface spawned under it.
+    /// </summary>
+    private static RectTransform? PlaneOf(in UiRaycastResult hit)
+    {
+        RectTransform? outer = null;
+        var canvasTransform = hit.Canvas.transform;
+        for (Transform? t = hit.Graphic.transform; t != null; t = t.parent)
+        {
+            if (t is RectTransform rt) outer = rt;
+            if (ReferenceEquals(t, canvasTransform)) break;
+        }
+        return outer;
     }
 
     private void UpdateHover(Pointer p, GameObject? target)
@@ -218,7 +236,7 @@ public sealed class UiEventSystem : IFrameSystem, IWorldService
         d.pressPosition = d.position;
         d.eligibleForClick = true;
         d.dragging = false;
-        p.pressCanvas = p.hit?.Canvas;
+        p.pressPlane = p.hit is { } h ? PlaneOf(h) : null;
         if (target == null)
         {
             d.pointerPress = null;
@@ -274,7 +292,7 @@ public sealed class UiEventSystem : IFrameSystem, IWorldService
         d.pointerPress = null;
         d.pointerDrag = null;
         p.clickTarget = null;
-        p.pressCanvas = null;
+        p.pressPlane = null;
     }
 
     private static bool IsInChain(GameObject target, GameObject ancestor)
