@@ -53,9 +53,9 @@ public sealed class InterfaceGallery : Behaviour
     /// <inheritdoc/>
     protected override void Start()
     {
-        if (UserSettings.GetLanguageSetting() == Enums.LocalizationLanguage.Arabic)
+        if (RightToLeft.IsCurrentLanguage)
             foreach (var rect in MirroredInRightToLeft)
-                if (rect != null) rect.anchoredPosition = rect.anchoredPosition with { X = -rect.anchoredPosition.X };
+                if (rect != null) RightToLeft.Mirror(rect);
         RaisedSpecimen?.DisplayAsPressed(true);
         // Added once the frame's own parts are awake, so the menu's set-up finds its header and rows ready.
         if (MenuFrame != null)

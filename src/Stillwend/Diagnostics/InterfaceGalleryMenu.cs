@@ -77,8 +77,12 @@ public sealed class InterfaceGalleryMenu : ContentMenu
             Destroy(made);
             return;
         }
-        // Two rows of three: the single choices above, the environment groups below.
-        if (made.transform is RectTransform rt) rt.anchoredPosition = new Vector2(-440f + 440f * (index % 3), index < 3 ? 95f : -95f);
+        // Two rows of three: the single choices above, the environment groups below, each row in reading order.
+        if (made.transform is RectTransform rt)
+        {
+            rt.anchoredPosition = new Vector2(-440f + 440f * (index % 3), index < 3 ? 95f : -95f);
+            if (IsMirrored) RightToLeft.Mirror(rt);
+        }
         if (button.Name?.GetComponent<TextLocalizer>() is { } localizer) localizer.TranslationID = translationId;
         button.SetupButton(value);
         _buttons.Add(button);

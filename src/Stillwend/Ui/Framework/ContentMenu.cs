@@ -15,7 +15,8 @@ namespace Stillwend;
 /// The order every menu relies on: the state switch creates the template and adds the menu component; the component
 /// finds the template's <see cref="MenuObjectsHolder"/>, records its scale and shrinks to nothing, hides both arrows,
 /// then runs <see cref="MenuSpecificSetup"/>; the switch then calls <see cref="Display"/>, which restores the scale
-/// and runs <see cref="MenuSpecificDisplay"/>.
+/// and runs <see cref="MenuSpecificDisplay"/>. In a language read from the right the frame is mirrored (see
+/// <see cref="RightToLeft.MirrorChildren"/>) right after the scale is recorded.
 /// </remarks>
 public abstract class ContentMenu : Behaviour, InputReceiver
 {
@@ -41,6 +42,12 @@ public abstract class ContentMenu : Behaviour, InputReceiver
     /// <summary>The references of the template the menu sits on.</summary>
     public MenuObjectsHolder? Elements => _elements;
 
+    /// <summary>
+    /// Whether the frame was mirrored for a language read from the right; a menu places its own content with
+    /// <see cref="RightToLeft.Mirror(Stillwend.Engine.Ui.RectTransform)"/> when it is.
+    /// </summary>
+    public bool IsMirrored { get; private set; }
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -55,6 +62,11 @@ public abstract class ContentMenu : Behaviour, InputReceiver
         }
         _originalScale = transform.localScale;
         transform.localScale = Vector3.Zero;
+        // In a language read from the right the frame mirrors before anything is built in it: back and skip, the
+        // arrows (sides and points) and the rows swap, so the tabs and page buttons the set-up creates run from the
+        // right. The arrows keep their meaning in reading order: the left arrow, now on the right, goes back.
+        IsMirrored = RightToLeft.IsCurrentLanguage;
+        if (IsMirrored) RightToLeft.MirrorChildren(transform);
         _elements.LeftArrowButton?.SetActive(false);
         _elements.RightArrowButton?.SetActive(false);
         MenuSpecificSetup();
