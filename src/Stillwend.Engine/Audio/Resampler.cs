@@ -17,12 +17,15 @@ internal sealed class Resampler
 
     private readonly float[] table; // (Phases + 1) rows of Taps coefficients
 
+    // The Kaiser window at every phase and tap, the same for every cutoff: computed once, so a table for a new
+    // cutoff (a cue played at a pitch not heard before, built in the mix) costs its sines only.
+    private static readonly Lazy<double[]> KaiserWindow = new(BuildWindow);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Resampler(double cutoff)
     {
         table = new float[(Phases + 1) * Taps];
-        const double beta = 9.0;
-        double i0Beta = BesselI0(beta);
+        var windows = KaiserWindow.Value;
         for (int p = 0; p <= Phases; p++)
         {
             double frac = p / (double)Phases;
@@ -31,8 +34,7 @@ internal sealed class Resampler
             {
                 double x = t - (Half - 1) - frac; // distance of tap from the output position
                 double sinc = x == 0 ? 1 : Math.Sin(Math.PI * cutoff * x) / (Math.PI * cutoff * x);
-                double w = x / Half;
-                double window = Math.Abs(w) >= 1 ? 0 : BesselI0(beta * Math.Sqrt(1 - w * w)) / i0Beta;
+                double window = windows[p * Taps + t];
                 double c = cutoff * sinc * window;
                 table[p * Taps + t] = (float)c;
                 sum += c;
@@ -122,6 +124,24 @@ internal sealed class Resampler
             }
         }
         return result;
+    }
+
+    private static double[] BuildWindow()
+    {
+        var windows = new double[(Phases + 1) * Taps];
+        const double beta = 9.0;
+        double i0Beta = BesselI0(beta);
+        for (int p = 0; p <= Phases; p++)
+        {
+            double frac = p / (double)Phases;
+            for (int t = 0; t < Taps; t++)
+            {
+                double x = t - (Half - 1) - frac;
+                double w = x / Half;
+                windows[p * Taps + t] = Math.Abs(w) >= 1 ? 0 : BesselI0(beta * Math.Sqrt(1 - w * w)) / i0Beta;
+            }
+        }
+        return windows;
     }
 
     private static double BesselI0(double x)

@@ -116,13 +116,17 @@ public static class EngineLog
         lock (Gate)
         {
             subs = snapshot;
-            string line = Format(entry);
-            if (WriteToConsole)
+            // The plain line is only made when the console or the file reads it; subscribers take the entry itself.
+            if (WriteToConsole || file != null)
             {
-                if (entry.Severity == LogLevel.Info) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
+                string line = Format(entry);
+                if (WriteToConsole)
+                {
+                    if (entry.Severity == LogLevel.Info) Console.Out.WriteLine(line);
+                    else Console.Error.WriteLine(line);
+                }
+                if (file != null) WriteFileLocked(line);
             }
-            if (file != null) WriteFileLocked(line);
         }
         foreach (var sub in subs)
         {

@@ -211,6 +211,27 @@ public sealed class GameObject : EngineObject
         for (int i = 0; i < children.Count; i++) CollectInChildren(children[i].gameObject, includeInactive, into);
     }
 
+    /// <summary>
+    /// The first live component of the type at or under an active object, in the order
+    /// <see cref="GetComponentsInChildren{T}"/> lists them, found without building that list.
+    /// </summary>
+    internal static Component? FindInChildren(GameObject go, Type type)
+    {
+        if (!go.IsAlive || !go.activeSelfValue) return null;
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            var c = go.components[i];
+            if (c.IsAlive && type.IsInstanceOfType(c)) return c;
+        }
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindInChildren(children[i].gameObject, type);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = transform; t != null; t = t.parentValue)

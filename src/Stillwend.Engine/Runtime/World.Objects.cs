@@ -573,9 +573,9 @@ public sealed partial class World
         foreach (var scene in SearchOrder())
             foreach (var root in scene.roots)
             {
-                var all = root.GetComponentsInChildren<Component>();
-                foreach (var c in all)
-                    if (type.IsInstanceOfType(c)) return c;
+                if (!root.activeInHierarchy) continue;
+                var found = GameObject.FindInChildren(root, type);
+                if (found != null) return found;
             }
         return null;
     }
