@@ -87,6 +87,8 @@ internal sealed class TestHost : IDisposable
     public static readonly TimeSpan HangTimeout = TimeSpan.FromSeconds(60);
 
     private readonly IDisposable logSubscription;
+    private readonly List<IDisposable> seams = new();
+    private RecordingReceiver? recorder;
     private readonly Action<Enums.LoggingLevel, string> onLine;
     private readonly ApplicationHost app;
     private readonly bool ownsData;
@@ -463,8 +465,19 @@ internal sealed class TestHost : IDisposable
             if (Array.IndexOf(leaveOut, Path.GetFileName(file)) < 0) File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
     }
 
+    /// <summary>
+    /// Puts a recording receiver in place of the state's screen class for the rest of the run, so a test counts what
+    /// the input hub delivers there.
+    /// </summary>
+    public RecordingReceiver RecordInputs(Enums.AppState state)
+    {
+        seams.Add(AppManager.UseScreenClass(state, typeof(RecordingReceiver)));
+        return recorder ??= new GameObject("Recording Receiver").AddComponent<RecordingReceiver>();
+    }
+
     public void Dispose()
     {
+        foreach (var seam in seams) seam.Dispose();
         // The application keeps statics (the root object, the managers); destroying every object clears them.
         World.MakeCurrent();
         var roots = new List<GameObject>();

@@ -13,14 +13,9 @@ namespace Stillwend.Tests.Diagnostics;
 /// </summary>
 public sealed class InterfaceGalleryTests : IDisposable
 {
-    private readonly List<IDisposable> seams = new();
     private TestHost? host;
 
-    public void Dispose()
-    {
-        foreach (var seam in seams) seam.Dispose();
-        host?.Dispose();
-    }
+    public void Dispose() => host?.Dispose();
 
     private TestHost Open(Enums.DeviceType? device = null)
     {
@@ -30,11 +25,7 @@ public sealed class InterfaceGalleryTests : IDisposable
     }
 
     /// <summary>A recording receiver in the first state's place, so the gallery's inputs can be counted.</summary>
-    private RecordingReceiver Record()
-    {
-        seams.Add(AppManager.UseScreenClass(host!.State, typeof(RecordingReceiver)));
-        return new GameObject("Recording Receiver").AddComponent<RecordingReceiver>();
-    }
+    private RecordingReceiver Record() => host!.RecordInputs(host.State);
 
     private static T Find<T>(string name) where T : Component =>
         EngineObject.FindAll<T>().Single(c => c.gameObject.name == name);

@@ -13,7 +13,7 @@ namespace Stillwend.Tests.Ui;
 /// with a recording receiver in place of the current state's screen: the push-in and move back, the device's raised
 /// edges, the onboarding look, the looks after a choice, the tab label, the arrows and the hand pinch.
 /// </summary>
-public class ContentButtonTests
+public sealed class ContentButtonTests : IDisposable
 {
     private const float Pushed = 20f; // towards the viewer
 
@@ -21,92 +21,85 @@ public class ContentButtonTests
 
     private static readonly Color Highlight = new(0.55f, 0.45f, 0.95f, 1f);
 
-    private sealed class Bed : IDisposable
+    private TestHost? host;
+
+    /// <summary>Boots a returning user on a device type, the screen a recording receiver, with a small canvas to put buttons on.</summary>
+    private ContentButtonTests Start(Enums.DeviceType device = Enums.DeviceType.OculusMobileVR)
     {
-        private readonly IDisposable seam;
+        host = new TestHost(new HostOptions { Onboarded = true });
+        host.BootToFirstState();
+        Overlord.Config.DeviceInformation.DeviceType = device;
+        Receiver = host.RecordInputs(host.State);
 
-        public Bed(Enums.DeviceType device = Enums.DeviceType.OculusMobileVR)
+        var canvas = new GameObject("Button Canvas");
+        Canvas = canvas.AddComponent<RectTransform>();
+        Canvas.sizeDelta = new Vector2(1000, 1000);
+        Canvas.localScale = new Vector3(0.001f, 0.001f, 0.001f);
+        Canvas.position = (Boot.Camera.MainEye ?? Vector3.Zero) + new Vector3(0, 0, 2);
+        canvas.AddComponent<Canvas>();
+        // Whatever the boot left in the hub's window has passed.
+        host.RunFor(0.3);
+        return this;
+    }
+
+    public void Dispose() => host?.Dispose();
+
+    private TestHost Host => host ?? throw new InvalidOperationException("Start the run first.");
+
+    private RecordingReceiver Receiver { get; set; } = null!;
+
+    private RectTransform Canvas { get; set; } = null!;
+
+    /// <summary>The inputs delivered, hovers left out.</summary>
+    private List<InputWrapper> Sent => Receiver.Received
+        .Where(w => w.InputType is not (Enums.InputType.OnHoverWithValue or Enums.InputType.OffHoverWithValue)).ToList();
+
+    /// <summary>
+    /// A button of kind <typeparamref name="T"/> labelled <paramref name="label"/>, with an engine button, a border
+    /// image and a text, authored by <paramref name="author"/> before it is created.
+    /// </summary>
+    private T Add<T>(string label, float x = 0f, float y = 0f, Action<T>? author = null) where T : ContentButton
+    {
+        var go = new GameObject(label);
+        go.SetActive(false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SetParent(Canvas, false);
+        rect.sizeDelta = new Vector2(220, 110);
+        rect.anchoredPosition = new Vector2(x, y);
+        var image = go.AddComponent<Image>();
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.colors = new ColorBlock { normalColor = Authored, highlightedColor = Highlight };
+
+        var border = Child(rect, "Border").AddComponent<Image>();
+        border.color = Authored;
+        var text = Child(rect, "Label").AddComponent<Text>();
+        text.text = label;
+        text.color = Authored;
+
+        var kind = go.AddComponent<T>();
+        kind.BorderSprite = border.rectTransform;
+        kind.MovementAmount3D = -Pushed;
+        if (kind is BackButton back)
         {
-            Host = new TestHost();
-            Host.Prefs.SetInt(Overlord.userHasCompletedOnboardingKey, 1);
-            Host.BootToFirstState();
-            Overlord.Config.DeviceInformation.DeviceType = device;
-            Receiver = new GameObject("Recording Receiver").AddComponent<RecordingReceiver>();
-            seam = AppManager.UseScreenClass(Host.State, typeof(RecordingReceiver));
-
-            var canvas = new GameObject("Button Canvas");
-            Canvas = canvas.AddComponent<RectTransform>();
-            Canvas.sizeDelta = new Vector2(1000, 1000);
-            Canvas.localScale = new Vector3(0.001f, 0.001f, 0.001f);
-            Canvas.position = (Boot.Camera.MainEye ?? Vector3.Zero) + new Vector3(0, 0, 2);
-            canvas.AddComponent<Canvas>();
-            // Whatever the boot left in the hub's window has passed.
-            Host.RunFor(0.3);
+            back.text = text;
+            back.backSprite = Child(rect, "Back Arrow").AddComponent<Image>();
+            back.skipSprite1 = Child(rect, "Skip Arrow 1").AddComponent<Image>();
+            back.skipSprite2 = Child(rect, "Skip Arrow 2").AddComponent<Image>();
+            foreach (var i in new[] { back.backSprite, back.skipSprite1, back.skipSprite2 }) i.color = Authored;
         }
+        author?.Invoke(kind);
+        go.SetActive(true);
+        return kind;
+    }
 
-        public TestHost Host { get; }
-
-        public RecordingReceiver Receiver { get; }
-
-        public RectTransform Canvas { get; }
-
-        /// <summary>The inputs delivered, hovers left out.</summary>
-        public List<InputWrapper> Sent => Receiver.Received
-            .Where(w => w.InputType is not (Enums.InputType.OnHoverWithValue or Enums.InputType.OffHoverWithValue)).ToList();
-
-        /// <summary>
-        /// A button of kind <typeparamref name="T"/> labelled <paramref name="label"/>, with an engine button, a border
-        /// image and a text, authored by <paramref name="author"/> before it is created.
-        /// </summary>
-        public T Add<T>(string label, float x = 0f, float y = 0f, Action<T>? author = null) where T : ContentButton
-        {
-            var go = new GameObject(label);
-            go.SetActive(false);
-            var rect = go.AddComponent<RectTransform>();
-            rect.SetParent(Canvas, false);
-            rect.sizeDelta = new Vector2(220, 110);
-            rect.anchoredPosition = new Vector2(x, y);
-            var image = go.AddComponent<Image>();
-            var button = go.AddComponent<Button>();
-            button.targetGraphic = image;
-            button.colors = new ColorBlock { normalColor = Authored, highlightedColor = Highlight };
-
-            var border = Child(rect, "Border").AddComponent<Image>();
-            border.color = Authored;
-            var text = Child(rect, "Label").AddComponent<Text>();
-            text.text = label;
-            text.color = Authored;
-
-            var kind = go.AddComponent<T>();
-            kind.BorderSprite = border.rectTransform;
-            kind.MovementAmount3D = -Pushed;
-            if (kind is BackButton back)
-            {
-                back.text = text;
-                back.backSprite = Child(rect, "Back Arrow").AddComponent<Image>();
-                back.skipSprite1 = Child(rect, "Skip Arrow 1").AddComponent<Image>();
-                back.skipSprite2 = Child(rect, "Skip Arrow 2").AddComponent<Image>();
-                foreach (var i in new[] { back.backSprite, back.skipSprite1, back.skipSprite2 }) i.color = Authored;
-            }
-            author?.Invoke(kind);
-            go.SetActive(true);
-            return kind;
-        }
-
-        public void Dispose()
-        {
-            seam.Dispose();
-            Host.Dispose();
-        }
-
-        private static GameObject Child(RectTransform parent, string name)
-        {
-            var go = new GameObject(name);
-            var rect = go.AddComponent<RectTransform>();
-            rect.SetParent(parent, false);
-            rect.sizeDelta = parent.sizeDelta;
-            return go;
-        }
+    private static GameObject Child(RectTransform parent, string name)
+    {
+        var go = new GameObject(name);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SetParent(parent, false);
+        rect.sizeDelta = parent.sizeDelta;
+        return go;
     }
 
     private static double Now => Time.realtimeSinceStartupAsDouble;
@@ -123,7 +116,7 @@ public class ContentButtonTests
     [InlineData(60)]
     public void A3DButtonEnteredAndLeftWithinFiftyMillisecondsStartsBackTwoTenthsAfterItEntered(int localStepMinutes)
     {
-        using var bed = new Bed();
+        var bed = Start();
         var button = bed.Add<GenericButton>("Push me");
         var track = new List<(double At, float Z)>();
         void Frame()
@@ -155,7 +148,7 @@ public class ContentButtonTests
     [Fact]
     public void AButtonLeftAfterTwoTenthsMovesBackAtOnceAndReEnteringCancelsAScheduledMoveBack()
     {
-        using var bed = new Bed();
+        var bed = Start();
         var button = bed.Add<GenericButton>("Push me");
         bed.Host.Hover("Push me");
         bed.Host.RunFor(0.25);
@@ -177,7 +170,7 @@ public class ContentButtonTests
     [InlineData(Enums.DeviceType.OculusMobileVR)]
     public void OnMonitorNoButtonMovesInZAndNoneGetsARaisedEdge(Enums.DeviceType device)
     {
-        using var bed = new Bed(device);
+        var bed = Start(device);
         bool headset = device != Enums.DeviceType.Monitor;
         var hovered = bed.Add<GenericButton>("Hovered", -300, 0);
         var onStart = bed.Add<GenericButton>("Edges on start", 0, 0, b => b.ShouldEnable3DOnStart = true);
@@ -210,7 +203,7 @@ public class ContentButtonTests
     [MemberData(nameof(OnboardingCases))]
     public void InOnboardingTheBackAndSkipBordersTextAndIconsTurnWhiteOnHoverAndGreyOnLeaving(Enums.AppState state, Enums.ButtonType type, bool recoloured)
     {
-        using var bed = new Bed();
+        var bed = Start();
         AppManager.AppState.AppState = state;
         var button = bed.Add<BackButton>("Onward", author: b => b.ButtonType = type);
         var border = button.BorderSprite!.GetComponent<Image>()!;
@@ -236,7 +229,7 @@ public class ContentButtonTests
     [Fact]
     public void AChoiceShowsPressedAndReleasesTheSameKindWhileGroupsAndFiltersToggle()
     {
-        using var bed = new Bed();
+        var bed = Start();
         var a = bed.Add<GenericButton>("Calm", -300, 300, b => b.StringValue = "calm");
         var b = bed.Add<GenericButton>("Focus", 0, 300, b => b.StringValue = "focus");
         var g1 = bed.Add<GenericButton>("Forest", -300, 0);
@@ -288,7 +281,7 @@ public class ContentButtonTests
     [Fact]
     public void AFeaturedFrontMenuButtonKeepsItsAuthoredLookAndAnotherChoiceReleasesNoFrontMenuButton()
     {
-        using var bed = new Bed();
+        var bed = Start();
         var featured = bed.Add<FrontMenuButton>("Featured", -300, 300, f => f.FrontMenuButtonType = Enums.FrontMenuButtonType.FeaturedMeditation);
         var quick = bed.Add<FrontMenuButton>("Quick", 0, 300, f => f.FrontMenuButtonType = Enums.FrontMenuButtonType.QuickMeditation);
         var options = bed.Add<FrontMenuButton>("Options", 300, 300, f => f.FrontMenuButtonType = Enums.FrontMenuButtonType.Options);
@@ -310,7 +303,7 @@ public class ContentButtonTests
     [Fact]
     public void APageButtonShowsItsNumberAndOneWithoutANumberSaysSoAndSendsNothing()
     {
-        using var bed = new Bed();
+        var bed = Start();
         var page = bed.Add<PageButton>("Page", -200, 0, p =>
         {
             p.ButtonType = Enums.ButtonType.Page;
@@ -348,7 +341,7 @@ public class ContentButtonTests
     [Fact]
     public void AMirroredHoverShowsTheHoveredButtonPressedAndReleasesTheOthersButNotTheSelectedOne()
     {
-        using var bed = new Bed();
+        var bed = Start();
         var hovered = bed.Add<GenericButton>("Hovered", -300, 0, b => b.StringValue = "a");
         var other = bed.Add<GenericButton>("Other", 0, 0, b => b.StringValue = "b");
         var selected = bed.Add<GenericButton>("Selected", 300, 0, b => b.StringValue = "c");
@@ -382,7 +375,7 @@ public class ContentButtonTests
     [MemberData(nameof(TopButtonCases))]
     public void ATopButtonShowsItsTabsTranslatedNameInUpperCaseAndWithoutAValueLogsAnError(string because, object? value, string? label)
     {
-        using var bed = new Bed();
+        var bed = Start();
         var tab = bed.Add<TopButton>("Tab", author: t => t.Label = t.GetComponentInChildren<Text>(includeInactive: true));
         tab.SetupButton(value);
         Assert.True((label ?? "Tab") == tab.Label!.text, because);
@@ -393,7 +386,7 @@ public class ContentButtonTests
     [Fact]
     public void AnArrowWithTwoListenersMovesOnePageAClick()
     {
-        using var bed = new Bed();
+        var bed = Start();
         var arrow = bed.Add<DirectionalButton>("Next page", author: d =>
         {
             d.ButtonType = Enums.ButtonType.RightDirectional;
@@ -431,7 +424,7 @@ public class ContentButtonTests
     [MemberData(nameof(PinchCases))]
     public void WithTheGateOpenAPinchAloneOnAHoveredButtonSendsItsInputOncePerCooldown(string kind, Enums.InputType? sent, object? value)
     {
-        using var bed = new Bed();
+        var bed = Start();
         ContentButton button = kind switch
         {
             "arrow" => bed.Add<DirectionalButton>("Pinched", author: d => d.ButtonType = Enums.ButtonType.RightDirectional),

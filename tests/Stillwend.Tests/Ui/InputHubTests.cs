@@ -7,14 +7,6 @@ using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Ui;
 
-/// <summary>A screen that keeps every input the hub gives it.</summary>
-internal sealed class RecordingReceiver : Behaviour, InputReceiver
-{
-    public List<InputWrapper> Received { get; } = new();
-
-    public void ReceiveInput(InputWrapper capturedInput) => Received.Add(capturedInput);
-}
-
 /// <summary>A built content menu standing in a state's place.</summary>
 internal sealed class BuiltMenu : ContentMenu;
 
@@ -28,82 +20,74 @@ internal sealed class ValueButton : ContentButton
 /// The input hub on a booted returning user, with a recording receiver in place of the current state's screen: the
 /// shared repeat filter, the cues, the button events, remote-control routing, mirrored input and Back taps.
 /// </summary>
-public class InputHubTests
+public sealed class InputHubTests : IDisposable
 {
-    /// <summary>A booted returning user whose state's screen class is a recording receiver.</summary>
-    private sealed class Bed : IDisposable
+    private TestHost? host;
+
+    /// <summary>Boots a returning user whose state's screen class is a recording receiver; the test's own arrangement.</summary>
+    private InputHubTests Start(Enums.AppState state = Enums.AppState.FrontMenu)
     {
-        private readonly List<IDisposable> seams = new();
+        host = new TestHost(new HostOptions { Onboarded = true });
+        host.BootToFirstState();
+        Receiver = host.RecordInputs(state);
+        if (state != host.State) AppManager.AppState.AppState = state;
+        Hub.ButtonPressedEvent += b => Pressed.Add(b);
+        Hub.ButtonHoverEvent += (on, b) => Hovers.Add((on, b));
+        // Whatever the boot left in the window has passed.
+        host.RunFor(0.3);
+        return this;
+    }
 
-        public Bed(Enums.AppState state = Enums.AppState.FrontMenu)
-        {
-            Host = new TestHost();
-            Host.Prefs.SetInt(Overlord.userHasCompletedOnboardingKey, 1);
-            Host.BootToFirstState();
-            Receiver = new GameObject("Recording Receiver").AddComponent<RecordingReceiver>();
-            Use(state);
-            if (state != Host.State) AppManager.AppState.AppState = state;
-            Hub.ButtonPressedEvent += b => Pressed.Add(b);
-            Hub.ButtonHoverEvent += (on, b) => Hovers.Add((on, b));
-            // Whatever the boot left in the window has passed.
-            Host.RunFor(0.3);
-        }
+    public void Dispose() => host?.Dispose();
 
-        public TestHost Host { get; }
+    private TestHost Host => host ?? throw new InvalidOperationException("Start the run first.");
 
-        public RecordingReceiver Receiver { get; }
+    private RecordingReceiver Receiver { get; set; } = null!;
 
-        public InputHandler Hub => Overlord.InputHandler!;
+    private InputHandler Hub => Overlord.InputHandler!;
 
-        public List<ContentButton?> Pressed { get; } = new();
+    private List<ContentButton?> Pressed { get; } = new();
 
-        public List<(bool On, ContentButton? Button)> Hovers { get; } = new();
+    private List<(bool On, ContentButton? Button)> Hovers { get; } = new();
 
-        public AudioManager Audio => Overlord.Instance!.AudioManager!;
+    private AudioManager Audio => Overlord.Instance!.AudioManager!;
 
-        public int Delivered => Receiver.Received.Count;
+    private int Delivered => Receiver.Received.Count;
 
-        /// <summary>Puts the recording receiver in a state's place.</summary>
-        public void Use(Enums.AppState state) => seams.Add(AppManager.UseScreenClass(state, typeof(RecordingReceiver)));
+    /// <summary>Puts the recording receiver in another state's place too.</summary>
+    private void Use(Enums.AppState state) => Host.RecordInputs(state);
 
-        /// <summary>Whether the cue's source started since the last call (each call stops it again).</summary>
-        public bool Played(AudioSource? source)
-        {
-            Assert.NotNull(source);
-            bool playing = source!.isPlaying;
-            source.Stop();
-            return playing;
-        }
+    /// <summary>Whether the cue's source started since the last call (each call stops it again).</summary>
+    private static bool Played(AudioSource? source)
+    {
+        Assert.NotNull(source);
+        bool playing = source!.isPlaying;
+        source.Stop();
+        return playing;
+    }
 
-        public void StopCues()
-        {
-            foreach (var s in new[] { Audio.Directional, Audio.Back, Audio.OnHover, Audio.Select }) s?.Stop();
-        }
-
-        public void Dispose()
-        {
-            foreach (var seam in seams) seam.Dispose();
-            Host.Dispose();
-        }
+    private void StopCues()
+    {
+        foreach (var s in new[] { Audio.Directional, Audio.Back, Audio.OnHover, Audio.Select }) s?.Stop();
     }
 
     [Fact]
     public void TwoArrowClicksWithinTheWindowGiveOneCueAndOneDeliveryAndAThirdAfterItIsDelivered()
     {
-        using var bed = new Bed();
+        var bed = Start();
         bed.StopCues();
         bed.Hub.ProvideLocalInput(Enums.InputType.RightDirectional, null, null, false);
-        Assert.True(bed.Played(bed.Audio.Directional));
+        Assert.True(Played(bed.Audio.Directional));
         Assert.Equal(1, bed.Delivered);
 
         bed.Host.RunFor(0.1);
         bed.Hub.ProvideLocalInput(Enums.InputType.RightDirectional, null, null, false);
-        Assert.False(bed.Played(bed.Audio.Directional), "a dropped arrow played its cue");
+        Assert.False(Played(bed.Audio.Directional), "a dropped arrow played its cue");
         Assert.Equal(1, bed.Delivered);
 
         bed.Host.RunFor(0.15);
         bed.Hub.ProvideLocalInput(Enums.InputType.RightDirectional, null, null, false);
-        Assert.True(bed.Played(bed.Audio.Directional));
+        Assert.True(Played(bed.Audio.Directional));
         Assert.Equal(2, bed.Delivered);
         Assert.All(bed.Receiver.Received, w => Assert.True(w.WasLocal));
     }
@@ -127,7 +111,7 @@ public class InputHubTests
     public void TheSecondOfTwoInputsWithinATenthOfASecondIsDroppedOnlyWhenBothAreFiltered(
         Enums.InputType first, bool skipFirst, Enums.InputType second, bool skipSecond, int delivered)
     {
-        using var bed = new Bed();
+        var bed = Start();
         bed.Hub.ProvideLocalInput(first, null, null, skipFirst);
         bed.Host.RunFor(0.1);
         bed.Hub.ProvideLocalInput(second, null, null, skipSecond);
@@ -137,7 +121,7 @@ public class InputHubTests
     [Fact]
     public void EverySelectionOutsideStartupIsDeliveredAndRaisesThePressedEvent()
     {
-        using var bed = new Bed();
+        var bed = Start();
         var button = new GameObject("Choice").AddComponent<ValueButton>();
         bed.Hub.ProvideLocalInput(Enums.InputType.SelectWithValue, "a", button, false);
         bed.Host.RunFor(0.05);
@@ -154,12 +138,12 @@ public class InputHubTests
     [InlineData(true, null, false, false)]
     public void AHoverWithAValuePlaysItsCueAndOnlyAHoverFromElsewhereRaisesTheEvent(bool local, string? value, bool cue, bool hoverEvent)
     {
-        using var bed = new Bed();
+        var bed = Start();
         bed.StopCues();
         var button = local ? new GameObject("Hovered").AddComponent<ValueButton>() : null;
         if (local) bed.Hub.ProvideLocalInput(Enums.InputType.OnHoverWithValue, value, button, false);
         else bed.Hub.ProvideInput(new InputWrapper { InputType = Enums.InputType.OnHoverWithValue, Value = value });
-        Assert.Equal(cue, bed.Played(bed.Audio.OnHover));
+        Assert.Equal(cue, Played(bed.Audio.OnHover));
         Assert.Equal(hoverEvent ? new[] { (true, (ContentButton?)null) } : Array.Empty<(bool, ContentButton?)>(), bed.Hovers);
         Assert.Equal(1, bed.Delivered);
 
@@ -168,7 +152,7 @@ public class InputHubTests
         if (local) bed.Hub.ProvideLocalInput(Enums.InputType.OffHoverWithValue, value, button, false);
         else bed.Hub.ProvideInput(new InputWrapper { InputType = Enums.InputType.OffHoverWithValue, Value = value });
         Assert.Equal(local ? Array.Empty<(bool, ContentButton?)>() : new[] { (false, (ContentButton?)null) }, bed.Hovers);
-        Assert.False(bed.Played(bed.Audio.OnHover));
+        Assert.False(Played(bed.Audio.OnHover));
         Assert.Equal(2, bed.Delivered);
         Assert.Empty(bed.Pressed);
     }
@@ -186,7 +170,7 @@ public class InputHubTests
     [InlineData(typeof(RemoteDeviceButton))]
     public void ARemoteControlButtonReachesOnlyTheRemoteControlScreenSilentlyAndIsDroppedWithoutOne(Type kind)
     {
-        using var bed = new Bed();
+        var bed = Start();
         var app = Overlord.AppManager!;
         var button = (ContentButton)new GameObject("Remote").AddComponent(kind);
         var remote = new RemoteScreen();
@@ -194,12 +178,12 @@ public class InputHubTests
         bed.StopCues();
 
         bed.Hub.ProvideLocalInput(Enums.InputType.LeftDirectional, null, null, false);
-        Assert.True(bed.Played(bed.Audio.Directional));
+        Assert.True(Played(bed.Audio.Directional));
         bed.Hub.ProvideLocalInput(Enums.InputType.LeftDirectional, button.ValueObject, button, false);
         bed.Hub.ProvideLocalInput(Enums.InputType.SelectWithValue, button.ValueObject, button, false);
         Assert.Equal(2, remote.Received.Count);
         Assert.Same(button, remote.Received[1].CallingButton);
-        Assert.False(bed.Played(bed.Audio.Directional), "a remote-control button played a cue");
+        Assert.False(Played(bed.Audio.Directional), "a remote-control button played a cue");
         Assert.Empty(bed.Pressed);
         Assert.Equal(1, bed.Delivered);
 
@@ -218,7 +202,7 @@ public class InputHubTests
     [Fact]
     public void ARemoteControlButtonCarriesItsAuthoredType()
     {
-        using var bed = new Bed();
+        var bed = Start();
         var go = new GameObject("Remote");
         go.SetActive(false);
         var button = go.AddComponent<RemoteControlButton>();
@@ -230,7 +214,7 @@ public class InputHubTests
     [Fact]
     public void InputInCreditsReachesNoScreen()
     {
-        using var bed = new Bed();
+        var bed = Start();
         AppManager.AppState.AppState = Enums.AppState.Credits;
         foreach (var type in new[] { Enums.InputType.LeftDirectional, Enums.InputType.SelectWithValue, Enums.InputType.Back })
         {
@@ -287,7 +271,7 @@ public class InputHubTests
     [Fact]
     public void InStartupALocalSelectionIsFilteredAndOneFromElsewhereRestartsTheWindow()
     {
-        using var bed = new Bed(Enums.AppState.Startup);
+        var bed = Start(Enums.AppState.Startup);
         var button = new GameObject("Choice").AddComponent<ValueButton>();
         bed.Hub.ProvideLocalInput(Enums.InputType.LeftDirectional, null, null, false);
         bed.Host.RunFor(0.1);
@@ -309,7 +293,7 @@ public class InputHubTests
     [Fact]
     public void ADebugButtonReachesTheDebuggingRecordAndIsStillDelivered()
     {
-        using var bed = new Bed();
+        var bed = Start();
         bed.Hub.ProvideLocalInput(Enums.InputType.SelectWithValue, Enums.DebugButtonType.JoinEvent, null, false);
         Assert.True(bed.Host.Logged("[DebuggingConfig] HandleDebugInput: JoinEvent"));
         Assert.Equal(Enums.DebugButtonType.JoinEvent, Assert.Single(bed.Receiver.Received).Value);
@@ -322,7 +306,7 @@ public class InputHubTests
     [Fact]
     public void MirroredInputForAnotherStateSwitchesToItAndFindsItsButtonByValue()
     {
-        using var bed = new Bed();
+        var bed = Start();
         bed.Use(Enums.AppState.TimerMenu);
         var canvas = Overlord.AppManager!.MainCanvasTransform!;
         var other = new GameObject("Other").AddComponent<ValueButton>();
@@ -351,7 +335,7 @@ public class InputHubTests
     [InlineData("")]
     public void MirroredInputNamingNoStateIsDroppedWithOneWarning(string text)
     {
-        using var bed = new Bed();
+        var bed = Start();
         int warnings = bed.Host.At(Enums.LoggingLevel.Warning).Count;
         bed.Hub.ProvideNetworkInput(new InputWrapper { InputType = Enums.InputType.Confirm, IntendedState = text });
         Assert.Equal(Enums.AppState.FrontMenu, bed.Host.State);
@@ -370,7 +354,7 @@ public class InputHubTests
     [InlineData(Enums.AppState.FloatingThroughScenes, "InSpot", false)]
     public void VerifyStatePassesEveryTextInASessionAndElseOnlyTheStatesExactName(Enums.AppState state, string text, bool passes)
     {
-        using var bed = new Bed();
+        var bed = Start();
         AppManager.AppState.AppState = state;
         Assert.Equal(passes, bed.Hub.VerifyState(text));
     }
@@ -378,7 +362,7 @@ public class InputHubTests
     [Fact]
     public void MirroredInputInASessionIsDeliveredWithoutASwitch()
     {
-        using var bed = new Bed(Enums.AppState.InSpot);
+        var bed = Start(Enums.AppState.InSpot);
         bed.Hub.ProvideNetworkInput(new InputWrapper { InputType = Enums.InputType.Confirm, IntendedState = "TimerMenu" });
         Assert.Equal(Enums.AppState.InSpot, bed.Host.State);
         Assert.Equal(1, bed.Delivered);
@@ -391,7 +375,7 @@ public class InputHubTests
     [InlineData(false, 0.6, 0)]
     public void BackIsATapReleasedWithinHalfASecond(bool escape, double heldSeconds, int backs)
     {
-        using var bed = new Bed();
+        var bed = Start();
         bed.StopCues();
         var keys = bed.Host.World.Service<InputState>();
         void Hold(bool down)
@@ -405,7 +389,7 @@ public class InputHubTests
         Hold(false);
         bed.Host.RunFor(0.05);
         Assert.Equal(backs, bed.Delivered);
-        Assert.Equal(backs == 1, bed.Played(bed.Audio.Back));
+        Assert.Equal(backs == 1, Played(bed.Audio.Back));
         if (backs == 1)
         {
             var back = bed.Receiver.Received[0];
@@ -418,7 +402,7 @@ public class InputHubTests
     [Fact]
     public void ABackTapIsFilteredLikeAnyOtherInput()
     {
-        using var bed = new Bed();
+        var bed = Start();
         bed.Hub.ProvideLocalInput(Enums.InputType.RightDirectional, null, null, false);
         VrInput.SetButton(VrInput.Button.Back, true);
         bed.Host.RunFor(0.05);
@@ -430,7 +414,7 @@ public class InputHubTests
     [Fact]
     public void TheWindowsRunOnRealTimeWhateverTheGameClockDoes()
     {
-        using var bed = new Bed();
+        var bed = Start();
         bed.Host.RunFor(0.1);
         Time.timeScale = 0f;
         try
@@ -458,7 +442,7 @@ public class InputHubTests
     [InlineData(60)]
     public void TheWindowsIgnoreAStepOfTheLocalClock(int minutes)
     {
-        using var bed = new Bed();
+        var bed = Start();
         bed.Hub.ProvideLocalInput(Enums.InputType.LeftDirectional, null, null, false);
         // Daylight saving's end or a time sync moves the local time; the repeat window and Back's tap do not move.
         bed.Host.Clock.StepLocalTime(TimeSpan.FromMinutes(minutes));

@@ -18,7 +18,6 @@ public sealed class SliderTests : IDisposable
 
     private readonly TestHost f = new(new HostOptions { EmptyAssets = true });
     private readonly SmallCatalogue c = new();
-    private readonly IDisposable seam;
     private readonly RecordingReceiver receiver;
     private readonly PostEffect effect;
     private readonly RectTransform canvas;
@@ -28,8 +27,7 @@ public sealed class SliderTests : IDisposable
         f.CreateRoot(c.Config);
         f.Frames(2);
         AppManager.AppState.AppState = MenuState;
-        seam = AppManager.UseScreenClass(MenuState, typeof(RecordingReceiver));
-        receiver = new GameObject("Recording Receiver").AddComponent<RecordingReceiver>();
+        receiver = f.RecordInputs(MenuState);
         effect = new GameObject("Centre Eye").AddComponent<PostEffect>();
         f.Root.postEffect = effect;
 
@@ -42,11 +40,7 @@ public sealed class SliderTests : IDisposable
         Aim(null);
     }
 
-    public void Dispose()
-    {
-        seam.Dispose();
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     private List<GenericSlider.SliderValueWrapper> Values =>
         receiver.Received.Where(w => w.InputType == Enums.InputType.SliderValue).Select(w => (GenericSlider.SliderValueWrapper)w.Value!).ToList();
