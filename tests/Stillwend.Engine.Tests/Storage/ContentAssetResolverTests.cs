@@ -114,7 +114,9 @@ public class ContentAssetResolverTests : IDisposable
             AppPaths.Current = new AppPaths(Path.Combine(temp.Path, "data"), assetsDirectory: temp.Path);
             using var fromPaths = new ContentAssetResolver();
             Assert.Equal("still water", fromPaths.Resolve(typeof(string), "resources", "notes.txt"));
-            Assert.IsType<AudioClip>(fromPaths.Resolve(typeof(AudioClip), "music", "calm_song"));
+            // Reading the length waits for the worker, so the pack is not closed under it.
+            var clip = Assert.IsType<AudioClip>(fromPaths.Resolve(typeof(AudioClip), "music", "calm_song"));
+            Assert.Equal(1600, clip.samples);
         }
         finally { AppPaths.Current = before; }
     }
