@@ -8,6 +8,9 @@ public sealed class FloatingThroughScenesManager : Behaviour
     /// <summary>Waiting for the user to choose a path.</summary>
     public bool waitingToChoosePath;
 
+    /// <summary>Set by the music menu when a track is chosen on the float-mode pause road; false when the manager starts.</summary>
+    public bool backgroundMusicChanged { get; set; }
+
     /// <summary>Pauses the floating movement; nothing floats yet.</summary>
     public void Pause() { }
 

@@ -1,12 +1,28 @@
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 
 namespace Stillwend;
 
-/// <summary>The streaming-service notice of the music menu; a stand-in with no behaviour until the music menus are built.</summary>
-[ScreenStandIn]
+/// <summary>
+/// The notice of the music menu's streaming tab: streaming music is not offered here. Its one button carries the
+/// whole number 1 and leads back to a fresh music menu; every other input, Back included, is ignored.
+/// </summary>
 public sealed class SpotifyInfoPanel : Behaviour, InputReceiver
 {
-    /// <summary>Takes input with one trace line until the screen is built.</summary>
-    public void ReceiveInput(InputWrapper capturedInput) => EngineLog.Info("[SpotifyInfoPanel] ReceiveInput: " + capturedInput.InputType);
+    /// <summary>The value of the panel's button.</summary>
+    public const int BackToMusicValue = 1;
+
+    /// <inheritdoc/>
+    public void ReceiveInput(InputWrapper capturedInput)
+    {
+        if (capturedInput.InputType != Enums.InputType.SelectWithValue || capturedInput.Value is not int value || value != BackToMusicValue) return;
+        Overlord.Instance?.AudioManager?.TriggerSound(Enums.SoundCue.Select, false);
+        BackToMusicMenu();
+    }
+
+    /// <summary>Opens a new music menu (on the first category, page 1) and removes the panel.</summary>
+    public void BackToMusicMenu()
+    {
+        Overlord.AppManager?.SwitchState(Enums.AppState.MusicMenu, true, false, false);
+        if (gameObject != null) Destroy(gameObject);
+    }
 }
