@@ -47,7 +47,6 @@ public sealed class MusicCategoriesMenu : ContentMenu
                 Logger.Write(Enums.LoggingLevel.Warning, nameof(MusicCategoriesMenu), nameof(MenuSpecificSetup), $"The template MenuElements.MusicCategoryButton ('{buttonTemplate.Text}') gives no MusicCategoryButton; the menu shows no categories.");
                 return;
             }
-            if (IsMirrored) RightToLeft.MirrorChildren(spawned!.transform);
             button.SetupButton(_categories[i]);
             _buttons.Add(button);
             var pop = spawned!.GetComponent<AnimatingObject>() ?? spawned.AddComponent<AnimatingObject>();
@@ -58,6 +57,7 @@ public sealed class MusicCategoriesMenu : ContentMenu
     /// <inheritdoc/>
     public override void ReceiveInput(InputWrapper capturedInput)
     {
+        base.ReceiveInput(capturedInput); // the trace line every screen writes for an input
         switch (capturedInput.InputType)
         {
             case Enums.InputType.SelectWithValue when capturedInput.Value is MusicCategory category:

@@ -222,6 +222,7 @@ public sealed class MusicMenu : ContentMenu
     /// <inheritdoc/>
     public override void ReceiveInput(InputWrapper capturedInput)
     {
+        base.ReceiveInput(capturedInput); // the trace line every screen writes for an input
         if (Overlord.ScreenFader?.IsFading ?? false) return;
         switch (capturedInput.InputType)
         {
@@ -344,9 +345,16 @@ public sealed class MusicMenu : ContentMenu
             }
             return null;
         }
-        if (IsMirrored) RightToLeft.MirrorChildren(spawned!.transform);
+        if (IsMirrored) MirrorParts(spawned!.transform);
         button.SetupButton(track);
         return spawned;
+    }
+
+    // The button's parts swap sides (the picture to the right of the name); the pictures themselves keep their drawing.
+    private static void MirrorParts(Transform button)
+    {
+        for (int i = 0; i < button.childCount; i++)
+            if (button.GetChild(i) is Stillwend.Engine.Ui.RectTransform part) RightToLeft.Mirror(part);
     }
 
     private static void PopIn(GameObject button, float delay)
