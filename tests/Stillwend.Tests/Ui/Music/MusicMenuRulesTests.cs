@@ -180,8 +180,9 @@ public sealed class MusicMenuLanguageTests
         var table = host.Config.Localization;
         Assert.Equal(table.GetLocalizationString("music_header"), menu.Elements!.HeaderText!.Text!.text);
         var names = menu.SpawnedButtons.Select(b => b.GetComponent<MusicButton>()!.MusicName!).ToList();
-        Assert.All(names, n => Assert.Equal(LanguageCulture.CurrentTag, n.languageHint));
-        AssertFits(names.Concat(menu.TopButtons.Select(t => t.Label!)));
+        var tabs = menu.TopButtons.Select(t => t.Label!).ToList();
+        Assert.All(names.Concat(tabs).Append(menu.Elements.HeaderText.Text), n => Assert.Equal(LanguageCulture.CurrentTag, n.languageHint));
+        AssertFits(names.Concat(tabs));
         if (language == SystemLanguage.Arabic)
         {
             // Read from the right: the first column is the rightmost and each button's picture sits at its right.

@@ -34,6 +34,7 @@ public sealed class MusicCategoriesMenu : ContentMenu
 
         string header = config?.Localization?.GetLocalizationString("music_categories_menu_header") ?? "";
         SetupMenu(header, null, 1, true);
+        MusicMenu.HintLanguage(this);
         if (_buttonGrid == null) return;
 
         var buttonTemplate = config!.MenuElements.MusicCategoryButton;

@@ -93,6 +93,7 @@ public sealed class MusicMenu : ContentMenu
 
         _buttonGrid = SpawnLayout(config.MenuElements.MusicLayout, nameof(MenuElements.MusicLayout));
         SetupMenu(Translate("music_header"), tabs, 1, false);
+        HintLanguage(this);
         _currentPageNumber = 1;
         StartRoutine(SpawnMusicButtons(1, AnimateDirection.Left, true));
         SetActiveTopButton(_currentCategory);
@@ -374,6 +375,15 @@ public sealed class MusicMenu : ContentMenu
         }
         if (IsMirrored) RightToLeft.MirrorChildren(layout.transform);
         return layout.transform;
+    }
+
+    /// <summary>Gives the header and the tab labels the current language's glyph hint.</summary>
+    internal static void HintLanguage(ContentMenu menu)
+    {
+        string tag = LanguageCulture.CurrentTag;
+        if (menu.Elements?.HeaderText?.Text is { } header) header.languageHint = tag;
+        foreach (var tab in menu.TopButtons)
+            if (tab.Label != null) tab.Label.languageHint = tag;
     }
 
     private static void Remove(GameObject button)
