@@ -131,6 +131,19 @@ public sealed class MusicMenuRulesTests : IDisposable
     }
 
     [Fact]
+    public void ACatalogueWithoutMusicCategoriesGivesAnEmptyMenuWithOneErrorThatBackStillLeaves()
+    {
+        host.Config.Music.MusicCategories.Clear();
+        var menu = OpenMusic();
+        Assert.Empty(menu.SpawnedButtons);
+        Assert.Empty(menu.TopButtons);
+        Assert.Single(host.Errors(), e => e.Contains("no music category", StringComparison.Ordinal));
+        host.Key(KeyCode.Escape);
+        Assert.NotEqual(Enums.AppState.MusicMenu, host.State);
+        Assert.False(menu.Alive());
+    }
+
+    [Fact]
     public void TheCategoryMenuListsTheCategoriesByNameAndAChoiceOpensTheMusicMenu()
     {
         Overlord.AppManager!.SwitchState(Enums.AppState.MusicCategoriesMenu, true, false, false);
