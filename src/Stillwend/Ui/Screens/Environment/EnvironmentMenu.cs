@@ -1,5 +1,6 @@
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Tweens;
+using Stillwend.Engine.Ui;
 
 namespace Stillwend;
 
@@ -22,6 +23,8 @@ public sealed class EnvironmentMenu : ContentMenu
     {
         var config = Overlord.Instance?.SelectedConfig;
         SetupMenu(config?.Localization.GetLocalizationString("environment_header") ?? "", null, 1, true);
+        // Only onboarding skips; here Back is the one way out besides a choice.
+        _elements?.SkipButton?.SetActive(false);
         if (config == null) return;
         var container = _elements?.MainContentContainer != null ? _elements.MainContentContainer.transform : transform;
         var grid = config.MenuElements.EnvironmentButtonGrid.Instantiate(container);
@@ -49,6 +52,9 @@ public sealed class EnvironmentMenu : ContentMenu
             button.GetComponent<AnimatingObject>()?.AnimateIn(PopInSeconds, StaggerSeconds * _buttons.Count, Ease.OutBounce);
             _buttons.Add(button);
         }
+        // A short row stands centred: the grid is as many columns wide as it has cards, up to its authored count.
+        if (grid?.GetComponent<GridLayoutGroup>() is { } cells && _buttons.Count > 0)
+            cells.constraintCount = Math.Min(cells.constraintCount, _buttons.Count);
     }
 
     /// <inheritdoc/>

@@ -1,3 +1,4 @@
+using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Ui;
 
 namespace Stillwend;
@@ -21,6 +22,11 @@ public sealed class SessionTypeMenuButton : ContentButton
             Description.languageHint = LanguageCulture.CurrentTag;
             Description.text = type.Description.ToUpper(LanguageCulture.Of(LanguageCulture.Current));
         }
-        if (Image != null && type.Image.Load() is { } picture) Image.sprite = picture;
+        // Until the picture is there the card keeps its authored plain face; the picture shows untinted.
+        if (Image != null && type.Image.Load() is { } picture)
+        {
+            Image.sprite = picture;
+            Image.color = Color.white;
+        }
     }
 }
