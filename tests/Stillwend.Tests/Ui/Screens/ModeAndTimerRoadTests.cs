@@ -116,6 +116,9 @@ public sealed class ModeAndTimerRoadTests : IDisposable
         var places = Menu<EnvironmentMenu>();
         // The first group's places whose scenes are built: the forest clearing and the moonlit lake.
         Assert.Equal(new[] { 5, 12 }, places.Buttons.Select(b => ((Environment)b.ValueObject!).SceneBuildIndex()).Order());
+        // Each card shows the place's translated name and its screenshot out of the screenshots pack.
+        Assert.All(places.Buttons, b => Assert.Equal(((Environment)b.ValueObject!).Name, b.Name!.text));
+        Assert.All(places.Buttons, b => Assert.NotNull(b.Screenshot!.sprite));
         Assert.Empty(places.TopButtons);
         Assert.Equal(1, places.NumPages);
         var lake = places.Buttons.Single(b => ((Environment)b.ValueObject!).SceneBuildIndex() == 12);
