@@ -206,8 +206,14 @@ public sealed class ModeAndTimerRoadTests : IDisposable
         Assert.Equal(0f, f.FadeAlpha);
         Assert.True(f.HasLine(Enums.LoggingLevel.Warning, "sessions are not built yet"));
 
+        // The menu music started at boot plays on through the place (no session stopped it) and is not started again.
+        var audio = f.Root.AudioManager!;
+        var music = Assert.Single(new[] { audio.MenuMusic1, audio.MenuMusic2, audio.MenuMusic3 }, s => s != null && s.isPlaying)!;
+        double playedBefore = music.timeAsDouble;
         Escape();
         Assert.True(f.RunUntil(() => f.State == Enums.AppState.FrontMenu, 15), f.Tail());
+        Assert.True(music.isPlaying);
+        Assert.True(music.timeAsDouble > playedBefore, "the menu music was started again");
         Assert.NotEqual(12, f.ActiveSceneIndex);
         Assert.True(f.Logged("[MeditationManager] ReceiveInput: Back"));
         Assert.Empty(f.Errors());
