@@ -325,7 +325,7 @@ public sealed partial class AppManager
     }
 
     /// <summary>Whether the build list names the scene and its file is there (a listed scene may not be authored yet).</summary>
-    private static bool IsBuilt(int buildIndex)
+    internal static bool IsBuilt(int buildIndex)
     {
         var director = SceneManager.Director;
         return director.BuildList.TryGet(buildIndex, out var entry) && director.AssetsFolder != null

@@ -1,3 +1,4 @@
+using System.Collections;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 
@@ -6,8 +7,16 @@ namespace Stillwend;
 /// <summary>The session runner.</summary>
 public sealed class MeditationManager : Behaviour, InputReceiver
 {
-    /// <summary>Takes the session's input (states InSpot and FloatingThroughScenes); one trace line until sessions are built.</summary>
-    public void ReceiveInput(InputWrapper capturedInput) => EngineLog.Info("[MeditationManager] ReceiveInput: " + capturedInput.InputType);
+    /// <summary>
+    /// Takes the session's input (states InSpot and FloatingThroughScenes) with one trace line each; until sessions are
+    /// built, Back in a place returns to the front menu, with the menu music still playing.
+    /// </summary>
+    public void ReceiveInput(InputWrapper capturedInput)
+    {
+        EngineLog.Info("[MeditationManager] ReceiveInput: " + capturedInput.InputType);
+        if (capturedInput.InputType != Enums.InputType.Back || AppManager.AppState.AppState != Enums.AppState.InSpot) return;
+        if (Overlord.AppManager is { } app) app.StartRoutine(app.StartLoadingFrontMenuScene(true, false));
+    }
 
     /// <summary>Whether a session runs; none does until sessions are built.</summary>
     public bool IsMeditating { get; private set; }
@@ -24,8 +33,29 @@ public sealed class MeditationManager : Behaviour, InputReceiver
     /// <summary>Sets up the floating session; sessions are not built yet, so it only says so.</summary>
     public void SetupMeditationFloatingThroughScenes(Action? finishedSetup, bool setupTransition) => ReportNotBuilt(nameof(SetupMeditationFloatingThroughScenes));
 
-    /// <summary>Starts the session; sessions are not built yet, so the state stays as the caller left it.</summary>
-    public void StartMeditation() => ReportNotBuilt(nameof(StartMeditation));
+    /// <summary>
+    /// Starts the session; sessions are not built yet, so it says so and, once the scene load is done, shows the
+    /// place's scene parent (the scene loader hides it for a scene-entry transition that does not come yet).
+    /// </summary>
+    public void StartMeditation()
+    {
+        ReportNotBuilt(nameof(StartMeditation));
+        if (_showingPlace != null) StopRoutine(_showingPlace);
+        _showingPlace = StartRoutine(ShowSceneParentWhenLoaded());
+    }
+
+    private Engine.Routines.Routine? _showingPlace;
+
+    private IEnumerator ShowSceneParentWhenLoaded()
+    {
+        yield return null;
+        while (Overlord.AppManager is { IsLoadingScene: true }) yield return null;
+        _showingPlace = null;
+        // A load that failed went back to a menu place: nothing of the chosen place is left to show.
+        if (AppManager.AppState.AppState != Enums.AppState.InSpot) yield break;
+        var parent = Overlord.Instance?.currentSceneParent;
+        if (parent.Alive()) parent!.SetActive(true);
+    }
 
     /// <summary>Pauses the session; nothing runs to pause yet.</summary>
     public void Pause(bool userHitGripButton) => ReportNotBuilt(nameof(Pause));

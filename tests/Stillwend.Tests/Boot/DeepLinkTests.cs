@@ -52,8 +52,9 @@ public class DeepLinkTests
         Assert.Same(Overlord.Instance!.noMusic, settings.MusicTrack);
         Assert.Equal(1, host.Prefs.GetInt(Overlord.userHasCompletedOnboardingKey, 0));
         Assert.Contains("We're heading to a destination!", host.At(Enums.LoggingLevel.Info));
-        // The scene parent waits hidden for the scene-entry transition; the picture fades in all the same.
-        Assert.False(Overlord.Instance.currentSceneParent!.activeSelf);
+        // The loader hides the scene parent for a scene-entry transition; until sessions bring one, the place is
+        // shown once the load is done, and the picture fades in.
+        Assert.True(Overlord.Instance.currentSceneParent!.activeSelf);
         Assert.Equal(0f, host.FadeAlpha);
     }
 

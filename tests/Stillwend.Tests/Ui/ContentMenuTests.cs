@@ -333,7 +333,7 @@ public sealed class ContentMenuTests : IDisposable
 
         // A screen not built yet only takes input, on any object, and says nothing here.
         int errors = host.Errors().Count;
-        new GameObject("Stand-in").AddComponent<TimerMenu>();
+        new GameObject("Stand-in").AddComponent<OptionsMenu>();
         Assert.Equal(errors, host.Errors().Count);
     }
 }
