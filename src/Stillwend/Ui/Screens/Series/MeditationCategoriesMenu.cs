@@ -103,6 +103,7 @@ public sealed class MeditationCategoriesMenu : ContentMenu
         }
 
         SetupMenu(config?.Localization?.GetLocalizationString("meditation_series_header") ?? "", tabs, _numPageButtons, false);
+        MeditationSeriesMenu.HintFrame(this);
         SetActiveTopButton(defaults?.AllMeditations);
         StartRoutine(SpawnCategoryButtons(1, Enums.AnimateDirection.Top));
         MeditationSeriesMenu.ApplyOverlayMaterials();
@@ -294,6 +295,8 @@ public sealed class MeditationCategoriesMenu : ContentMenu
     /// <inheritdoc/>
     public override void ReceiveInput(InputWrapper capturedInput)
     {
+        // Every input keeps its trace line in the engine's debug log.
+        base.ReceiveInput(capturedInput);
         var audio = Overlord.Instance?.AudioManager;
         switch (capturedInput.InputType)
         {

@@ -19,6 +19,7 @@ public sealed class MeditationSeriesInfoMenu : ContentMenu
     {
         var config = Overlord.Instance?.SelectedConfig;
         SetupMenu(config?.Localization?.GetLocalizationString("navigation_meditation_series_info_menu_title") ?? "", null, 1, true);
+        MeditationSeriesMenu.HintFrame(this);
 
         var template = config?.MenuElements?.MeditationSeriesInfoMenu;
         var panel = template?.Instantiate(_elements?.MainContentContainer?.transform ?? transform);
@@ -60,6 +61,8 @@ public sealed class MeditationSeriesInfoMenu : ContentMenu
     /// <inheritdoc/>
     public override void ReceiveInput(InputWrapper capturedInput)
     {
+        // Every input keeps its trace line in the engine's debug log.
+        base.ReceiveInput(capturedInput);
         switch (capturedInput.InputType)
         {
             case Enums.InputType.Confirm:

@@ -83,6 +83,7 @@ public sealed class MeditationSeriesMenu : ContentMenu
         {
             SetupMenu(header, _series.Cast<object>().ToList(), 1, true);
         }
+        HintFrame(this);
 
         if (_holder?.CategoryBox is { } box)
             (box.GetComponent<AnimatingObject>() ?? box.gameObject.AddComponent<AnimatingObject>()).AnimateIn(0.5f, 0f, Ease.OutBounce);
@@ -161,6 +162,8 @@ public sealed class MeditationSeriesMenu : ContentMenu
     /// <inheritdoc/>
     public override void ReceiveInput(InputWrapper capturedInput)
     {
+        // Every input keeps its trace line in the engine's debug log.
+        base.ReceiveInput(capturedInput);
         var audio = Overlord.Instance?.AudioManager;
         switch (capturedInput.InputType)
         {
@@ -196,6 +199,15 @@ public sealed class MeditationSeriesMenu : ContentMenu
                 SwitchToNewState(Enums.AppState.MeditationSeriesInfo, true);
                 break;
         }
+    }
+
+    /// <summary>Gives the header and the tab labels the menu's texts fill the current language's glyph hint.</summary>
+    internal static void HintFrame(ContentMenu menu)
+    {
+        string hint = LanguageCulture.CurrentTag;
+        if (menu.Elements?.HeaderText?.Text is { } header) header.languageHint = hint;
+        foreach (var tab in menu.TopButtons)
+            if (tab.Alive() && tab.Label != null) tab.Label.languageHint = hint;
     }
 
     /// <summary>Gives newly built interface elements the over-the-scene materials of the main canvas.</summary>
