@@ -1,6 +1,7 @@
 using Stillwend.Engine.Inputs;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
+using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Ui;
 using Stillwend.Tests.Boot;
 
@@ -300,5 +301,63 @@ public sealed class SeriesMenusTests : IDisposable
         Assert.Equal(0f, Audio.MeditationAudio.time);
         Assert.Equal(expected, host.State);
         if (path == Enums.MenuAccessPath.MeditationCompleteMenu) Assert.True(menu.IsAlive);
+    }
+}
+
+/// <summary>The three menus in each of the seven languages: the table's texts, no missing translation, and every label within its box.</summary>
+public sealed class SeriesMenusLanguageTests
+{
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.French)]
+    [InlineData(SystemLanguage.German)]
+    [InlineData(SystemLanguage.Spanish)]
+    [InlineData(SystemLanguage.Chinese)]
+    [InlineData(SystemLanguage.Japanese)]
+    [InlineData(SystemLanguage.Arabic)]
+    public void EachMenuShowsTheTableTextsAndEveryLabelFits(SystemLanguage language)
+    {
+        using var host = new TestHost(new HostOptions { Onboarded = true, Language = language });
+        host.BootToFirstState();
+        var table = host.Config.Localization;
+        string tag = LanguageCulture.CurrentTag;
+        var config = host.Config;
+        var checks = new List<(Enums.AppState State, string HeaderId, MeditationCategory? Category)> { (Enums.AppState.MeditationCategoriesMenu, "meditation_series_header", null) };
+        foreach (var each in config.Meditations.MeditationCategories)
+        {
+            checks.Add((Enums.AppState.MeditationSeriesMenu, "meditation_series_header", each));
+            checks.Add((Enums.AppState.MeditationSeriesInfo, "navigation_meditation_series_info_menu_title", each));
+        }
+        MeditationCategory? category = null;
+        foreach (var (state, headerId, shown) in checks)
+        {
+            category = shown;
+            AppManager.Session.SelectedMeditationCategory = category;
+            Overlord.AppManager!.SwitchState(state, true, false, false);
+            host.RunFor(1.5);
+            var menu = Overlord.AppManager.LastSpawnedMenu!.GetComponent<ContentMenu>()!;
+            Assert.Equal(RightToLeft.IsCurrentLanguage, menu.IsMirrored);
+            var header = menu.Elements!.HeaderText!.Text!;
+            Assert.Equal(table.GetLocalizationString(headerId), header.text);
+            Assert.NotEmpty(header.text);
+            Assert.Equal(tag, header.languageHint);
+            // The menu's own texts: the header, the tabs and the content (the frame's back and skip are the frame's).
+            var own = menu.Elements.MainContentContainer!.GetComponentsInChildren<Text>()
+                .Concat(menu.Elements.TopMenuButtonContainer!.GetComponentsInChildren<Text>()).Append(header);
+            foreach (var text in own)
+            {
+                if (!text.gameObject.activeInHierarchy || text.text.Length == 0) continue;
+                var box = text.rectTransform.rect;
+                var layout = text.Layout();
+                Assert.True(layout.Width <= box.width + 1f && layout.Height <= box.height + 1f,
+                    $"{state} in {language}: '{text.text}' takes {layout.Width}x{layout.Height} in a {box.width}x{box.height} box");
+            }
+            foreach (var tab in menu.TopButtons) Assert.Equal(tag, tab.Label!.languageHint);
+        }
+        var info = Overlord.AppManager!.LastSpawnedMenu!.GetComponent<MeditationSeriesInfoMenu>()!.meditationSeriesInfoMenuObjectsHolder!;
+        Assert.Equal(category!.Description, info.description!.text);
+        Assert.Equal(tag, info.description.languageHint);
+        Assert.False(host.Logged("Missing translation"));
+        Assert.Empty(host.Errors());
     }
 }

@@ -57,12 +57,14 @@ public sealed class MeditationButton : ContentButton
     }
 
     /// <summary>
-    /// Hides the bar at the end of the frame, waits two seconds, then shows it across the button's width when the
+    /// Fits the label and hides the bar at the end of the frame, waits two seconds, then shows it across the button's width when the
     /// integer stored under the meditation's file name is 1; the completion mark stays hidden either way.
     /// </summary>
     public IEnumerator CheckIfMeditationCompleted()
     {
         yield return WaitForEndOfFrame.Instance;
+        // By now the grid has given the button its cell, so a long name can be fitted to the width it really has.
+        if (Label != null) MeditationSeriesMenu.FitLabel(Label);
         if (CompletedBar != null) CompletedBar.gameObject.SetActive(false);
         yield return new WaitForSeconds(CompletionCheckDelay);
         if (_valueObject is not Meditation meditation) yield break;

@@ -207,7 +207,26 @@ public sealed class MeditationSeriesMenu : ContentMenu
         string hint = LanguageCulture.CurrentTag;
         if (menu.Elements?.HeaderText?.Text is { } header) header.languageHint = hint;
         foreach (var tab in menu.TopButtons)
-            if (tab.Alive() && tab.Label != null) tab.Label.languageHint = hint;
+        {
+            if (!tab.Alive() || tab.Label == null) continue;
+            tab.Label.languageHint = hint;
+            FitLabel(tab.Label);
+        }
+    }
+
+    /// <summary>The smallest size a tab or button label goes down to for a long translation.</summary>
+    public const int MinimumLabelFontSize = 16;
+
+    /// <summary>Steps a label's font size down until its text fits its box (a long series name in German, say), to a floor.</summary>
+    internal static void FitLabel(Engine.Ui.Text label)
+    {
+        var box = label.rectTransform.rect;
+        while (label.fontSize > MinimumLabelFontSize)
+        {
+            var layout = label.Layout();
+            if (layout.Width <= box.width && layout.Height <= box.height) return;
+            label.fontSize -= 2;
+        }
     }
 
     /// <summary>Gives newly built interface elements the over-the-scene materials of the main canvas.</summary>
