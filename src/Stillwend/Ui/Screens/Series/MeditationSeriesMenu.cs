@@ -45,12 +45,11 @@ public sealed class MeditationSeriesMenu : ContentMenu
     /// <summary>The meditation buttons shown now.</summary>
     public IReadOnlyList<GameObject> SpawnedMeditationButtons => _spawnedMeditationButtons;
 
-    /// <inheritdoc/>
-    protected override void MenuSpecificSetup() => ContinueSetup(false);
+    /// <summary>Builds the menu at once: the series menu makes no internet check.</summary>
+    protected override void MenuSpecificSetup() => ContinueSetup();
 
-    private void ContinueSetup(bool hasInternet)
+    private void ContinueSetup()
     {
-        _ = hasInternet;
         var category = AppManager.Session.SelectedMeditationCategory;
         _series = category?.Series.OrderBy(s => s.SeriesName, LanguageCulture.NameOrder).ToList() ?? new List<MeditationSeries>();
         _currentSeries = DefaultSeries(_series);
