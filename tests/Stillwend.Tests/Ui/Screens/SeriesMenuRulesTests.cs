@@ -1,4 +1,6 @@
+using System.Numerics;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Rendering;
 using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Ui.Screens;
@@ -127,5 +129,32 @@ public sealed class SeriesMenuRulesTests
         var holder = menu.Holder!;
         Assert.Equal(width == 0f ? holder._originalCellSize : width, holder.ButtonGridLayout!.cellSize.X);
         Assert.True(menu.doneSpawningButtons);
+    });
+
+    [Fact]
+    public void EveryCategoryIconIsAboutAUnitAcrossAndAHundredthDeep() => WithMenu((host, _) =>
+    {
+        var categories = host.Config.Meditations.MeditationCategories.Append(host.Config.DefaultObjects.AllMeditations!).ToList();
+        Assert.Equal(6, categories.Count);
+        foreach (var category in categories)
+        {
+            var icon = category.Icon.Instantiate();
+            Assert.NotNull(icon);
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            foreach (var filter in icon!.GetComponentsInChildren<MeshFilter>())
+            {
+                Assert.NotNull(filter.GetComponent<MeshRenderer>()!.sharedMaterial);
+                var (lo, hi) = filter.sharedMesh!.Bounds();
+                for (int corner = 0; corner < 8; corner++)
+                {
+                    var p = filter.transform.TransformPoint(new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z));
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+            }
+            var size = max - min;
+            Assert.True(size.X is > 0.6f and < 1.2f && size.Y is > 0.6f and < 1.2f && size.Z is > 0.005f and < 0.03f, $"{category.Icon.Text} is {size}");
+            GameObject.Destroy(icon);
+        }
     });
 }
