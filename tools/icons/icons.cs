@@ -1,7 +1,9 @@
 // Draws the pictures the catalogue records name (category, group, session-type, preset and language pictures, view
-// previews, featured and event pictures) in one calm night style, and writes them under assets/.
+// previews, featured and event pictures) and the interface marks (images/icons: music note, no music, downloaded
+// mark, completed bar, bullet dot) in one calm night style, and writes them under assets/.
 // Usage: dotnet run tools/icons/icons.cs -- [ASSETS_FOLDER]      (default: ./assets)
-// Every "images/....png" text of assets/config/*.json is drawn; the motif comes from the picture's folder and name.
+// Every "images/....png" text of assets/config/*.json is drawn, and every interface mark; the motif comes from the
+// picture's folder and name.
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text.Json;
@@ -22,6 +24,9 @@ foreach (var file in Directory.GetFiles(configFolder, "*.json"))
     Collect(doc.RootElement, names);
 }
 
+// The interface's own marks, named by the templates that show them.
+foreach (var mark in Marks.Names) names.Add("images/icons/" + mark + ".png");
+
 int written = 0;
 foreach (var name in names)
 {
@@ -36,6 +41,7 @@ foreach (var name in names)
     {
         "previews" or "featured" or "events" => Scenes.Landscape(motif, 512, 256),
         "flags" => Flags.Draw(motif),
+        "icons" => Marks.Draw(motif),
         _ => Badges.Draw(kind, motif),
     };
     string target = Path.Combine(assets, parts[0], kind, parts[2]);
@@ -284,6 +290,91 @@ static class Badges
                 break;
         }
     }
+}
+
+/// <summary>Small interface marks on a clear ground: soft white or warm, so the templates can tint them.</summary>
+static class Marks
+{
+    public static readonly string[] Names = { "music_note", "no_music", "downloaded", "completed_bar", "bullet_dot" };
+
+    public static Picture Draw(string motif)
+    {
+        var soft = Palette.Mist;
+        switch (motif)
+        {
+            case "music_note":
+            {
+                var p = new Picture(128, 128);
+                Note(p, soft);
+                return p;
+            }
+            case "no_music":
+            {
+                var p = new Picture(128, 128);
+                Note(p, soft.WithAlpha(0.55f));
+                // A slash from the upper left to the lower right, with a dark edge so it reads over the note.
+                p.Paint(Line(0.2, 0.18, 0.8, 0.82, 0.11), Palette.Night.WithAlpha(0.9f));
+                p.Paint(Line(0.2, 0.18, 0.8, 0.82, 0.065), Palette.Rose);
+                return p;
+            }
+            case "downloaded":
+            {
+                var p = new Picture(96, 96);
+                p.Paint(Shape.Ring(0.5, 0.5, 0.42, 0.07), soft);
+                // A tick: the device already holds it.
+                p.Paint(Line(0.3, 0.52, 0.45, 0.66, 0.085), Palette.Amber);
+                p.Paint(Line(0.45, 0.66, 0.71, 0.36, 0.085), Palette.Amber);
+                p.Paint(Shape.Circle(0.45, 0.66, 0.0425), Palette.Amber);
+                return p;
+            }
+            case "completed_bar":
+            {
+                var p = new Picture(256, 16);
+                var bar = Shape.RoundedBox(0.0, 0.0, 1.0, 1.0, 0.03);
+                p.Paint(bar, Palette.Amber);
+                for (int i = 0; i < 8; i++)
+                {
+                    double x0 = i / 8.0, x1 = (i + 1) / 8.0;
+                    p.Paint((x, y) => bar(x, y) && x >= x0 && x < x1, Rgba.Lerp(Palette.Amber, Palette.Rose, (i + 0.5) / 8).WithAlpha(0.7f));
+                }
+                return p;
+            }
+            case "bullet_dot":
+            {
+                var p = new Picture(64, 64);
+                p.Glow(0.5, 0.5, 0.5, soft.WithAlpha(0.35f));
+                p.Paint(Shape.Circle(0.5, 0.5, 0.3), soft);
+                return p;
+            }
+            default:
+            {
+                var p = new Picture(64, 64);
+                p.Paint(Shape.Circle(0.5, 0.5, 0.3), soft);
+                return p;
+            }
+        }
+    }
+
+    // An eighth note: an oval head low on the left, a stem, and a flag curling to the right.
+    private static void Note(Picture p, Rgba colour)
+    {
+        p.Paint((x, y) =>
+        {
+            double dx = (x - 0.38) / 0.16, dy = (y - 0.72) / 0.115;
+            double c = Math.Cos(-0.45), s = Math.Sin(-0.45);
+            double u = dx * c - dy * s, v = dx * s + dy * c;
+            return u * u + v * v <= 1;
+        }, colour);
+        p.Paint(Shape.RoundedBox(0.49, 0.16, 0.555, 0.72, 0.02), colour);
+        p.Paint((x, y) => y >= 0.16 && y <= 0.5 && x >= 0.52 && Math.Abs(x - (0.52 + 0.2 * Math.Sin((y - 0.16) / 0.34 * Math.PI * 0.85))) <= 0.045 + 0.03 * (0.5 - y), colour);
+    }
+
+    private static Func<double, double, bool> Line(double ax, double ay, double bx, double by, double width) => (x, y) =>
+    {
+        double vx = bx - ax, vy = by - ay, t = Math.Clamp(((x - ax) * vx + (y - ay) * vy) / (vx * vx + vy * vy), 0, 1);
+        double px = ax + t * vx - x, py = ay + t * vy - y;
+        return px * px + py * py <= width * width / 4;
+    };
 }
 
 /// <summary>Language pictures: soft rounded flags in muted colours.</summary>

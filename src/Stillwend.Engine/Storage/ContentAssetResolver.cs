@@ -9,7 +9,8 @@ namespace Stillwend.Engine.Storage;
 /// Resolves the <c>{"asset": "pack/entry"}</c> values of scene and template files: the pack "resources" names a file
 /// under the built-in resources folder (the extension may be left off), the pack "materials" a material file
 /// ("&lt;entry&gt;.json" in the materials folder, see <see cref="MaterialFile"/>), a pack added with
-/// <see cref="AddGenerated"/> content made by code, and any other pack a content pack ("&lt;pack&gt;.obb" in the content
+/// <see cref="AddGenerated"/> content made by code, a pack added with <see cref="AddFolder"/> the files of a folder,
+/// and any other pack a content pack ("&lt;pack&gt;.obb" in the content
 /// folder), opened once and kept open. Gives clips, textures, sprites, materials, text or bytes; null when the entry
 /// is not there. Everything but bytes is made once and shared: every object naming one material shares one instance.
 /// Clips come prepared (<see cref="AudioClip.Prepare"/>): a clip whose data turns out not to be audio gives its
@@ -29,6 +30,7 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
     private readonly string? contentFolder;
     private readonly string? materialsFolder;
     private readonly Dictionary<string, Func<Type, string, object?>> generated = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<string>> folders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ContentPack?> packs = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type, string, string), object> resolved = new();
 
@@ -62,6 +64,17 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
     }
 
     /// <summary>
+    /// Makes a pack whose entries are the files under a folder (authored pictures, say), read as the resources folder
+    /// is: an entry is a path under the folder and may leave its extension off; a path that leaves the folder is refused.
+    /// <paramref name="folder"/> is asked when an entry is first wanted.
+    /// </summary>
+    public void AddFolder(string pack, Func<string> folder)
+    {
+        if (pack is ResourcesPack or MaterialsPack) throw new ArgumentException($"the pack name '{pack}' is taken", nameof(pack));
+        folders[pack] = folder;
+    }
+
+    /// <summary>
     /// The entry as the wanted type: <see cref="AudioClip"/>, <see cref="Texture2D"/> or <see cref="Texture"/>,
     /// <see cref="Sprite"/>, <see cref="Material"/>, <see cref="string"/> or <see cref="byte"/>[]. Null when the pack or
     /// entry is missing or (but for a clip, which is decoded later) cannot be decoded, each logged once by the loaders; a field of another type is an
@@ -88,7 +101,9 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
         var kind = KindOf(wantedType)
             ?? throw new NotSupportedException($"a field of type {wantedType.Name} cannot hold content (AudioClip, Texture2D, Sprite, Material, string or byte[])");
 
-        var source = pack == ResourcesPack ? FromResources(entry) : FromPack(pack, entry);
+        var source = pack == ResourcesPack ? FromFolder(ResourcesFolder, entry)
+            : folders.TryGetValue(pack, out var folder) ? FromFolder(folder(), entry)
+            : FromPack(pack, entry);
         if (source == null) return null;
         object? content = Make(kind, source.Value);
         // Byte arrays are the caller's to change; everything else is shared, as content is.
@@ -169,9 +184,8 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
         }
     }
 
-    private Source? FromResources(string entry)
+    private static Source? FromFolder(string folder, string entry)
     {
-        string folder = ResourcesFolder;
         if (!SceneFiles.TryResolve(folder, entry, out var full, out var error))
         {
             EngineLog.Warning($"Resource '{entry}' refused: {error}");

@@ -19,7 +19,8 @@ public static class AppContent
 
     /// <summary>
     /// A content resolver over the folders of <see cref="AppPaths.Current"/> (or the given ones) that also answers
-    /// "painted/&lt;name&gt;" with the painted textures of <see cref="ProceduralTextures"/>.
+    /// "painted/&lt;name&gt;" with the painted textures of <see cref="ProceduralTextures"/> and "images/&lt;path&gt;" with the
+    /// authored pictures under the assets' images folder.
     /// </summary>
     public static ContentAssetResolver CreateResolver(string? resourcesFolder = null, string? contentFolder = null, string? materialsFolder = null)
     {
@@ -27,16 +28,24 @@ public static class AppContent
             ? new ContentAssetResolver(resourcesFolder, contentFolder, materialsFolder)
             : new ContentAssetResolver();
         resolver.AddGenerated(ProceduralTextures.Pack, ProceduralTextures.Resolve);
+        resolver.AddFolder(ImagesPack, () => Path.Combine(AppPaths.Current.Assets, ImagesPack));
         return resolver;
     }
+
+    /// <summary>The pack of the authored pictures (the catalogue's "images/..." paths, a template's {"asset": "images/..."}).</summary>
+    public const string ImagesPack = "images";
 
     /// <summary>
     /// What <see cref="AssetRefs.Resolver"/> answers for catalogue records: a <see cref="Material"/> named
     /// "materials/NAME" or "materials/NAME.json" through the content resolver (so it is the very instance scene
-    /// files naming that material share); null for anything else, whose readers find it their own way.
+    /// files naming that material share); a <see cref="Sprite"/> or texture named "images/PATH" from the authored
+    /// pictures, shared with the templates naming it; null for anything else, whose readers find it their own way.
     /// </summary>
     public static Func<Type, string, object?> AssetRefResolver(IAssetResolver content) => (type, path) =>
     {
+        const string images = ImagesPack + "/";
+        if ((type == typeof(Sprite) || type == typeof(Texture) || type == typeof(Texture2D)) && path.StartsWith(images, StringComparison.Ordinal))
+            return path.Length > images.Length ? content.Resolve(type, ImagesPack, path[images.Length..]) : null;
         const string prefix = ContentAssetResolver.MaterialsPack + "/";
         if (type != typeof(Material) || !path.StartsWith(prefix, StringComparison.Ordinal)) return null;
         string entry = path[prefix.Length..];

@@ -99,6 +99,24 @@ public class ContentAssetResolverTests : IDisposable
     }
 
     [Fact]
+    public void AFolderPackReadsItsFilesAndKeepsEntriesInsideIt()
+    {
+        string pictures = Path.Combine(temp.Path, "pictures");
+        Directory.CreateDirectory(Path.Combine(pictures, "icons"));
+        File.WriteAllBytes(Path.Combine(pictures, "icons", "dot.png"), Png);
+        int asked = 0;
+        resolver.AddFolder("images", () => { asked++; return pictures; });
+        var sprite = Assert.IsType<Sprite>(resolver.Resolve(typeof(Sprite), "images", "icons/dot.png"));
+        Assert.Same(sprite, resolver.Resolve(typeof(Sprite), "images", "icons/dot.png"));
+        Assert.IsType<Texture2D>(resolver.Resolve(typeof(Texture2D), "images", "icons/dot"));
+        Assert.Null(resolver.Resolve(typeof(Sprite), "images", "icons/none.png"));
+        Assert.Null(resolver.Resolve(typeof(string), "images", "../resources/notes.txt"));
+        Assert.Single(log.At(LogLevel.Warning));
+        Assert.Equal(4, asked);
+        Assert.Throws<ArgumentException>(() => resolver.AddFolder("resources", () => pictures));
+    }
+
+    [Fact]
     public void AFieldThatCannotHoldContentIsAnError()
     {
         var e = Assert.Throws<NotSupportedException>(() => resolver.Resolve(typeof(Material), "resources", "moon"));

@@ -234,11 +234,11 @@ public sealed class InputHubTests : IDisposable
         host.Prefs.SetInt(Overlord.userHasCompletedOnboardingKey, 1);
         host.BootToFirstState();
         var hub = Overlord.InputHandler!;
-        var holder = new GameObject("Screens");
         foreach (var (state, screen) in AppManager.ScreenClassRows)
         {
             if (screen == null) continue;
-            if (EngineObject.FindFirst(screen) == null) holder.AddComponent(screen);
+            // Each screen on its own object: a screen that leaves on Confirm (the series information) takes only its own object with it.
+            if (EngineObject.FindFirst(screen) == null) new GameObject(screen.Name).AddComponent(screen);
             AppManager.AppState.AppState = state;
             hub.ProvideLocalInput(Enums.InputType.Confirm, null, null, true);
             // A built screen answers in its own way; a stand-in names the input it got.
