@@ -54,6 +54,10 @@ public class PlaceComponentsTests : IDisposable
             var mesh = trees.GeneratedMesh!;
             Assert.Equal(40, trees.Placed);
             Assert.True(mesh.triangles.Length > 0);
+            // Each thing stays within the reach of its placement, so a path clear of the placements is clear of the things.
+            Assert.Equal(40, trees.Placements.Count);
+            foreach (var v in mesh.vertices)
+                Assert.True(trees.Placements.Any(p => Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(p.Position.X, p.Position.Z)) <= p.Reach), shape + " reaches past its placement at " + v);
             Load(scatter.Replace("SHAPE", shape));
             Assert.Equal(mesh.vertices, EngineObject.FindAll<Scatter>()[0].GeneratedMesh!.vertices);
         }
