@@ -667,6 +667,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         ShaderProgram.Set(p.Color, (Vector4)color);
         ShaderProgram.Set(p.Tint, (Vector4)tint);
         ShaderProgram.Set(p.UvTransform, new Vector4(scale, offset.X, offset.Y));
+        if (p.Wind >= 0) ShaderProgram.Set(p.Wind, new Vector2(m?.GetFloat(Material.WindProperty) ?? 0f, Stillwend.Engine.Runtime.Time.time));
         var tex = m?.mainTexture;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex != null ? textures.Resolve(tex) : fallbackTexture);

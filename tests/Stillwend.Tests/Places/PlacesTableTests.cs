@@ -120,6 +120,25 @@ public class PlacesTableTests : IDisposable
         Assert.Empty(places.Where(p => !IsBuilt(p)).Select(p => p.Id));
     }
 
+    [Fact]
+    public void EachWindyMaterialOfTheRootObjectSwaysAndItsCalmTwinIsTheSameSurfaceStill()
+    {
+        using var overlord = Read("templates/root/Overlord.json");
+        var component = overlord.RootElement.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == "Overlord");
+        var windy = component.GetProperty("windMaterials").EnumerateArray().Select(e => e.GetProperty("asset").GetString()!).ToList();
+        var calm = component.GetProperty("noWindMaterials").EnumerateArray().Select(e => e.GetProperty("asset").GetString()!).ToList();
+        Assert.Equal(windy.Count, calm.Count);
+        Assert.NotEmpty(windy);
+        for (int i = 0; i < windy.Count; i++)
+        {
+            var moving = Assert.IsType<Material>(clips.Content.Resolve(typeof(Material), "materials", windy[i]["materials/".Length..]));
+            var still = Assert.IsType<Material>(clips.Content.Resolve(typeof(Material), "materials", calm[i]["materials/".Length..]));
+            Assert.True(moving.GetFloat(Material.WindProperty) > 0f, moving.name + " sways");
+            Assert.Equal(0f, still.GetFloat(Material.WindProperty));
+            Assert.Equal((moving.shader, moving.color, moving.mainTexture), (still.shader, still.color, still.mainTexture));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(BuiltPlaces))]
     public void APlaceHoldsWhatTheApplicationLooksForWithinItsBudget(Place place)
