@@ -28,6 +28,7 @@ public static class PaintedSheets
             {
                 "Birds" => Birds(64, 32),
                 "Foam" => Foam(256, 64),
+                "Drifts" => Drifts(128),
                 _ => null,
             };
             if (tex != null) Cache[entry] = tex;
@@ -65,6 +66,25 @@ public static class PaintedSheets
                     }
                     tex.SetPixel(f * frameWidth + x, y, new Color(1, 1, 1, a));
                 }
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>
+    /// Soft wind-laid ripples of sand or snow, seamless so it can repeat: near-white, so it only shades the colour
+    /// it is drawn with, a few percent darker in the troughs.
+    /// </summary>
+    public static Texture2D Drifts(int size)
+    {
+        var tex = new Texture2D(size, size) { name = "Drifts", wrapMode = TextureWrapMode.Repeat };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (float)x / size * MathF.Tau, v = (float)y / size * MathF.Tau;
+                float w = MathF.Sin(v * 5f + MathF.Sin(u * 2f) * 1.3f) * 0.6f + MathF.Sin(v * 9f - u * 2f + MathF.Sin(u * 3f)) * 0.4f;
+                float shade = 0.9f + 0.1f * (w * 0.5f + 0.5f);
+                tex.SetPixel(x, y, new Color(shade, shade, shade, 1));
+            }
         tex.Apply();
         return tex;
     }
