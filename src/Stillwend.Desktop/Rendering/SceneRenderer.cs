@@ -270,10 +270,15 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                     break;
                 case MeshRenderer r when r.enabled && visible && !underOverCanvas:
                     {
-                        var m = r.sharedMaterial;
-                        var mesh = m is { enableInstancing: true } ? go.GetComponent<MeshFilter>()?.sharedMesh : null;
-                        if (m != null && m.renderQueueValue < BackgroundQueueEnd) Queue(Kind.Mesh, r, m, go, m.renderQueueValue, overlayCanvas: false, background: true);
-                        else Queue(Kind.Mesh, r, m, go, r.sortingOrder, overlayCanvas: false, transparentItem: m != null && m.IsTransparent, mesh: mesh);
+                        // A renderer with several materials draws its mesh once with each, in order (the layers of a wave strip).
+                        var all = r.sharedMaterials;
+                        for (int k = 0; k < Math.Max(1, all.Length); k++)
+                        {
+                            var m = all.Length > 0 ? all[k] : null;
+                            var mesh = m is { enableInstancing: true } ? go.GetComponent<MeshFilter>()?.sharedMesh : null;
+                            if (m != null && m.renderQueueValue < BackgroundQueueEnd) Queue(Kind.Mesh, r, m, go, m.renderQueueValue, overlayCanvas: false, background: true);
+                            else Queue(Kind.Mesh, r, m, go, r.sortingOrder, overlayCanvas: false, transparentItem: m != null && m.IsTransparent, mesh: mesh);
+                        }
                         break;
                     }
                 case ParticleSystemRenderer p when p.enabled && visible:
@@ -662,6 +667,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         ShaderProgram.Set(p.Color, (Vector4)color);
         ShaderProgram.Set(p.Tint, (Vector4)tint);
         ShaderProgram.Set(p.UvTransform, new Vector4(scale, offset.X, offset.Y));
+        if (p.Wind >= 0) ShaderProgram.Set(p.Wind, new Vector2(m?.GetFloat(Material.WindProperty) ?? 0f, Stillwend.Engine.Runtime.Time.time));
         var tex = m?.mainTexture;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex != null ? textures.Resolve(tex) : fallbackTexture);

@@ -15,6 +15,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly int CameraPos, FogParams, FogColor, FogToBlack, Post;
     public readonly int ClipRect, SoftRect, SoftParams;
     public readonly int SkyTop, SkyHorizon, SkyBottom, SkyRotation;
+    public readonly int Wind;
 
     private ShaderProgram(string name, Shader shader)
     {
@@ -45,6 +46,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         SkyHorizon = Loc("skyHorizon");
         SkyBottom = Loc("skyBottom");
         SkyRotation = Loc("skyRotation");
+        Wind = Loc("wind");
 
         // Samplers sit in fixed slots: the picture, the soft mask, the colour lookup, the cube map.
         Rlgl.EnableShader(shader.Id);
@@ -86,6 +88,11 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public static void Set(int loc, Vector4 v)
     {
         if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    public static void Set(int loc, Vector2 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     public static void Set(int loc, Vector3 v)

@@ -46,7 +46,23 @@ internal static class ShaderSources
 
         """;
 
-    public const string MeshVertex = Header + """
+    /// <summary>
+    /// A slow sway for plants in the wind: each vertex leans sideways in proportion to its height above its object's
+    /// ground plane, in two slow waves that travel across the place, so neighbours move a little out of step.
+    /// </summary>
+    private const string SwayFunction = """
+        vec3 Sway(vec3 local, vec3 world, vec2 wind)
+        {
+            if (wind.x <= 0.0) return local;
+            float s = wind.x * max(local.y, 0.0) * 0.012;
+            local.x += sin(wind.y * 0.9 + world.x * 0.21 + world.z * 0.13) * s;
+            local.z += sin(wind.y * 0.7 + world.z * 0.19 - world.x * 0.11) * s * 0.6;
+            return local;
+        }
+
+        """;
+
+    public const string MeshVertex = Header + SwayFunction + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -55,6 +71,7 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform; // scale xy, offset zw
+        uniform vec2 wind; // sway strength (0 still), seconds
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec2 fragUv;
@@ -62,11 +79,12 @@ internal static class ShaderSources
 
         void main()
         {
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 p = Sway(vertexPosition, (matModel * vec4(vertexPosition, 1.0)).xyz, wind);
+            fragWorld = (matModel * vec4(p, 1.0)).xyz;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(p, 1.0);
         }
         """;
 
@@ -77,7 +95,7 @@ internal static class ShaderSources
     /// <see cref="MeshVertex"/> for many objects in one draw: each instance brings its model and normal matrices as
     /// attributes, and the view-projection comes once.
     /// </summary>
-    public const string MeshInstancedVertex = Header + """
+    public const string MeshInstancedVertex = Header + SwayFunction + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -86,6 +104,7 @@ internal static class ShaderSources
         layout(location = 12) in mat4 instanceNormal;
         uniform mat4 viewProjection;
         uniform vec4 uvTransform; // scale xy, offset zw
+        uniform vec2 wind; // sway strength (0 still), seconds
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec2 fragUv;
@@ -93,7 +112,8 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            vec3 p = Sway(vertexPosition, (instanceModel * vec4(vertexPosition, 1.0)).xyz, wind);
+            vec4 world = instanceModel * vec4(p, 1.0);
             fragWorld = world.xyz;
             fragNormal = mat3(instanceNormal) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;

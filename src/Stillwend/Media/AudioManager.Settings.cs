@@ -74,6 +74,9 @@ public sealed partial class AudioManager
         ("Tall_Rocks_Environment_Audio_01", 0.8f),
     };
 
+    /// <summary>The listed scene ambience sources and their levels at the reference environment level, in table order.</summary>
+    internal static IReadOnlyList<(string Name, float Volume)> EnvironmentSourceVolumeTable => EnvironmentSourceVolumes;
+
     /// <summary>Fills the initial-volume table of the scene ambience sources; done once, when the manager starts.</summary>
     public void SetInitialVolumesForEnvironmentAudioSources()
     {

@@ -9,6 +9,8 @@ public enum ScatterShape
 {
     /// <summary>A conifer: a short trunk under three stacked cones.</summary>
     Pine = 0,
+    /// <summary>A palm: a slender, curving trunk under a crown of long drooping fronds.</summary>
+    Palm = 10,
     /// <summary>A broadleaf tree: a trunk under a rounded, uneven crown.</summary>
     RoundTree = 1,
     /// <summary>A low, uneven stone.</summary>
@@ -16,6 +18,9 @@ public enum ScatterShape
     /// <summary>A tuft of thin blades: grass, or reeds when tall.</summary>
     Grass = 3,
 }
+
+/// <summary>Where a <see cref="Scatter"/> put one thing: its foot in world space, its size and how far it reaches sideways from its foot.</summary>
+public readonly record struct ScatterPlacement(Vector3 Position, float Size, float Reach);
 
 /// <summary>
 /// Trees, rocks or grass placed from a seed at Awake and merged into one mesh: within an area, outside a clear
@@ -73,6 +78,11 @@ public sealed class Scatter : Behaviour
     /// <summary>The generated mesh, once Awake has run.</summary>
     public Mesh? GeneratedMesh { get; private set; }
 
+    /// <summary>Each placed thing, in world space as placed at Awake (paths and views keep clear of these).</summary>
+    public IReadOnlyList<ScatterPlacement> Placements => placements;
+
+    private readonly List<ScatterPlacement> placements = new();
+
     protected override void Awake()
     {
         GeneratedMesh = Build();
@@ -85,6 +95,7 @@ public sealed class Scatter : Behaviour
         var random = new System.Random(seed);
         var b = new MeshBuilder();
         Placed = 0;
+        placements.Clear();
         int attempts = Math.Max(0, count) * 30;
         for (int k = 0; k < attempts && Placed < count; k++)
         {
@@ -110,13 +121,29 @@ public sealed class Scatter : Behaviour
             switch (shape)
             {
                 case ScatterShape.Pine: Pine(b, place, s, foliage, shapeSeed); break;
+                case ScatterShape.Palm: ScatterPalm.Build(b, place, s, foliage, trunkColor, shapeSeed); break;
                 case ScatterShape.RoundTree: RoundTree(b, place, s, foliage, shapeSeed); break;
                 case ScatterShape.Rock: Rock(b, place, s, foliage, shapeSeed); break;
                 default: Grass(b, place, s, foliage, shapeSeed); break;
             }
+            placements.Add(new ScatterPlacement(transform.TransformPoint(new Vector3(x, y - sink, z)), s, Reach(s) * transform.lossyScale.X));
             Placed++;
         }
         return b.ToMesh(gameObject.name + " " + shape);
+    }
+
+    // How far a thing of this shape and size reaches sideways from its foot, lean included.
+    private float Reach(float s)
+    {
+        float leanReach = MathF.Sin(Math.Clamp(lean, 0f, 60f) * MathF.PI / 180f) * 1.42f;
+        return shape switch
+        {
+            ScatterShape.Pine => s * (0.34f + leanReach),
+            ScatterShape.Palm => s * (ScatterPalm.Reach + leanReach),
+            ScatterShape.RoundTree => s * (0.5f + leanReach),
+            ScatterShape.Rock => s * (0.68f + 0.5f * leanReach),
+            _ => s * (0.52f + leanReach),
+        };
     }
 
     private bool TryGround(float x, float z, out float y)

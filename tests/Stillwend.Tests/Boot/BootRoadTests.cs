@@ -8,7 +8,7 @@ namespace Stillwend.Tests.Boot;
 /// <summary>The application from build scene 0 to its first state, for a new and a returning user.</summary>
 public class BootRoadTests
 {
-    private static readonly int[] MenuScenes = { 5, 12 };
+    private static readonly int[] MenuScenes = Places.MenuEnvironments.SceneIndices;
 
     [Fact]
     public void FirstRunReachesOnboardingOnSceneTwoWithThePictureClear()

@@ -6,7 +6,7 @@ namespace Stillwend.Tests.Boot;
 /// <summary>The scene-loading road under requests it was not built for: overlapping loads, scenes without a parent, missing scenes.</summary>
 public class LoadingMendTests
 {
-    private static readonly int[] MenuScenes = { 5, 12 };
+    private static readonly int[] MenuScenes = Places.MenuEnvironments.SceneIndices;
 
     private const int BareScene = 38;
 

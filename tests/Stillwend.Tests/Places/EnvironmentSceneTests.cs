@@ -38,12 +38,11 @@ public class EnvironmentSceneTests : IDisposable
 
     private static IEnumerable<(string File, string[] Sounds)> Scenes() =>
     [
-        ("moonlit_lake.json", ["Colorado_Lake_Docks_Environment_Audio_01", "Colorado_Lake_Docks_Environment_Audio_02"]),
         ("forest_dusk.json", ["Forest_Area_Environment_Audio_01", "Forest_Area_Environment_Audio_02"]),
         ("onboarding_meadow.json", ["River_Meadows_Environment_Audio_01", "River_Meadows_Environment_Audio_02"]),
     ];
 
-    public static TheoryData<string> Files => new() { "moonlit_lake.json", "forest_dusk.json", "onboarding_meadow.json" };
+    public static TheoryData<string> Files => new() { "forest_dusk.json", "onboarding_meadow.json" };
 
     [Theory]
     [MemberData(nameof(Files))]

@@ -54,6 +54,10 @@ public class PlaceComponentsTests : IDisposable
             var mesh = trees.GeneratedMesh!;
             Assert.Equal(40, trees.Placed);
             Assert.True(mesh.triangles.Length > 0);
+            // Each thing stays within the reach of its placement, so a path clear of the placements is clear of the things.
+            Assert.Equal(40, trees.Placements.Count);
+            foreach (var v in mesh.vertices)
+                Assert.True(trees.Placements.Any(p => Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(p.Position.X, p.Position.Z)) <= p.Reach), shape + " reaches past its placement at " + v);
             Load(scatter.Replace("SHAPE", shape));
             Assert.Equal(mesh.vertices, EngineObject.FindAll<Scatter>()[0].GeneratedMesh!.vertices);
         }
@@ -106,5 +110,32 @@ public class PlaceComponentsTests : IDisposable
         var texture = bed.Resolver.Resolve(wanted, ProceduralTextures.Pack, entry);
         if (!found) Assert.Null(texture);
         else Assert.Same(ProceduralTextures.Get(Enum.Parse<ProceduralTexture>(entry)), texture);
+    }
+
+    [Theory]
+    [InlineData(typeof(Texture2D), "Birds", 64 * PaintedSheets.BirdFrames, 32)]
+    [InlineData(typeof(Texture), "Foam", 256, 64)]
+    [InlineData(typeof(Texture2D), "Drifts", 128, 128)]
+    [InlineData(typeof(Texture2D), "Glow", 0, 0)]
+    [InlineData(typeof(Material), "Foam", 0, 0)]
+    public void PaintedSheetsAnswerByNameThroughTheApplicationsResolverOncePerName(Type wanted, string entry, int width, int height)
+    {
+        var texture = bed.Resolver.Resolve(wanted, PaintedSheets.Pack, entry) as Texture2D;
+        if (width == 0)
+        {
+            Assert.Null(texture);
+            return;
+        }
+        Assert.NotNull(texture);
+        Assert.Equal((width, height), (texture!.width, texture.height));
+        Assert.Same(texture, bed.Resolver.Resolve(wanted, PaintedSheets.Pack, entry));
+        // Foam and drifts repeat along a shore or a field: across the wrap the picture steps no more than between neighbours.
+        if (entry != "Birds")
+            for (int y = 0; y < height; y += 7)
+            {
+                float Value(int x) => texture.GetPixel(x, y).a * texture.GetPixel(x, y).r;
+                float steepest = Enumerable.Range(0, width - 1).Max(x => MathF.Abs(Value(x + 1) - Value(x)));
+                Assert.True(MathF.Abs(Value(0) - Value(width - 1)) <= steepest + 0.01f, $"{entry} has a seam in row {y}");
+            }
     }
 }
