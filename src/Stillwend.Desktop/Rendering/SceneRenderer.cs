@@ -126,6 +126,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly GpuMesh dotGpu = new();
 
     private Vector4 fogParams;
+    private float windTime;
     private Camera? camera;
     private Skybox? cameraSky;
     private PostEffect? post;
@@ -166,6 +167,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         long start = Stopwatch.GetTimestamp();
         Stats.Reset();
         frame++;
+        windTime = (float)world.GameTime;
         Rlgl.DrawRenderBatchActive();
         Text.Prepare();
 
@@ -476,6 +478,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         }
         skySphere.DrawRange(0, skySphere.IndexCount);
         Stats.DrawCalls++;
+        Stats.Triangles += skySphere.IndexCount / 3;
         if (cube)
         {
             Rlgl.ActiveTextureSlot(3);
@@ -607,6 +610,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         ShaderProgram.SetMatrix(p.ViewProjection, viewProjection);
         gpu.DrawInstanced(instanceBuffer, offset, count);
         Stats.DrawCalls++;
+        Stats.Triangles += (long)(gpu.IndexCount / 3) * count;
         Stats.Objects += count;
     }
 
@@ -666,6 +670,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex != null ? textures.Resolve(tex) : fallbackTexture);
         ShaderProgram.Set(p.FogToBlack, additive ? 1f : 0f);
+        ShaderProgram.Set(p.Wind, WindSway.Of(m, windTime));
         if (m != null && m.depthTest is CompareFunction.Always or CompareFunction.Disabled) Rlgl.DisableDepthTest();
         else Rlgl.EnableDepthTest();
     }
@@ -685,6 +690,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var model = r.transform.localToWorldMatrix;
         ShaderProgram.SetMatrix(p.Mvp, model * viewProjection);
         ShaderProgram.SetMatrix(p.Model, model);
+        if (m != null && m.GetFloat(WindSway.SwayProperty) > 0f) ShaderProgram.SetMatrix(p.ViewProjection, viewProjection);
         if (p.NormalMatrix >= 0)
         {
             Matrix4x4.Invert(model, out var inverse);
@@ -693,6 +699,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         gpu.DrawRange(0, gpu.IndexCount);
         if (!fog) ShaderProgram.Set(p.FogParams, fogParams);
         Stats.DrawCalls++;
+        Stats.Triangles += gpu.IndexCount / 3;
         Stats.Objects++;
     }
 
@@ -841,6 +848,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         gpu.DrawRange(0, gpu.IndexCount);
         Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls++;
+        Stats.Triangles += gpu.IndexCount / 3;
         Stats.Objects++;
     }
 
@@ -921,6 +929,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             else Rlgl.EnableDepthTest();
             e.Gpu.DrawRange(s.FirstIndex, s.IndexCount);
             Stats.DrawCalls++;
+            Stats.Triangles += s.IndexCount / 3;
         }
         if (meshes != null) DrawCanvasMeshes(meshes, nextMesh, segments.Count);
         Rlgl.EnableBackfaceCulling();
@@ -1003,6 +1012,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         dotGpu.DrawRange(0, dotGpu.IndexCount);
         Stats.DrawCalls++;
+        Stats.Triangles += dotGpu.IndexCount / 3;
     }
 
     private static void RestoreState()
@@ -1033,6 +1043,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Color32 c = fade.FadeColor.WithAlpha(a);
         Raylib.DrawRectangle(0, 0, w, h, new RlColor(c.r, c.g, c.b, c.a));
         Stats.DrawCalls++;
+        Stats.Triangles += 2;
     }
 
     // ---- releasing -------------------------------------------------------------------------------------------

@@ -12,7 +12,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly string Name;
     public readonly int Mvp, ViewProjection, Model, NormalMatrix, Color, Tint, UvTransform;
     public readonly int Ambient, SunDirection, SunColor, PointPosition, PointColor, PointCount;
-    public readonly int CameraPos, FogParams, FogColor, FogToBlack, Post;
+    public readonly int CameraPos, FogParams, FogColor, FogToBlack, Post, Wind;
     public readonly int ClipRect, SoftRect, SoftParams;
     public readonly int SkyTop, SkyHorizon, SkyBottom, SkyRotation;
 
@@ -38,6 +38,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         FogColor = Loc("fogColor");
         FogToBlack = Loc("fogToBlack");
         Post = Loc("postParams");
+        Wind = Loc("wind");
         ClipRect = Loc("clipRect");
         SoftRect = Loc("softRect");
         SoftParams = Loc("softParams");

@@ -52,6 +52,7 @@ internal static class ShaderSources
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform mat4 viewProjection;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform; // scale xy, offset zw
@@ -60,13 +61,33 @@ internal static class ShaderSources
         out vec2 fragUv;
         out vec4 fragColor;
 
+        // Wind: plants lean and swing about their foot. The sway grows with the square of the height above the
+        // object's origin up to wind.y metres, so the foot stays put; neighbours swing out of step.
+        uniform vec4 wind; // sway in metres (0: none), height of full sway, speed in radians a second, time in seconds
+
+        vec3 windSway(float height, vec3 world)
+        {
+            if (wind.x <= 0.0) return world;
+            float w = clamp(height / max(wind.y, 0.0001), 0.0, 1.0);
+            w *= w;
+            float phase = wind.w * wind.z + world.x * 0.21 + world.z * 0.13;
+            float along = sin(phase) + 0.35 * sin(phase * 2.3 + 1.7);
+            float across = 0.5 * sin(phase * 0.77 + 2.1);
+            return world + vec3(along, 0.0, across) * (wind.x * w);
+        }
+
         void main()
         {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (wind.x > 0.0)
+            {
+                fragWorld = windSway(vertexPosition.y, fragWorld);
+                gl_Position = viewProjection * vec4(fragWorld, 1.0);
+            }
+            else gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -91,9 +112,25 @@ internal static class ShaderSources
         out vec2 fragUv;
         out vec4 fragColor;
 
+        // Wind: plants lean and swing about their foot. The sway grows with the square of the height above the
+        // object's origin up to wind.y metres, so the foot stays put; neighbours swing out of step.
+        uniform vec4 wind; // sway in metres (0: none), height of full sway, speed in radians a second, time in seconds
+
+        vec3 windSway(float height, vec3 world)
+        {
+            if (wind.x <= 0.0) return world;
+            float w = clamp(height / max(wind.y, 0.0001), 0.0, 1.0);
+            w *= w;
+            float phase = wind.w * wind.z + world.x * 0.21 + world.z * 0.13;
+            float along = sin(phase) + 0.35 * sin(phase * 2.3 + 1.7);
+            float across = 0.5 * sin(phase * 0.77 + 2.1);
+            return world + vec3(along, 0.0, across) * (wind.x * w);
+        }
+
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            world.xyz = windSway(vertexPosition.y, world.xyz);
             fragWorld = world.xyz;
             fragNormal = mat3(instanceNormal) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
