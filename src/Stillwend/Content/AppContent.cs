@@ -27,6 +27,7 @@ public static class AppContent
             ? new ContentAssetResolver(resourcesFolder, contentFolder, materialsFolder)
             : new ContentAssetResolver();
         resolver.AddGenerated(ProceduralTextures.Pack, ProceduralTextures.Resolve);
+        resolver.AddGenerated(SceneryTextures.Pack, SceneryTextures.Resolve);
         return resolver;
     }
 
