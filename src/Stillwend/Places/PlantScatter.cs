@@ -166,7 +166,7 @@ public sealed class PlantScatter : Behaviour
 
     private static void Fern(MeshBuilder b, Matrix4x4 m, float h, Color leaf, System.Random r)
     {
-        int fronds = 6 + r.Next(3);
+        int fronds = 8 + r.Next(3);
         for (int i = 0; i < fronds; i++)
         {
             float a = (i + 0.4f * (float)r.NextDouble()) * MathF.Tau / fronds;
@@ -174,7 +174,7 @@ public sealed class PlantScatter : Behaviour
             var shade = leaf * (0.8f + 0.35f * (float)r.NextDouble());
             shade.a = 1;
             // Rises steeply, then arches out and down.
-            Frond(b, m, new Vector3(0, 0.02f, 0), dir, h * 1.1f, 0.12f * h, -1.1f - 0.3f * (float)r.NextDouble(), 1.5f, shade);
+            Frond(b, m, new Vector3(0, 0.02f, 0), dir, h * 1.2f, 0.2f * h, -1.6f - 0.4f * (float)r.NextDouble(), 1.1f, shade);
         }
     }
 

@@ -46,7 +46,7 @@ public sealed class SkyDome : Behaviour
                 float u = i / (float)n;
                 float a = u * MathF.Tau;
                 var dir = new Vector3(MathF.Sin(polar) * MathF.Sin(a), MathF.Cos(polar), MathF.Sin(polar) * MathF.Cos(a));
-                b.Vertex(dir * 0.5f, -dir, new Vector2(u, v), Color.white);
+                b.Vertex(dir * 0.5f, -dir, new Vector2(u, 1f - v), Color.white);
             }
         }
         int row = n + 1;
@@ -55,8 +55,8 @@ public sealed class SkyDome : Behaviour
             {
                 int a = j * row + i;
                 // Clockwise seen from inside, where the sphere is looked at from.
-                b.Index(a, a + 1, a + row);
-                b.Index(a + 1, a + row + 1, a + row);
+                b.Index(a, a + row, a + 1);
+                b.Index(a + 1, a + row, a + row + 1);
             }
         return b.ToMesh("Sky Dome");
     }
