@@ -149,7 +149,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         skyCube = ShaderProgram.Load("Sky/Cubemap", ShaderSources.SkyVertex, ShaderSources.SkyCubeFragment);
         programs = [lit, unlit, ui, skyGradient, skyCube, litInstanced, unlitInstanced];
         var sphere = new VertexBuffer();
-        Fill(sphere, Primitives.Get(PrimitiveType.InsideOutSphere));
+        // The gradient is worked out per pixel from the direction, so a coarse sphere draws it as well as a fine one.
+        Fill(sphere, Primitives.CoarseInsideOutSphere(32, 16));
         skySphere.Write(sphere, dynamic: false, locals: false);
     }
 
