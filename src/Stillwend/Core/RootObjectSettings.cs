@@ -96,6 +96,8 @@ public sealed class RootObjectSettings : AuthoredRecord
     {
         root.windMaterials = new List<Engine.Rendering.Material>();
         root.noWindMaterials = new List<Engine.Rendering.Material>();
+        // Without content (a host that loads no assets) there is nothing to load them from: no wind swap.
+        if (AssetRefs.Resolver == null) return;
         if (windMaterials.Count != noWindMaterials.Count)
             Logger.Write(Enums.LoggingLevel.Warning, $"Wind material lists differ in length ({windMaterials.Count} windy, {noWindMaterials.Count} calm); only pairs are kept.");
         for (int i = 0; i < Math.Min(windMaterials.Count, noWindMaterials.Count); i++)
