@@ -609,6 +609,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         int offset = UploadInstances(count);
         UseMaterial(p, m, textures.White, m.IsTransparent);
         ShaderProgram.SetMatrix(p.ViewProjection, viewProjection);
+        ShaderProgram.Set(p.WindFoot, mesh.uv2.Length > 0 ? 1f : 0f);
         gpu.DrawInstanced(instanceBuffer, offset, count);
         Stats.DrawCalls++;
         Stats.Triangles += (long)(gpu.IndexCount / 3) * count;
@@ -691,7 +692,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var model = r.transform.localToWorldMatrix;
         ShaderProgram.SetMatrix(p.Mvp, model * viewProjection);
         ShaderProgram.SetMatrix(p.Model, model);
-        if (m != null && m.GetFloat(WindSway.SwayProperty) > 0f) ShaderProgram.SetMatrix(p.ViewProjection, viewProjection);
+        if (m != null && m.GetFloat(WindSway.SwayProperty) > 0f)
+        {
+            ShaderProgram.SetMatrix(p.ViewProjection, viewProjection);
+            ShaderProgram.Set(p.WindFoot, mesh.uv2.Length > 0 ? 1f : 0f);
+        }
         if (p.NormalMatrix >= 0)
         {
             Matrix4x4.Invert(model, out var inverse);
@@ -721,7 +726,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             else
             {
                 Fill(cpu, mesh);
-                entry.Gpu.Write(cpu, mesh.IsDynamic, locals: false);
+                entry.Gpu.Write(cpu, mesh.IsDynamic, locals: mesh.uv2.Length > 0);
             }
         }
         return entry.Gpu;
@@ -737,11 +742,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var n = mesh.normals;
         var uv = mesh.uv;
         var col = mesh.colors;
+        var uv2 = mesh.uv2;
         var tri = mesh.triangles;
         if (!vb.Reserve(v.Length, tri.Length)) return;
         var white = new Color32(255, 255, 255, 255);
         for (int i = 0; i < v.Length; i++)
-            vb.Add(v[i], i < uv.Length ? uv[i] : Vector2.Zero, i < col.Length ? (Color32)col[i] : white, i < n.Length ? n[i] : Vector3.UnitY, Vector2.Zero);
+            vb.Add(v[i], i < uv.Length ? uv[i] : Vector2.Zero, i < col.Length ? (Color32)col[i] : white, i < n.Length ? n[i] : Vector3.UnitY, i < uv2.Length ? uv2[i] : Vector2.Zero);
         for (int i = 0; i + 2 < tri.Length; i += 3)
         {
             int a = tri[i], b = tri[i + 1], c = tri[i + 2];

@@ -12,7 +12,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly string Name;
     public readonly int Mvp, ViewProjection, Model, NormalMatrix, Color, Tint, UvTransform;
     public readonly int Ambient, SunDirection, SunColor, PointPosition, PointColor, PointCount;
-    public readonly int CameraPos, FogParams, FogColor, FogToBlack, Post, Wind;
+    public readonly int CameraPos, FogParams, FogColor, FogToBlack, Post, Wind, WindFoot;
     public readonly int ClipRect, SoftRect, SoftParams;
     public readonly int SkyTop, SkyHorizon, SkyBottom, SkyRotation;
 
@@ -39,6 +39,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         FogToBlack = Loc("fogToBlack");
         Post = Loc("postParams");
         Wind = Loc("wind");
+        WindFoot = Loc("windFoot");
         ClipRect = Loc("clipRect");
         SoftRect = Loc("softRect");
         SoftParams = Loc("softParams");

@@ -51,6 +51,7 @@ internal static class ShaderSources
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 viewProjection;
         uniform mat4 matModel;
@@ -61,9 +62,11 @@ internal static class ShaderSources
         out vec2 fragUv;
         out vec4 fragColor;
 
-        // Wind: plants lean and swing about their foot. The sway grows with the square of the height above the
-        // object's origin up to wind.y metres, so the foot stays put; neighbours swing out of step.
+        // Wind: plants lean and swing about their foot. The sway grows with the square of the height above the foot
+        // (the second UVs' y, or else the object's origin) up to wind.y metres, so the foot stays put; neighbours
+        // swing out of step.
         uniform vec4 wind; // sway in metres (0: none), height of full sway, speed in radians a second, time in seconds
+        uniform float windFoot; // 1: a vertex's height above its foot is the y of its second UVs
 
         vec3 windSway(float height, vec3 world)
         {
@@ -84,7 +87,7 @@ internal static class ShaderSources
             fragColor = vertexColor;
             if (wind.x > 0.0)
             {
-                fragWorld = windSway(vertexPosition.y, fragWorld);
+                fragWorld = windSway(windFoot > 0.5 ? vertexTexCoord2.y : vertexPosition.y, fragWorld);
                 gl_Position = viewProjection * vec4(fragWorld, 1.0);
             }
             else gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -103,6 +106,7 @@ internal static class ShaderSources
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         layout(location = 8) in mat4 instanceModel;
         layout(location = 12) in mat4 instanceNormal;
         uniform mat4 viewProjection;
@@ -112,9 +116,11 @@ internal static class ShaderSources
         out vec2 fragUv;
         out vec4 fragColor;
 
-        // Wind: plants lean and swing about their foot. The sway grows with the square of the height above the
-        // object's origin up to wind.y metres, so the foot stays put; neighbours swing out of step.
+        // Wind: plants lean and swing about their foot. The sway grows with the square of the height above the foot
+        // (the second UVs' y, or else the object's origin) up to wind.y metres, so the foot stays put; neighbours
+        // swing out of step.
         uniform vec4 wind; // sway in metres (0: none), height of full sway, speed in radians a second, time in seconds
+        uniform float windFoot; // 1: a vertex's height above its foot is the y of its second UVs
 
         vec3 windSway(float height, vec3 world)
         {
@@ -130,7 +136,7 @@ internal static class ShaderSources
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
-            world.xyz = windSway(vertexPosition.y, world.xyz);
+            world.xyz = windSway(windFoot > 0.5 ? vertexTexCoord2.y : vertexPosition.y, world.xyz);
             fragWorld = world.xyz;
             fragNormal = mat3(instanceNormal) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;

@@ -4,9 +4,10 @@ namespace Stillwend.Engine.Rendering;
 
 /// <summary>
 /// The lit shader's wind: a material whose <see cref="SwayProperty"/> is above 0 makes its meshes lean and swing
-/// about their foot, by up to that many metres at <see cref="HeightProperty"/> metres above the object's origin and
-/// beyond (the sway grows with the square of the height, so the foot stays put), at <see cref="SpeedProperty"/>
-/// radians a second. A material without the properties stands still, so a windy material and its calm twin differ
+/// about their foot, by up to that many metres at <see cref="HeightProperty"/> metres above the foot and beyond (the
+/// sway grows with the square of the height, so the foot stays put), at <see cref="SpeedProperty"/> radians a
+/// second. A vertex's height above its foot is the y of the mesh's <see cref="Mesh.uv2"/> when the mesh has them
+/// (a merged mesh of many plants standing at different heights), else its height above the object's origin. A material without the properties stands still, so a windy material and its calm twin differ
 /// only in these floats.
 /// </summary>
 public static class WindSway

@@ -22,9 +22,8 @@ public enum PlantShape
 /// <summary>
 /// Plants placed from a seed at Awake and merged into one mesh, like <see cref="Scatter"/>: within an area, outside a
 /// clear circle round the centre and an avoided ellipse, on a <see cref="Heightfield"/> when one is given. Leaves are
-/// two-sided. Each plant's foot is where it stands, so a windy material (which sways with the height above the
-/// object's origin) moves the plants of flat ground about their feet; keep such plants on level ground.
-/// <see cref="Placements"/> tells where each plant stands and how big it is.
+/// two-sided. Each corner knows its height above its plant's foot (see <see cref="MeshBuilder.Foot"/>), so a windy
+/// material sways every plant about its own foot wherever it stands. <see cref="Placements"/> tells where each plant stands and how big it is.
 /// </summary>
 public sealed class PlantScatter : Behaviour
 {
@@ -109,6 +108,7 @@ public sealed class PlantScatter : Behaviour
                         * Matrix4x4.CreateTranslation(x, y - 0.05f, z);
             var leaf = Color.Lerp(color, colorAlt, tint);
             var r = new System.Random(shapeSeed);
+            b.Foot = y - 0.05f;
             switch (shape)
             {
                 case PlantShape.Palm: Palm(b, place, s, leaf, r); break;
@@ -174,7 +174,7 @@ public sealed class PlantScatter : Behaviour
             var shade = leaf * (0.8f + 0.35f * (float)r.NextDouble());
             shade.a = 1;
             // Rises steeply, then arches out and down.
-            Frond(b, m, new Vector3(0, 0.02f, 0), dir, h * 1.2f, 0.2f * h, -1.6f - 0.4f * (float)r.NextDouble(), 1.1f, shade);
+            Frond(b, m, new Vector3(0, 0.02f, 0), dir, h * 1.2f, 0.3f * h, -1.3f - 0.4f * (float)r.NextDouble(), 0.15f, shade);
         }
     }
 

@@ -69,6 +69,18 @@ public sealed class SceneFigureAndWindTests
         float footShift = MathF.Abs(Centre(frames[("Windy Post", 0)], foot) - Centre(frames[("Windy Post", 1)], foot));
         Assert.True(topShift > 4, $"the top swings ({topShift} px)");
         Assert.True(footShift < 1.5f, $"the foot stays ({footShift} px)");
+
+        // A mesh that gives its corners' heights above their feet in its second UVs sways by those: all at the foot here.
+        var cube = Primitives.Get(PrimitiveType.Cube);
+        var grounded = new Engine.Rendering.Mesh { name = "Grounded Post", vertices = cube.vertices, normals = cube.normals, uv = cube.uv, triangles = cube.triangles, uv2 = new Vector2[cube.vertexCount] };
+        post.GetComponent<MeshFilter>()!.sharedMesh = grounded;
+        clock.Advance(0.5);
+        world.Step();
+        var still = Shot(renderer, world);
+        clock.Advance(1.3);
+        world.Step();
+        Assert.Equal(still, Shot(renderer, world));
+        Assert.True(Lit(still) > 200, "the grounded post shows");
     }
 
     /// <summary>Mean column of the lit pixels of a row.</summary>
