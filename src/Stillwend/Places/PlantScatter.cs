@@ -204,7 +204,7 @@ public sealed class PlantScatter : Behaviour
             Blade(b, m, foot, top, 0.012f * h + 0.004f, trunkColor);
             var shade = head * (0.85f + 0.3f * (float)r.NextDouble());
             shade.a = 1;
-            float petal = 0.09f * h + 0.02f;
+            float petal = 0.14f * h + 0.03f;
             // Four petals round the head, tilted up a little, seen from above and below.
             for (int p = 0; p < 4; p++)
             {
