@@ -22,8 +22,8 @@ internal static class RenderBench
     private const int MeasuredFrames = 600;
     private const int PlaceFrames = 60;
 
-    /// <summary>The environment scenes the menus stand in, drawn from where one stands.</summary>
-    private static readonly string[] Places = ["onboarding_meadow.json", "moonlit_lake.json", "forest_dusk.json"];
+    /// <summary>Build indices of the places: the onboarding meadow and the environments, up to the float scenes.</summary>
+    private const int FirstPlaceIndex = 2, LastPlaceIndex = 38;
 
     public static int Run()
     {
@@ -47,7 +47,7 @@ internal static class RenderBench
         {
             double emptyP50 = EmptyLoop();
             Scene(emptyP50);
-            foreach (var place in Places) PlaceScene(place);
+            foreach (var (name, file) in BuiltPlaces()) PlaceScene(name, file);
         }
         finally
         {
@@ -118,22 +118,53 @@ internal static class RenderBench
         Report.Figure("render.alloc_bytes_per_frame", (double)allocated / MeasuredFrames, "bytes");
     }
 
-    private static void PlaceScene(string file)
+    /// <summary>The places of the build list whose scene file exists, each named by its file.</summary>
+    private static List<(string Name, string File)> BuiltPlaces()
+    {
+        var found = new List<(string, string)>();
+        string scenes = Path.Combine(Stillwend.Engine.Storage.AppPaths.Current.Assets, "scenes");
+        using var build = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(scenes, "build.json")),
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        foreach (var entry in build.RootElement.GetProperty("scenes").EnumerateArray())
+        {
+            int index = entry.GetProperty("index").GetInt32();
+            string file = entry.GetProperty("path").GetString() ?? "";
+            if (index < FirstPlaceIndex || index > LastPlaceIndex || !File.Exists(Path.Combine(scenes, file))) continue;
+            found.Add((Path.GetFileNameWithoutExtension(file), file));
+        }
+        return found;
+    }
+
+    /// <summary>A place seen from where one stands: its triangles and draw calls per frame, frame time and allocations.</summary>
+    private static void PlaceScene(string name, string file)
     {
         var clock = new ManualClock();
         var world = new World(clock);
         SceneViewer.Open(world, file);
         using var renderer = new SceneRenderer();
-        long drawCalls = 0;
+        var frameMs = new double[PlaceFrames];
+        long drawCalls = 0, triangles = 0, allocated = 0;
         for (int i = 0; i < WarmupFrames + PlaceFrames; i++)
         {
             clock.Advance(1.0 / 60.0);
             world.Step();
+            long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(world);
+            long after = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
-            if (i >= WarmupFrames) drawCalls += renderer.Stats.DrawCalls;
+            if (i < WarmupFrames) continue;
+            frameMs[i - WarmupFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            drawCalls += renderer.Stats.DrawCalls;
+            triangles += renderer.Stats.Triangles;
+            allocated += after - before;
         }
-        Report.Figure("render.place_draw_calls." + Path.GetFileNameWithoutExtension(file), (double)drawCalls / PlaceFrames, "calls");
+        Array.Sort(frameMs);
+        string prefix = "render.place." + name;
+        Report.Figure(prefix + ".triangles", (double)triangles / PlaceFrames, "triangles");
+        Report.Figure(prefix + ".draw_calls", (double)drawCalls / PlaceFrames, "calls");
+        Report.Figure(prefix + ".frame_ms_p50", Report.Percentile(frameMs, 50), "ms");
+        Report.Figure(prefix + ".alloc_bytes_per_frame", (double)allocated / PlaceFrames, "bytes");
     }
 }

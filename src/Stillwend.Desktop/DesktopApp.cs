@@ -56,6 +56,8 @@ internal static class DesktopApp
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             // A scene file to look at, the renderer's test scene on request, or else the application itself.
             VrMapper.DirectRecentre = options.Scene != null || options.TestScene;
+            // A shot shows the places' still skies, so it depends on neither a copied video nor decode timing.
+            Stillwend.Places.PlaceVideo.StillPicturesOnly = options.ScreenshotPath != null;
             if (options.Scene != null)
             {
                 if (!SceneViewer.Open(world, options.Scene)) world.App.Quit(1);

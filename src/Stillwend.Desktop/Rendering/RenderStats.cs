@@ -6,6 +6,9 @@ internal sealed class RenderStats
     /// <summary>Draw calls issued.</summary>
     public int DrawCalls;
 
+    /// <summary>Triangles submitted, counting every instance of an instanced draw and the sky.</summary>
+    public long Triangles;
+
     /// <summary>Canvas batches rebuilt.</summary>
     public int CanvasRebuilds;
 
@@ -24,6 +27,7 @@ internal sealed class RenderStats
     public void Reset()
     {
         DrawCalls = 0;
+        Triangles = 0;
         CanvasRebuilds = 0;
         Canvases = 0;
         Objects = 0;

@@ -126,6 +126,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly GpuMesh dotGpu = new();
 
     private Vector4 fogParams;
+    private float windTime;
     private Camera? camera;
     private Skybox? cameraSky;
     private PostEffect? post;
@@ -148,7 +149,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         skyCube = ShaderProgram.Load("Sky/Cubemap", ShaderSources.SkyVertex, ShaderSources.SkyCubeFragment);
         programs = [lit, unlit, ui, skyGradient, skyCube, litInstanced, unlitInstanced];
         var sphere = new VertexBuffer();
-        Fill(sphere, Primitives.Get(PrimitiveType.InsideOutSphere));
+        // The gradient is worked out per pixel from the direction, so a coarse sphere draws it as well as a fine one.
+        Fill(sphere, Primitives.CoarseInsideOutSphere(32, 16));
         skySphere.Write(sphere, dynamic: false, locals: false);
     }
 
@@ -166,6 +168,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         long start = Stopwatch.GetTimestamp();
         Stats.Reset();
         frame++;
+        windTime = (float)world.GameTime;
         Rlgl.DrawRenderBatchActive();
         Text.Prepare();
 
@@ -481,6 +484,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         }
         skySphere.DrawRange(0, skySphere.IndexCount);
         Stats.DrawCalls++;
+        Stats.Triangles += skySphere.IndexCount / 3;
         if (cube)
         {
             Rlgl.ActiveTextureSlot(3);
@@ -610,8 +614,10 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         int offset = UploadInstances(count);
         UseMaterial(p, m, textures.White, m.IsTransparent);
         ShaderProgram.SetMatrix(p.ViewProjection, viewProjection);
+        ShaderProgram.Set(p.WindFoot, mesh.uv2.Length > 0 ? 1f : 0f);
         gpu.DrawInstanced(instanceBuffer, offset, count);
         Stats.DrawCalls++;
+        Stats.Triangles += (long)(gpu.IndexCount / 3) * count;
         Stats.Objects += count;
     }
 
@@ -667,11 +673,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         ShaderProgram.Set(p.Color, (Vector4)color);
         ShaderProgram.Set(p.Tint, (Vector4)tint);
         ShaderProgram.Set(p.UvTransform, new Vector4(scale, offset.X, offset.Y));
-        if (p.Wind >= 0) ShaderProgram.Set(p.Wind, new Vector2(m?.GetFloat(Material.WindProperty) ?? 0f, Stillwend.Engine.Runtime.Time.time));
         var tex = m?.mainTexture;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex != null ? textures.Resolve(tex) : fallbackTexture);
         ShaderProgram.Set(p.FogToBlack, additive ? 1f : 0f);
+        ShaderProgram.Set(p.Wind, WindSway.Of(m, windTime));
         if (m != null && m.depthTest is CompareFunction.Always or CompareFunction.Disabled) Rlgl.DisableDepthTest();
         else Rlgl.EnableDepthTest();
     }
@@ -691,6 +697,11 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var model = r.transform.localToWorldMatrix;
         ShaderProgram.SetMatrix(p.Mvp, model * viewProjection);
         ShaderProgram.SetMatrix(p.Model, model);
+        if (m != null && m.GetFloat(WindSway.SwayProperty) > 0f)
+        {
+            ShaderProgram.SetMatrix(p.ViewProjection, viewProjection);
+            ShaderProgram.Set(p.WindFoot, mesh.uv2.Length > 0 ? 1f : 0f);
+        }
         if (p.NormalMatrix >= 0)
         {
             Matrix4x4.Invert(model, out var inverse);
@@ -699,6 +710,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         gpu.DrawRange(0, gpu.IndexCount);
         if (!fog) ShaderProgram.Set(p.FogParams, fogParams);
         Stats.DrawCalls++;
+        Stats.Triangles += gpu.IndexCount / 3;
         Stats.Objects++;
     }
 
@@ -719,7 +731,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             else
             {
                 Fill(cpu, mesh);
-                entry.Gpu.Write(cpu, mesh.IsDynamic, locals: false);
+                entry.Gpu.Write(cpu, mesh.IsDynamic, locals: mesh.uv2.Length > 0);
             }
         }
         return entry.Gpu;
@@ -735,11 +747,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var n = mesh.normals;
         var uv = mesh.uv;
         var col = mesh.colors;
+        var uv2 = mesh.uv2;
         var tri = mesh.triangles;
         if (!vb.Reserve(v.Length, tri.Length)) return;
         var white = new Color32(255, 255, 255, 255);
         for (int i = 0; i < v.Length; i++)
-            vb.Add(v[i], i < uv.Length ? uv[i] : Vector2.Zero, i < col.Length ? (Color32)col[i] : white, i < n.Length ? n[i] : Vector3.UnitY, Vector2.Zero);
+            vb.Add(v[i], i < uv.Length ? uv[i] : Vector2.Zero, i < col.Length ? (Color32)col[i] : white, i < n.Length ? n[i] : Vector3.UnitY, i < uv2.Length ? uv2[i] : Vector2.Zero);
         for (int i = 0; i + 2 < tri.Length; i += 3)
         {
             int a = tri[i], b = tri[i + 1], c = tri[i + 2];
@@ -847,6 +860,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         gpu.DrawRange(0, gpu.IndexCount);
         Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls++;
+        Stats.Triangles += gpu.IndexCount / 3;
         Stats.Objects++;
     }
 
@@ -927,6 +941,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             else Rlgl.EnableDepthTest();
             e.Gpu.DrawRange(s.FirstIndex, s.IndexCount);
             Stats.DrawCalls++;
+            Stats.Triangles += s.IndexCount / 3;
         }
         if (meshes != null) DrawCanvasMeshes(meshes, nextMesh, segments.Count);
         Rlgl.EnableBackfaceCulling();
@@ -1009,6 +1024,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         dotGpu.DrawRange(0, dotGpu.IndexCount);
         Stats.DrawCalls++;
+        Stats.Triangles += dotGpu.IndexCount / 3;
     }
 
     private static void RestoreState()
@@ -1039,6 +1055,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Color32 c = fade.FadeColor.WithAlpha(a);
         Raylib.DrawRectangle(0, 0, w, h, new RlColor(c.r, c.g, c.b, c.a));
         Stats.DrawCalls++;
+        Stats.Triangles += 2;
     }
 
     // ---- releasing -------------------------------------------------------------------------------------------

@@ -12,10 +12,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly string Name;
     public readonly int Mvp, ViewProjection, Model, NormalMatrix, Color, Tint, UvTransform;
     public readonly int Ambient, SunDirection, SunColor, PointPosition, PointColor, PointCount;
-    public readonly int CameraPos, FogParams, FogColor, FogToBlack, Post;
+    public readonly int CameraPos, FogParams, FogColor, FogToBlack, Post, Wind, WindFoot;
     public readonly int ClipRect, SoftRect, SoftParams;
     public readonly int SkyTop, SkyHorizon, SkyBottom, SkyRotation;
-    public readonly int Wind;
 
     private ShaderProgram(string name, Shader shader)
     {
@@ -39,6 +38,8 @@ internal sealed unsafe class ShaderProgram : IDisposable
         FogColor = Loc("fogColor");
         FogToBlack = Loc("fogToBlack");
         Post = Loc("postParams");
+        Wind = Loc("wind");
+        WindFoot = Loc("windFoot");
         ClipRect = Loc("clipRect");
         SoftRect = Loc("softRect");
         SoftParams = Loc("softParams");
@@ -46,7 +47,6 @@ internal sealed unsafe class ShaderProgram : IDisposable
         SkyHorizon = Loc("skyHorizon");
         SkyBottom = Loc("skyBottom");
         SkyRotation = Loc("skyRotation");
-        Wind = Loc("wind");
 
         // Samplers sit in fixed slots: the picture, the soft mask, the colour lookup, the cube map.
         Rlgl.EnableShader(shader.Id);
@@ -88,11 +88,6 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public static void Set(int loc, Vector4 v)
     {
         if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
-    }
-
-    public static void Set(int loc, Vector2 v)
-    {
-        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     public static void Set(int loc, Vector3 v)

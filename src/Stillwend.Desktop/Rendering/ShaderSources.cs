@@ -46,45 +46,51 @@ internal static class ShaderSources
 
         """;
 
-    /// <summary>
-    /// A slow sway for plants in the wind: each vertex leans sideways in proportion to its height above its object's
-    /// ground plane, in two slow waves that travel across the place, so neighbours move a little out of step.
-    /// </summary>
-    private const string SwayFunction = """
-        vec3 Sway(vec3 local, vec3 world, vec2 wind)
-        {
-            if (wind.x <= 0.0) return local;
-            float s = wind.x * max(local.y, 0.0) * 0.012;
-            local.x += sin(wind.y * 0.9 + world.x * 0.21 + world.z * 0.13) * s;
-            local.z += sin(wind.y * 0.7 + world.z * 0.19 - world.x * 0.11) * s * 0.6;
-            return local;
-        }
-
-        """;
-
-    public const string MeshVertex = Header + SwayFunction + """
+    public const string MeshVertex = Header + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
+        uniform mat4 viewProjection;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform; // scale xy, offset zw
-        uniform vec2 wind; // sway strength (0 still), seconds
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
 
+        // Wind: plants lean and swing about their foot. The sway grows with the square of the height above the foot
+        // (the second UVs' y, or else the object's origin) up to wind.y metres, so the foot stays put; neighbours
+        // swing out of step.
+        uniform vec4 wind; // sway in metres (0: none), height of full sway, speed in radians a second, time in seconds
+        uniform float windFoot; // 1: a vertex's height above its foot is the y of its second UVs
+
+        vec3 windSway(float height, vec3 world)
+        {
+            if (wind.x <= 0.0) return world;
+            float w = clamp(height / max(wind.y, 0.0001), 0.0, 1.0);
+            w *= w;
+            float phase = wind.w * wind.z + world.x * 0.21 + world.z * 0.13;
+            float along = sin(phase) + 0.35 * sin(phase * 2.3 + 1.7);
+            float across = 0.5 * sin(phase * 0.77 + 2.1);
+            return world + vec3(along, 0.0, across) * (wind.x * w);
+        }
+
         void main()
         {
-            vec3 p = Sway(vertexPosition, (matModel * vec4(vertexPosition, 1.0)).xyz, wind);
-            fragWorld = (matModel * vec4(p, 1.0)).xyz;
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(p, 1.0);
+            if (wind.x > 0.0)
+            {
+                fragWorld = windSway(windFoot > 0.5 ? vertexTexCoord2.y : vertexPosition.y, fragWorld);
+                gl_Position = viewProjection * vec4(fragWorld, 1.0);
+            }
+            else gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -95,25 +101,42 @@ internal static class ShaderSources
     /// <see cref="MeshVertex"/> for many objects in one draw: each instance brings its model and normal matrices as
     /// attributes, and the view-projection comes once.
     /// </summary>
-    public const string MeshInstancedVertex = Header + SwayFunction + """
+    public const string MeshInstancedVertex = Header + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         layout(location = 8) in mat4 instanceModel;
         layout(location = 12) in mat4 instanceNormal;
         uniform mat4 viewProjection;
         uniform vec4 uvTransform; // scale xy, offset zw
-        uniform vec2 wind; // sway strength (0 still), seconds
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
 
+        // Wind: plants lean and swing about their foot. The sway grows with the square of the height above the foot
+        // (the second UVs' y, or else the object's origin) up to wind.y metres, so the foot stays put; neighbours
+        // swing out of step.
+        uniform vec4 wind; // sway in metres (0: none), height of full sway, speed in radians a second, time in seconds
+        uniform float windFoot; // 1: a vertex's height above its foot is the y of its second UVs
+
+        vec3 windSway(float height, vec3 world)
+        {
+            if (wind.x <= 0.0) return world;
+            float w = clamp(height / max(wind.y, 0.0001), 0.0, 1.0);
+            w *= w;
+            float phase = wind.w * wind.z + world.x * 0.21 + world.z * 0.13;
+            float along = sin(phase) + 0.35 * sin(phase * 2.3 + 1.7);
+            float across = 0.5 * sin(phase * 0.77 + 2.1);
+            return world + vec3(along, 0.0, across) * (wind.x * w);
+        }
+
         void main()
         {
-            vec3 p = Sway(vertexPosition, (instanceModel * vec4(vertexPosition, 1.0)).xyz, wind);
-            vec4 world = instanceModel * vec4(p, 1.0);
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            world.xyz = windSway(windFoot > 0.5 ? vertexTexCoord2.y : vertexPosition.y, world.xyz);
             fragWorld = world.xyz;
             fragNormal = mat3(instanceNormal) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;

@@ -35,9 +35,6 @@ public sealed class Material
     public const string MainTexProperty = "_MainTex";
     public const string ZTestProperty = "_ZTest";
 
-    /// <summary>How strongly a lit surface sways in the wind (0 or absent: still); plants' windy materials set it.</summary>
-    public const string WindProperty = "_Wind";
-
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);

@@ -12,6 +12,7 @@ public sealed class Mesh
     private Vector3[] normalArray = Array.Empty<Vector3>();
     private Vector2[] uvArray = Array.Empty<Vector2>();
     private Color[] colorArray = Array.Empty<Color>();
+    private Vector2[] uv2Array = Array.Empty<Vector2>();
     private int[] triangleArray = Array.Empty<int>();
 
     public string name { get; set; } = "Mesh";
@@ -40,6 +41,16 @@ public sealed class Mesh
         set { uvArray = value ?? Array.Empty<Vector2>(); Changed(); }
     }
 
+    /// <summary>
+    /// A second set of UVs; empty for none. The lit shader's wind reads its y as a vertex's height above the foot of
+    /// the thing it belongs to (see <see cref="WindSway"/>).
+    /// </summary>
+    public Vector2[] uv2
+    {
+        get => uv2Array;
+        set { uv2Array = value ?? Array.Empty<Vector2>(); Changed(); }
+    }
+
     public Color[] colors
     {
         get => colorArray;
@@ -65,6 +76,7 @@ public sealed class Mesh
         normalArray = Array.Empty<Vector3>();
         uvArray = Array.Empty<Vector2>();
         colorArray = Array.Empty<Color>();
+        uv2Array = Array.Empty<Vector2>();
         triangleArray = Array.Empty<int>();
         Changed();
     }

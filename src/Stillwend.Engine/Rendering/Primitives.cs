@@ -111,6 +111,13 @@ public static class Primitives
         return b.Done("Cube");
     }
 
+    /// <summary>
+    /// A new inside-out sphere one unit across with the given pieces round and bands from pole to pole: a coarse one
+    /// for a sky whose colour is worked out per pixel from the direction.
+    /// </summary>
+    public static Mesh CoarseInsideOutSphere(int segments, int rings)
+        => Sphere(0.5f, Math.Clamp(segments, 3, 256), Math.Clamp(rings, 2, 128), inside: true, "CoarseInsideOutSphere");
+
     private static Mesh Sphere(float radius, int segments, int rings, bool inside, string name)
     {
         var b = new Builder();

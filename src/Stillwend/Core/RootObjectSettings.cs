@@ -61,6 +61,9 @@ public sealed class RootObjectSettings : AuthoredRecord
     /// <summary>The track that means no music.</summary>
     public MusicTrack? noMusic;
 
+    /// <summary>The materials of moving plants and their still twins, matched pair by pair ("materials/NAME").</summary>
+    public List<AssetRef<Engine.Rendering.Material>> windMaterials = new(), noWindMaterials = new();
+
     /// <summary>Copies the settings into the root object's fields of the same names.</summary>
     public void ApplyTo(Overlord root)
     {
@@ -85,5 +88,29 @@ public sealed class RootObjectSettings : AuthoredRecord
         root.optionsMenuAudioToggles = new List<ExtrasMenuToggle>(optionsMenuAudioToggles);
         root.optionsMenuVisualToggles = new List<ExtrasMenuToggle>(optionsMenuVisualToggles);
         root.noMusic = noMusic;
+        ApplyWindMaterials(root);
+    }
+
+    // A pair whose either half does not load is left out whole, so the two lists stay matched by index.
+    private void ApplyWindMaterials(Overlord root)
+    {
+        root.windMaterials = new List<Engine.Rendering.Material>();
+        root.noWindMaterials = new List<Engine.Rendering.Material>();
+        // Without content (a host that loads no assets) there is nothing to load them from: no wind swap.
+        if (AssetRefs.Resolver == null) return;
+        if (windMaterials.Count != noWindMaterials.Count)
+            Logger.Write(Enums.LoggingLevel.Warning, $"Wind material lists differ in length ({windMaterials.Count} windy, {noWindMaterials.Count} calm); only pairs are kept.");
+        for (int i = 0; i < Math.Min(windMaterials.Count, noWindMaterials.Count); i++)
+        {
+            var windy = windMaterials[i].Load();
+            var calm = noWindMaterials[i].Load();
+            if (windy == null || calm == null)
+            {
+                Logger.Write(Enums.LoggingLevel.Warning, $"Wind material pair {i} ('{windMaterials[i]}', '{noWindMaterials[i]}') does not load; it is left out.");
+                continue;
+            }
+            root.windMaterials.Add(windy);
+            root.noWindMaterials.Add(calm);
+        }
     }
 }

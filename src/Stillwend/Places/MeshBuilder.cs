@@ -13,6 +13,14 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> normals = new();
     private readonly List<Vector2> uvs = new();
     private readonly List<Color> colors = new();
+    private readonly List<float> feet = new();
+    private bool anyFoot;
+
+    /// <summary>
+    /// Height of the foot of the thing being built, for the corners added from now on; null for none. A mesh with
+    /// feet gives each corner its height above its foot as the y of its second UVs, for the wind.
+    /// </summary>
+    public float? Foot { get; set; }
     private readonly List<int> triangles = new();
 
     public int TriangleCount => triangles.Count / 3;
@@ -57,6 +65,8 @@ internal sealed class MeshBuilder
         normals.Add(n);
         uvs.Add(uv);
         colors.Add(color);
+        feet.Add(Foot ?? float.NaN);
+        anyFoot |= Foot.HasValue;
     }
 
     public Mesh ToMesh(string name) => new()
@@ -66,6 +76,15 @@ internal sealed class MeshBuilder
         normals = normals.ToArray(),
         uv = uvs.ToArray(),
         colors = colors.ToArray(),
+        uv2 = anyFoot ? AboveFeet() : [],
         triangles = triangles.ToArray(),
     };
+
+    // Corners added without a foot count from the mesh's origin.
+    private Vector2[] AboveFeet()
+    {
+        var above = new Vector2[vertices.Count];
+        for (int i = 0; i < above.Length; i++) above[i] = new Vector2(0, float.IsNaN(feet[i]) ? vertices[i].Y : vertices[i].Y - feet[i]);
+        return above;
+    }
 }

@@ -118,6 +118,7 @@ public sealed class Scatter : Behaviour
                         * Matrix4x4.CreateRotationZ(leanZ * MathF.PI / 180f)
                         * Matrix4x4.CreateTranslation(x, y - sink, z);
             var foliage = Color.Lerp(color, colorAlt, tint);
+            b.Foot = y - sink;
             switch (shape)
             {
                 case ScatterShape.Pine: Pine(b, place, s, foliage, shapeSeed); break;

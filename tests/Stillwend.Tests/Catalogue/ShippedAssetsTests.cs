@@ -46,6 +46,30 @@ public sealed class ShippedAssetsTests : IDisposable
     public void Dispose() => bed.Dispose();
 
     [Fact]
+    public void TheRootObjectPairsEachWindyPlantMaterialWithItsStillTwin()
+    {
+        var resolverBefore = AssetRefs.Resolver;
+        AssetRefs.Resolver = AppContent.AssetRefResolver(AppContent.CreateResolver(
+            Path.Combine(Assets, "resources"), Path.Combine(Assets, "content"), Path.Combine(Assets, "materials")));
+        try
+        {
+            catalogue.Root!.ApplyTo(root);
+        }
+        finally
+        {
+            AssetRefs.Resolver = resolverBefore;
+        }
+        Assert.Equal(new[] { "WindyLeaves", "WindyGrass", "WindyBranches" }, root.windMaterials.Select(m => m.name));
+        Assert.Equal(new[] { "StillLeaves", "StillGrass", "StillBranches" }, root.noWindMaterials.Select(m => m.name));
+        for (int i = 0; i < root.windMaterials.Count; i++)
+        {
+            Assert.True(root.windMaterials[i].GetFloat(Engine.Rendering.WindSway.SwayProperty) > 0, root.windMaterials[i].name + " sways");
+            Assert.Equal(0f, root.noWindMaterials[i].GetFloat(Engine.Rendering.WindSway.SwayProperty));
+            Assert.Equal(root.windMaterials[i].shader, root.noWindMaterials[i].shader);
+        }
+    }
+
+    [Fact]
     public void LoadsWithoutWarningsAndValidatesInBothEditions()
     {
         bool? internet = null;

@@ -133,8 +133,8 @@ public class PlacesTableTests : IDisposable
         {
             var moving = Assert.IsType<Material>(clips.Content.Resolve(typeof(Material), "materials", windy[i]["materials/".Length..]));
             var still = Assert.IsType<Material>(clips.Content.Resolve(typeof(Material), "materials", calm[i]["materials/".Length..]));
-            Assert.True(moving.GetFloat(Material.WindProperty) > 0f, moving.name + " sways");
-            Assert.Equal(0f, still.GetFloat(Material.WindProperty));
+            Assert.True(moving.GetFloat(WindSway.SwayProperty) > 0f, moving.name + " sways");
+            Assert.Equal(0f, still.GetFloat(WindSway.SwayProperty));
             Assert.Equal((moving.shader, moving.color, moving.mainTexture), (still.shader, still.color, still.mainTexture));
         }
     }
