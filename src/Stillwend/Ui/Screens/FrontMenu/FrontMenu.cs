@@ -87,7 +87,12 @@ public sealed partial class FrontMenu : Behaviour, InputReceiver, IPointerEnterH
     /// <summary>Creation: the quick-meditation lists, then the first display.</summary>
     protected override void Awake()
     {
-        if (RightToLeft.IsCurrentLanguage && FeaturedOverlay != null) RightToLeft.MirrorChildren(FeaturedOverlay);
+        if (RightToLeft.IsCurrentLanguage)
+        {
+            // Rows read from the right; the drifting picture keeps its place, its travel being authored in world x.
+            if (FeaturedOverlay != null) RightToLeft.MirrorChildren(FeaturedOverlay);
+            if (RightSide != null) RightToLeft.MirrorChildren(RightSide.transform);
+        }
         PopulateQuickMeditationLists();
         Display();
     }
@@ -163,6 +168,7 @@ public sealed partial class FrontMenu : Behaviour, InputReceiver, IPointerEnterH
         foreach (var item in featured)
         {
             var bullet = Instantiate(loaded, FeaturedMeditationBulletParent);
+            bullet.name = "Featured Bullet " + item.name;
             var button = bullet.GetComponent<GenericButton>();
             if (button == null) continue;
             button.SetupButton(item);
@@ -194,6 +200,7 @@ public sealed partial class FrontMenu : Behaviour, InputReceiver, IPointerEnterH
     /// <inheritdoc/>
     public void ReceiveInput(InputWrapper capturedInput)
     {
+        EngineLog.Info("[FrontMenu] ReceiveInput: " + capturedInput.InputType);
         switch (capturedInput.InputType)
         {
             case Enums.InputType.SelectWithValue when capturedInput.Value is Enums.FrontMenuButtonType type:
