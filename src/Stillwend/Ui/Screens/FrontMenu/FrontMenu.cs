@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Routines;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Tweens;
 using Stillwend.Engine.Ui;
@@ -78,6 +79,9 @@ public sealed partial class FrontMenu : Behaviour, InputReceiver, IPointerEnterH
     /// <summary>The menu's position on the left of the rendering readout's frame counter.</summary>
     public static readonly System.Numerics.Vector3 FrameCounterPosition = new(380f, -70f, 0f);
 
+    private Routine? _contentFadeIn;
+    private bool _warnedNothingFeatured;
+
     private static Session Session => AppManager.Session;
 
     private static Config? Config => Overlord.Instance?.SelectedConfig;
@@ -149,9 +153,13 @@ public sealed partial class FrontMenu : Behaviour, InputReceiver, IPointerEnterH
         else
         {
             _selectedFeaturedQuickMeditation = null;
-            Logger.Write(Enums.LoggingLevel.Warning, ClassName, nameof(Display), "There are no quick meditations to feature; the featured panel is hidden.");
+            if (!_warnedNothingFeatured)
+                Logger.Write(Enums.LoggingLevel.Warning, ClassName, nameof(Display), "There are no quick meditations to feature; the featured panel is hidden.");
+            _warnedNothingFeatured = true;
         }
-        StartRoutine(FadeInContent());
+        // A second display restarts the fade-in rather than running a second one beside it.
+        StopRoutine(_contentFadeIn);
+        _contentFadeIn = StartRoutine(FadeInContent());
         Overlord.AppManager?.LoadedFrontMenu();
     }
 
