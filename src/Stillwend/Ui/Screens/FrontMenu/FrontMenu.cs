@@ -249,7 +249,7 @@ public sealed partial class FrontMenu : Behaviour, InputReceiver, IPointerEnterH
                 else QuickMeditation(false);
                 break;
             case Enums.FrontMenuButtonType.QuickRelaxation:
-                if (Config?.CommercialFeatures.NetworkConfig?.AppNetworkingMode == Enums.AppNetworkingMode.Server && !input.WasLocal) return;
+                if (Config?.CommercialFeatures.NetworkConfig.AppNetworkingMode == Enums.AppNetworkingMode.Server && !input.WasLocal) return;
                 Session.MeditationEventType = Enums.MeditationEventType.QuickMeditation;
                 Cue();
                 QuickMeditation(false);
