@@ -62,6 +62,8 @@ public class FrontMenuRoadTests
         Assert.Equal(first.Name, menu.FeaturedMeditationText!.text);
         Assert.Equal(first.Name, menu.FeaturedMeditationTextShadow!.text);
         Assert.False(string.IsNullOrEmpty(first.Name));
+        Assert.Equal("en", menu.FeaturedMeditationText.languageHint);
+        Assert.All(menu.GetComponentsInChildren<TextLocalizer>(true), l => Assert.Equal("en", l.GetComponent<Text>()!.languageHint));
         Assert.True(host.WaitFor(() => menu.FeaturedMeditationImage!.sprite != null));
         Assert.Equal(first.ImageFileName, menu.FeaturedMeditationImage!.sprite!.texture.name);
         Assert.Equal("MainMenu", Overlord.Instance.AudioManager!.Mixer!.CurrentSnapshot!.name);
@@ -306,4 +308,27 @@ public class FrontMenuRoadTests
     }
 
     private static QuickMeditation FirstPreset(TestHost host) => Overlord.Instance!.allQuickMeditations[0];
+
+    [Fact]
+    public void InArabicTheTextsOverThePictureAndTheRowsLayOutFromTheRightWhileThePictureKeepsItsDrift()
+    {
+        using var host = new TestHost(new HostOptions { Language = Stillwend.Engine.Runtime.SystemLanguage.Arabic, Onboarded = true });
+        host.Boot();
+        Assert.True(host.RunUntil(() => EngineObject.FindFirst<FrontMenu>() != null && host.FadeAlpha == 0f, 20), host.Tail());
+        Overlord.AppManager!.SwitchState(Enums.AppState.FrontMenu, true, false, false);
+        var menu = Overlord.AppManager.LastSpawnedMenu!.GetComponent<FrontMenu>()!;
+        Assert.Equal(0.1f, menu.FeaturedMeditationImage!.transform.position.X, 4);
+        // The start button and the bullets sit at the right of the panel, the name reads from the right edge.
+        var start = (RectTransform)menu.StartFeaturedMeditationButton!.transform;
+        Assert.True(start.anchoredPosition.X > 0, "the start button stays on the left");
+        Assert.True(menu.FeaturedMeditationBulletParent is RectTransform);
+        var bullets = menu.FeaturedMeditationBulletParent!.GetComponent<HorizontalLayoutGroup>()!;
+        Assert.True(bullets.reverseArrangement);
+        Assert.Equal("ar", menu.FeaturedMeditationText!.languageHint);
+        Assert.All(menu.GetComponentsInChildren<TextLocalizer>(true), l => Assert.Equal("ar", l.GetComponent<Text>()!.languageHint));
+        var table = host.Config.Localization;
+        Assert.Equal(Enums.LocalizationLanguage.Arabic, table.Language);
+        Assert.Contains(EngineObject.FindAll<Text>(), t => t.text == table.GetLocalizationString("front_menu_quick_meditation"));
+        Assert.False(host.Logged("Missing translation"));
+    }
 }

@@ -153,8 +153,17 @@ public sealed partial class FrontMenu
             else StartRoutine(LoadAndAssignSprite(file));
         }
         string shown = environment.Name;
-        if (FeaturedMeditationText != null) FeaturedMeditationText.text = shown;
-        if (FeaturedMeditationTextShadow != null) FeaturedMeditationTextShadow.text = shown;
+        string language = LanguageCulture.CurrentTag;
+        if (FeaturedMeditationText != null)
+        {
+            FeaturedMeditationText.text = shown;
+            FeaturedMeditationText.languageHint = language;
+        }
+        if (FeaturedMeditationTextShadow != null)
+        {
+            FeaturedMeditationTextShadow.text = shown;
+            FeaturedMeditationTextShadow.languageHint = language;
+        }
         _featuredMeditationText = shown;
     }
 
