@@ -119,13 +119,14 @@ public sealed partial class FrontMenu
         }
         if (!s_sprites.TryGetValue(fileName, out var sprite))
         {
-            var read = pack.Request(fileName);
+            // Read and decoded off the main thread: a picture never costs the frame it arrives in.
+            var read = pack.RequestTexture(fileName);
             yield return read;
             if (request != _spriteRequest) yield break;
-            var texture = read.bytes is { } bytes ? Texture2D.Decode(bytes, fileName) : null;
+            var texture = read.texture;
             if (texture == null)
             {
-                WarnPicture(fileName, read.bytes == null ? "the entry could not be read" : "the entry is not a picture");
+                WarnPicture(fileName, read.found ? "the entry is not a picture" : "the entry could not be read");
                 yield break;
             }
             sprite = Sprite.Create(texture);
