@@ -36,6 +36,7 @@ public sealed class RoundedSoftMask : Behaviour
         {
             if (Shapes.TryGetValue((w, h, r), out var known)) return known;
             var tex = new Texture2D(w, h) { name = "RoundedMask" };
+            var pixels = new Color[w * h];
             for (int y = 0; y < h; y++)
                 for (int x = 0; x < w; x++)
                 {
@@ -43,8 +44,9 @@ public sealed class RoundedSoftMask : Behaviour
                     float px = MathF.Abs(x + 0.5f - w * 0.5f) - (w * 0.5f - r);
                     float py = MathF.Abs(y + 0.5f - h * 0.5f) - (h * 0.5f - r);
                     float outside = MathF.Sqrt(MathF.Max(px, 0f) * MathF.Max(px, 0f) + MathF.Max(py, 0f) * MathF.Max(py, 0f)) + MathF.Min(MathF.Max(px, py), 0f) - r;
-                    tex.SetPixel(x, y, new Color(1f, 1f, 1f, Math.Clamp(0.5f - outside, 0f, 1f)));
+                    pixels[y * w + x] = new Color(1f, 1f, 1f, Math.Clamp(0.5f - outside, 0f, 1f));
                 }
+            tex.SetPixels(pixels);
             tex.Apply();
             Shapes[(w, h, r)] = tex;
             return tex;
