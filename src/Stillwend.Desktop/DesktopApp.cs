@@ -52,6 +52,7 @@ internal static class DesktopApp
                 Destination = options.Destination,
             });
             var world = app.World;
+            if (options.Language is { } language) world.App.SystemLanguage = language;
             if (renderer is Rendering.SceneRenderer scene) scene.Fade = world.Service<Stillwend.Engine.Vr.VrRuntime>().ScreenFade;
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             // A scene file to look at, the renderer's test scene on request, or else the application itself.

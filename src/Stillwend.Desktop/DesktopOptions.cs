@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Stillwend.Engine.Runtime;
 
 namespace Stillwend.Desktop;
 
@@ -15,6 +16,7 @@ namespace Stillwend.Desktop;
 /// <param name="Onboarded">Start as a user who has finished onboarding.</param>
 /// <param name="Gallery">Start as a returning user and show the interface gallery in place of the first screen.</param>
 /// <param name="DeviceType">The device type of the run in place of the configured one.</param>
+/// <param name="Language">The system language the engine reports in place of the machine's; a language already stored wins.</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -26,7 +28,8 @@ internal sealed record DesktopOptions(
     string? Scene = null,
     bool Onboarded = false,
     bool Gallery = false,
-    Stillwend.Enums.DeviceType? DeviceType = null)
+    Stillwend.Enums.DeviceType? DeviceType = null,
+    SystemLanguage? Language = null)
 {
     /// <summary>A screenshot without --frames waits for the first fade-in to end instead of a frame count.</summary>
     public bool ScreenshotAtFadeIn => ScreenshotPath != null && Frames == null;
@@ -107,13 +110,27 @@ internal sealed record DesktopOptions(
             },
         };
 
+        var language = new Option<SystemLanguage?>("--language")
+        {
+            Description = "Report NAME (English, Arabic, Chinese, French, German, Japanese, Spanish...) as the system language; a language already stored in the data folder wins.",
+            HelpName = "NAME",
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                foreach (var value in Enum.GetValues<SystemLanguage>())
+                    if (value != SystemLanguage.Unknown && string.Equals(value.ToString(), text, StringComparison.OrdinalIgnoreCase)) return value;
+                result.AddError($"--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not '{text}'.");
+                return null;
+            },
+        };
+
         RequireText(screenshot, "--screenshot needs a file path.");
         RequireText(dataDir, "--data-dir needs a folder path.");
         RequireText(scene, "--scene needs a scene file or a build index.");
 
         var root = new RootCommand("Stillwend: a calm place to meditate, in a desktop window.")
         {
-            screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType,
+            screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType, language,
         };
         root.Validators.Add(result =>
         {
@@ -131,7 +148,8 @@ internal sealed record DesktopOptions(
             parse.GetValue(scene),
             parse.GetValue(onboarded),
             parse.GetValue(gallery),
-            parse.GetValue(deviceType))));
+            parse.GetValue(deviceType),
+            parse.GetValue(language))));
         return root;
     }
 

@@ -149,6 +149,12 @@ public sealed class ContentPack : IDisposable
     public ContentRequest Request(string name) => new(name, LoadBytesAsync(name), World.Current?.MainThread);
 
     /// <summary>
+    /// Starts reading a PNG or JPEG entry and decoding it on a worker thread; the request completes on the main thread
+    /// of the current world, its texture null when the entry is missing or is no picture (logged).
+    /// </summary>
+    public TextureRequest RequestTexture(string name) => new(name, () => LoadBytes(name), World.Current?.MainThread);
+
+    /// <summary>
     /// A read-only stream of an entry's content, valid while the pack is open: seekable over the file for a stored
     /// entry, forward-only for a compressed one. Null when there is no such entry or it cannot be read (logged).
     /// </summary>

@@ -25,6 +25,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--device-type Headset", "--device-type must be one of Monitor, OculusMobileVR, DesktopVR, MiVR, not 'Headset'.")]
     [InlineData("--device-type 1", "--device-type must be one of Monitor, OculusMobileVR, DesktopVR, MiVR, not '1'.")]
     [InlineData("--device-type oculusmobilevr", "--device-type must be one of Monitor, OculusMobileVR, DesktopVR, MiVR, not 'oculusmobilevr'.")]
+    [InlineData("--language Klingon", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Klingon'.")]
+    [InlineData("--language Unknown", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Unknown'.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
         // '|' separates arguments where one of them is empty or blank.
@@ -64,6 +66,17 @@ public sealed class DesktopOptionsTests
         Assert.True(options!.Gallery);
         Assert.Equal(Stillwend.Enums.DeviceType.OculusMobileVR, options.DeviceType);
         Assert.Null(Invoke()!.Options!.DeviceType);
+    }
+
+    [Theory]
+    [InlineData("Arabic", Stillwend.Engine.Runtime.SystemLanguage.Arabic)]
+    [InlineData("japanese", Stillwend.Engine.Runtime.SystemLanguage.Japanese)]
+    public void ALanguageIsReadByName(string name, Stillwend.Engine.Runtime.SystemLanguage expected)
+    {
+        var (code, options, errors) = Invoke("--onboarded", "--language", name);
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal(expected, options!.Language);
+        Assert.Null(Invoke()!.Options!.Language);
     }
 
     [Fact]

@@ -210,4 +210,36 @@ public class ContentPackTests : IDisposable
         Assert.True(missing.isDone);
         Assert.Null(missing.bytes);
     }
+
+    [Fact]
+    public async Task ATextureRequestDecodesOffTheMainThreadAndHandsThePictureOverInTheNextFrame()
+    {
+        using var world = new TestWorld();
+        string shots = Path.Combine(AppPaths.FindAssets(AppContext.BaseDirectory)!, "content", "environment_screenshots.obb");
+        byte[] jpeg;
+        using (var shipped = ContentPack.Open(shots)!) jpeg = shipped.LoadBytes(shipped.EntryNames[0])!;
+        var path = temp.File("pictures.obb");
+        using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            Add(zip, "lake.jpg", jpeg, CompressionLevel.NoCompression);
+            Add(zip, "notes.txt", Encoding.UTF8.GetBytes("not a picture"), CompressionLevel.Optimal);
+        }
+        using var pack = ContentPack.Open(path)!;
+
+        var picture = pack.RequestTexture("lake");
+        var text = pack.RequestTexture("notes");
+        var missing = pack.RequestTexture("nothing");
+        foreach (var r in new[] { picture, text, missing }) await r.Task.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+        Assert.False(picture.isDone);
+        world.Frame();
+
+        Assert.True(picture.isDone && picture.found);
+        Assert.Equal((512, 288, "lake"), (picture.texture!.width, picture.texture.height, picture.texture.name));
+        Assert.True(text.isDone && text.found);
+        Assert.Null(text.texture);
+        Assert.True(missing.isDone);
+        Assert.False(missing.found);
+        Assert.Null(missing.texture);
+        Assert.Contains(log.At(LogLevel.Warning), l => l.Message.Contains("'notes' could not be decoded", StringComparison.Ordinal));
+    }
 }

@@ -105,4 +105,28 @@ public sealed class LocalizationTests : IDisposable
         go.SetActive(true);
         Assert.Equal("designed", text.text);
     }
+
+    [Theory]
+    [InlineData(Enums.LocalizationLanguage.English, "en")]
+    [InlineData(Enums.LocalizationLanguage.Japanese, "ja")]
+    [InlineData(Enums.LocalizationLanguage.Chinese, "zh")]
+    [InlineData(Enums.LocalizationLanguage.Arabic, "ar")]
+    public void TextLocalizerTagsTheLabelItFillsWithTheCurrentLanguage(Enums.LocalizationLanguage language, string tag)
+    {
+        var table = string.Join("\n", Header, Fixtures.Row("base", "base"));
+        bed.CreateRoot(Fixtures.Config(table)).SelectedConfig!.Localization.Language = language;
+        Text Label(string id)
+        {
+            var go = new GameObject("Label");
+            go.SetActive(false);
+            var text = go.AddComponent<Text>();
+            text.text = "designed";
+            go.AddComponent<TextLocalizer>().TranslationID = id;
+            go.SetActive(true);
+            return text;
+        }
+        Assert.Equal(tag, Label("base").languageHint);
+        // A label left with its designed text keeps the hint it was designed with.
+        Assert.Equal("", Label("nowhere").languageHint);
+    }
 }

@@ -3,7 +3,10 @@ using Stillwend.Engine.Ui;
 
 namespace Stillwend;
 
-/// <summary>Fills a static interface text once, when created, with the translation of the id its edition asks for.</summary>
+/// <summary>
+/// Fills a static interface text once, when created, with the translation of the id its edition asks for, and tags it
+/// with the current language so its glyphs take that language's forms.
+/// </summary>
 public sealed class TextLocalizer : Behaviour
 {
     /// <summary>The id used when the edition has none of its own.</summary>
@@ -30,6 +33,8 @@ public sealed class TextLocalizer : Behaviour
         var config = Overlord.Instance?.SelectedConfig;
         if (text == null || config?.Localization == null) return;
         string value = config.Localization.GetLocalizationString(IdFor(config.AppInformation.StillwendVersion));
-        if (value.Length > 0) text.text = value;
+        if (value.Length == 0) return;
+        text.text = value;
+        text.languageHint = LanguageCulture.CurrentTag;
     }
 }

@@ -6,6 +6,9 @@ public class FrontMenuButton : ContentButton
     /// <summary>What the button opens.</summary>
     public Enums.FrontMenuButtonType FrontMenuButtonType = Enums.FrontMenuButtonType.None;
 
+    /// <summary>A fixed preset for a quick-start button; empty for the cycling quick start.</summary>
+    public QuickMeditation? optionalQuickMeditationSettingsMeta;
+
     /// <inheritdoc/>
     public override void FinishSetup() { }
 
