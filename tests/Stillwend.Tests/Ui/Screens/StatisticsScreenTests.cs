@@ -167,6 +167,7 @@ public class StatisticsScreenTests
         Assert.Equal("", screen.leaderboardTextBoxUsername!.text);
         Assert.Equal("", screen.leaderboardTextBoxHours!.text);
         Assert.Empty(screen.RowBars);
+        Assert.True(screen.emptyBoardHint!.activeSelf);
     }
 
     [Theory]

@@ -41,6 +41,9 @@ public sealed class UserStatsScreen : Behaviour, InputReceiver
     /// <summary>Where each leaderboard row's bar goes, behind the two columns and as wide as the longest bar.</summary>
     public RectTransform? leaderboardBars;
 
+    /// <summary>Shown in place of the board when it has no rows to show.</summary>
+    public GameObject? emptyBoardHint;
+
     private readonly List<HighScoreData> _scoreData = new();
     private bool _foundUser;
     private bool _askedCentred;
@@ -248,6 +251,7 @@ public sealed class UserStatsScreen : Behaviour, InputReceiver
             SetText(leaderboardTextBoxUsername, "");
             SetText(leaderboardTextBoxHours, "");
             BuildBars();
+            if (emptyBoardHint != null) emptyBoardHint.SetActive(true);
             return;
         }
         _shown.AddRange(RowsToShow(_scoreData));
