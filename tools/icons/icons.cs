@@ -468,6 +468,14 @@ static class ScreenPictures
             double row = 0.72 + i * 0.05, half = 0.16 - i * 0.025;
             p.Paint((x, y) => Math.Abs(y - row - 0.008 * Math.Sin(x * 38 + i)) < 0.006 && Math.Abs(x - 0.5) < half, (i % 2 == 0 ? Palette.Amber : Palette.Rose).WithAlpha(0.55f - i * 0.06f));
         }
+        // The glow fades out before the edges, so the picture has no visible frame on the night.
+        for (int y = 0; y < p.Height; y++)
+            for (int x = 0; x < p.Width; x++)
+            {
+                double ex = Math.Min(x + 0.5, p.Width - x - 0.5) / (p.Width * 0.18), ey = Math.Min(y + 0.5, p.Height - y - 0.5) / (p.Height * 0.22);
+                double edge = Math.Clamp(Math.Min(ex, ey), 0, 1);
+                p.Pixels[(y * p.Width + x) * 4 + 3] *= (float)(edge * edge * (3 - 2 * edge));
+            }
         return p;
     }
 }

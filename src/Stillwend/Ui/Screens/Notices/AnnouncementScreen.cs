@@ -6,6 +6,11 @@ namespace Stillwend;
 /// <summary>The announcement notice: its one button marks the announcement seen and shows the front menu.</summary>
 public sealed class AnnouncementScreen : Behaviour, InputReceiver
 {
+    protected override void Awake()
+    {
+        if (RightToLeft.IsCurrentLanguage) RightToLeft.MirrorChildren(transform);
+    }
+
     /// <summary>Only the ignore button's press leaves.</summary>
     public void ReceiveInput(InputWrapper capturedInput)
     {

@@ -5,6 +5,11 @@ namespace Stillwend;
 /// <summary>The no-internet notice: Back or the controller's back button leads on to the front menu.</summary>
 public sealed class NoInternetMenu : Behaviour, InputReceiver
 {
+    protected override void Awake()
+    {
+        if (RightToLeft.IsCurrentLanguage) RightToLeft.MirrorChildren(transform);
+    }
+
     /// <summary>Back and the controller's back button leave by the forward table; everything else is ignored.</summary>
     public void ReceiveInput(InputWrapper capturedInput)
     {

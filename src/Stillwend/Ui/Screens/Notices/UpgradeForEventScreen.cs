@@ -6,6 +6,11 @@ namespace Stillwend;
 /// <summary>The upgrade-for-event notice: its one button goes back to the main menu, by a menu place when on the meadow.</summary>
 public sealed class UpgradeForEventScreen : Behaviour, InputReceiver
 {
+    protected override void Awake()
+    {
+        if (RightToLeft.IsCurrentLanguage) RightToLeft.MirrorChildren(transform);
+    }
+
     /// <summary>Only the ignore button's press leaves.</summary>
     public void ReceiveInput(InputWrapper capturedInput)
     {

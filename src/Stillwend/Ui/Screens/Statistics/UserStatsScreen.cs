@@ -102,6 +102,19 @@ public sealed class UserStatsScreen : Behaviour, InputReceiver
     /// <summary>The streak text: "1 DAY", otherwise the number and " DAYS".</summary>
     public static string StreakText(int days) => days.ToString(CultureInfo.InvariantCulture) + (days == 1 ? " DAY" : " DAYS");
 
+    private bool _mirrored;
+
+    protected override void Awake()
+    {
+        // Read from the right: the layout mirrors, and the bars grow from the right edge.
+        _mirrored = RightToLeft.IsCurrentLanguage;
+        if (!_mirrored) return;
+        RightToLeft.MirrorChildren(transform);
+        // The columns hold names and times in any script: they start from the right edge as the labels do.
+        if (leaderboardTextBoxUsername != null) leaderboardTextBoxUsername.alignment = RightToLeft.Mirror(leaderboardTextBoxUsername.alignment);
+        if (leaderboardTextBoxHours != null) leaderboardTextBoxHours.alignment = RightToLeft.Mirror(leaderboardTextBoxHours.alignment);
+    }
+
     protected override void Start()
     {
         FillFigures();
@@ -273,8 +286,8 @@ public sealed class UserStatsScreen : Behaviour, InputReceiver
         for (int i = 0; i < RingDots; i++)
         {
             double angle = i * 2 * Math.PI / RingDots;
-            var image = NewImage("RingDot " + i, achievementsRing, new Vector2(dot, dot),
-                new Vector2((float)(Math.Sin(angle) * (radius - dot)), (float)(Math.Cos(angle) * (radius - dot))));
+            float x = (float)(Math.Sin(angle) * (radius - dot)) * (_mirrored ? -1f : 1f);
+            var image = NewImage("RingDot " + i, achievementsRing, new Vector2(dot, dot), new Vector2(x, (float)(Math.Cos(angle) * (radius - dot))));
             image.color = i < lit ? warm : quiet;
             image.cornerRadius = dot * 0.5f;
             _ringDots.Add(image);
@@ -297,8 +310,8 @@ public sealed class UserStatsScreen : Behaviour, InputReceiver
             float centre = line < lines.Length ? lines[line].Baseline - leaderboardTextBoxUsername.fontSize * 0.32f : (line + 0.5f) * lineHeight;
             float share = Math.Clamp(_shown[i].SecondsMeditated / (float)best, 0f, 1f);
             float length = Math.Max(lineHeight * 0.6f, width * share);
-            var image = NewImage("Bar " + (i + 1), leaderboardBars, new Vector2(length, lineHeight * 0.78f),
-                new Vector2(-width * 0.5f + length * 0.5f, top - centre));
+            float x = (-width * 0.5f + length * 0.5f) * (_mirrored ? -1f : 1f);
+            var image = NewImage("Bar " + (i + 1), leaderboardBars, new Vector2(length, lineHeight * 0.78f), new Vector2(x, top - centre));
             image.color = _shown[i].IsCurrentUser ? warm with { a = 0.42f } : new Color(1f, 1f, 1f, 0.08f);
             image.cornerRadius = lineHeight * 0.36f;
             _bars.Add(image);
