@@ -1,3 +1,4 @@
+using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Storage;
 
@@ -14,6 +15,7 @@ public sealed class AnnouncementScreen : Behaviour, InputReceiver
     /// <summary>Only the ignore button's press leaves.</summary>
     public void ReceiveInput(InputWrapper capturedInput)
     {
+        EngineLog.Info("[AnnouncementScreen] ReceiveInput: " + capturedInput.InputType);
         if (!NoticeInput.IsIgnorePress(capturedInput)) return;
         Overlord.Instance?.AudioManager?.TriggerSound(Enums.SoundCue.Select, false, null);
         GoBackToMainMenu();
