@@ -25,6 +25,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--device-type Headset", "--device-type must be one of Monitor, OculusMobileVR, DesktopVR, MiVR, not 'Headset'.")]
     [InlineData("--device-type 1", "--device-type must be one of Monitor, OculusMobileVR, DesktopVR, MiVR, not '1'.")]
     [InlineData("--device-type oculusmobilevr", "--device-type must be one of Monitor, OculusMobileVR, DesktopVR, MiVR, not 'oculusmobilevr'.")]
+    [InlineData("--open credits", "--open must be one of statistics, no-internet, upgrade, announcement, not 'credits'.")]
+    [InlineData("--open|", "--open must be one of statistics, no-internet, upgrade, announcement, not ''.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
         // '|' separates arguments where one of them is empty or blank.
@@ -64,6 +66,19 @@ public sealed class DesktopOptionsTests
         Assert.True(options!.Gallery);
         Assert.Equal(Stillwend.Enums.DeviceType.OculusMobileVR, options.DeviceType);
         Assert.Null(Invoke()!.Options!.DeviceType);
+    }
+
+    [Theory]
+    [InlineData("statistics")]
+    [InlineData("no-internet")]
+    [InlineData("upgrade")]
+    [InlineData("announcement")]
+    public void AScreenToOpenIsReadByName(string name)
+    {
+        var (code, options, errors) = Invoke("--open", name);
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal(name, options!.Open);
+        Assert.Null(Invoke()!.Options!.Open);
     }
 
     [Fact]

@@ -87,6 +87,25 @@ public class NoticeScreenTests
         Assert.Null(EngineObject.FindFirst<UpgradeForEventScreen>());
     }
 
+    [Theory]
+    [InlineData("statistics", Enums.AppState.UserStatsScreen)]
+    [InlineData("no-internet", Enums.AppState.NoInternetMenu)]
+    [InlineData("upgrade", Enums.AppState.UpgradeForEventScreen)]
+    [InlineData("announcement", Enums.AppState.AnnouncementScreen)]
+    public void TheOpenerShowsANamedScreenOnceTheFrontMenuIsUpWithTheNoticesFlagSet(string name, Enums.AppState state)
+    {
+        using var host = new TestHost(new HostOptions { Onboarded = true });
+        host.Boot();
+        Assert.True(ScreenOpener.Open(host.World, name));
+
+        Assert.True(host.RunUntil(() => host.State == state, 30), host.Tail());
+        var app = Overlord.AppManager!;
+        Assert.Equal(state == Enums.AppState.UpgradeForEventScreen, app.showingUpgradeForEventScreen);
+        Assert.Equal(state == Enums.AppState.AnnouncementScreen, app.showingAnnouncementScreen);
+        Assert.NotNull(app.LastSpawnedMenu);
+        Assert.False(ScreenOpener.Open(host.World, "credits"));
+    }
+
     private static void OpenUpgrade()
     {
         var app = Overlord.AppManager!;
