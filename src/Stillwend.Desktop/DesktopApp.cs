@@ -45,8 +45,9 @@ internal static class DesktopApp
             {
                 Clock = new SystemClock(),
                 DataDir = options.DataDir,
-                Onboarded = options.Onboarded || options.Gallery,
+                Onboarded = options.Onboarded || options.Gallery || options.Open != null,
                 Gallery = options.Gallery,
+                OpenScreen = options.Open,
                 DeviceType = options.DeviceType,
                 Deeplink = options.Deeplink,
                 Destination = options.Destination,

@@ -17,6 +17,7 @@ namespace Stillwend.Desktop;
 /// <param name="Gallery">Start as a returning user and show the interface gallery in place of the first screen.</param>
 /// <param name="DeviceType">The device type of the run in place of the configured one.</param>
 /// <param name="Language">The system language the engine reports in place of the machine's; a language already stored wins.</param>
+/// <param name="Open">A screen to open once the front menu is up (statistics, no-internet, upgrade, announcement).</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -29,7 +30,8 @@ internal sealed record DesktopOptions(
     bool Onboarded = false,
     bool Gallery = false,
     Stillwend.Enums.DeviceType? DeviceType = null,
-    SystemLanguage? Language = null)
+    SystemLanguage? Language = null,
+    string? Open = null)
 {
     /// <summary>A screenshot without --frames waits for the first fade-in to end instead of a frame count.</summary>
     public bool ScreenshotAtFadeIn => ScreenshotPath != null && Frames == null;
@@ -124,13 +126,25 @@ internal sealed record DesktopOptions(
             },
         };
 
+        var open = new Option<string?>("--open")
+        {
+            Description = "Start as a returning user and open screen NAME once the front menu is up: " + string.Join(", ", Stillwend.ScreenOpener.Screens.Keys) + " (a notice with its flag set).",
+            HelpName = "NAME",
+        };
+        open.Validators.Add(result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (!Stillwend.ScreenOpener.Screens.ContainsKey(text))
+                result.AddError($"--open must be one of {string.Join(", ", Stillwend.ScreenOpener.Screens.Keys)}, not '{text}'.");
+        });
+
         RequireText(screenshot, "--screenshot needs a file path.");
         RequireText(dataDir, "--data-dir needs a folder path.");
         RequireText(scene, "--scene needs a scene file or a build index.");
 
         var root = new RootCommand("Stillwend: a calm place to meditate, in a desktop window.")
         {
-            screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType, language,
+            screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType, language, open,
         };
         root.Validators.Add(result =>
         {
@@ -149,7 +163,8 @@ internal sealed record DesktopOptions(
             parse.GetValue(onboarded),
             parse.GetValue(gallery),
             parse.GetValue(deviceType),
-            parse.GetValue(language))));
+            parse.GetValue(language),
+            parse.GetValue(open))));
         return root;
     }
 

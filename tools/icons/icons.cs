@@ -49,6 +49,13 @@ foreach (var name in names)
     File.WriteAllBytes(target, Png.Encode(picture));
     written++;
 }
+foreach (var (name, draw) in ScreenPictures.All)
+{
+    string target = Path.Combine(assets, "resources", "Pictures", name + ".png");
+    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+    File.WriteAllBytes(target, Png.Encode(draw()));
+    written++;
+}
 Console.WriteLine($"icons: wrote {written} pictures under {assets}");
 return 0;
 
@@ -491,6 +498,75 @@ static class Scenes
                 p.Paint((x, y) => y > 0.72 - 0.06 * Math.Sin(x * 5 + seed) - 0.03 * Math.Sin(x * 13), land);
                 break;
         }
+        return p;
+    }
+}
+
+/// <summary>Pictures the screens name directly under the built-in resources (resources/Pictures): the statistics tiles and the credits mark.</summary>
+static class ScreenPictures
+{
+    public static readonly (string Name, Func<Picture> Draw)[] All =
+    {
+        ("stats_sessions", () => Tile(Palette.Teal, (p, a) =>
+        {
+            // A seated figure: head and a rounded base.
+            p.Paint(Shape.Circle(0.5, 0.34, 0.085), a);
+            p.Paint((x, y) => Shape.Circle(0.5, 0.78, 0.3)(x, y) && y < 0.72 && y > 0.48, a);
+            p.Paint((x, y) => Math.Abs(y - 0.72) < 0.03 && Math.Abs(x - 0.5) < 0.3, a.WithAlpha(0.85f));
+        })),
+        ("stats_streak", () => Tile(Palette.Amber, (p, a) =>
+        {
+            // A calm flame.
+            p.Paint(Shape.Union(Shape.Circle(0.5, 0.6, 0.17), Shape.Triangle(0.36, 0.56, 0.64, 0.56, 0.52, 0.22)), a);
+            p.Paint(Shape.Union(Shape.Circle(0.5, 0.65, 0.08), Shape.Triangle(0.43, 0.63, 0.57, 0.63, 0.5, 0.44)), Palette.Mist.WithAlpha(0.9f));
+        })),
+        ("stats_events", () => Tile(Palette.Rose, (p, a) =>
+        {
+            // A full moon over three gathered lights.
+            p.Paint(Shape.Circle(0.5, 0.38, 0.15), a);
+            for (int i = 0; i < 3; i++) p.Paint(Shape.Circle(0.32 + i * 0.18, 0.74, 0.045), Palette.Amber.WithAlpha(0.95f));
+        })),
+        ("credits_mark", CreditsMark),
+    };
+
+    private static Picture Tile(Rgba accent, Action<Picture, Rgba> motif)
+    {
+        var p = new Picture(128, 128);
+        p.Paint(Shape.RoundedBox(0.04, 0.04, 0.96, 0.96, 0.26), Palette.Violet);
+        p.Glow(0.5, 0.5, 0.5, accent.WithAlpha(0.28f));
+        motif(p, accent);
+        return p;
+    }
+
+    /// <summary>A crescent moon over still water, its light drawn across the water in soft lines.</summary>
+    private static Picture CreditsMark()
+    {
+        var p = new Picture(640, 240);
+        p.Glow(0.5, 0.45, 0.42, Palette.Dusk.WithAlpha(0.55f));
+        p.Glow(0.5, 0.36, 0.16, Palette.Amber.WithAlpha(0.35f));
+        double aspect = 240.0 / 640.0;
+        Func<double, double, bool> Round(Func<double, double, bool> shape) => (x, y) => shape(x, (y - 0.36) * aspect + 0.36);
+        p.Paint(Round(Shape.Crescent(0.5, 0.36, 0.085, 0.04)), Palette.Amber);
+        var random = new Random(17);
+        for (int i = 0; i < 26; i++)
+        {
+            double sx = 0.15 + random.NextDouble() * 0.7, sy = 0.08 + random.NextDouble() * 0.5;
+            if (Math.Abs(sx - 0.5) < 0.1 && sy > 0.2) continue;
+            p.Paint(Round(Shape.Circle(sx, sy, 0.002 + random.NextDouble() * 0.002)), Palette.Mist.WithAlpha(0.45f + (float)random.NextDouble() * 0.4f));
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            double row = 0.72 + i * 0.05, half = 0.16 - i * 0.025;
+            p.Paint((x, y) => Math.Abs(y - row - 0.008 * Math.Sin(x * 38 + i)) < 0.006 && Math.Abs(x - 0.5) < half, (i % 2 == 0 ? Palette.Amber : Palette.Rose).WithAlpha(0.55f - i * 0.06f));
+        }
+        // The glow fades out before the edges, so the picture has no visible frame on the night.
+        for (int y = 0; y < p.Height; y++)
+            for (int x = 0; x < p.Width; x++)
+            {
+                double ex = Math.Min(x + 0.5, p.Width - x - 0.5) / (p.Width * 0.18), ey = Math.Min(y + 0.5, p.Height - y - 0.5) / (p.Height * 0.22);
+                double edge = Math.Clamp(Math.Min(ex, ey), 0, 1);
+                p.Pixels[(y * p.Width + x) * 4 + 3] *= (float)(edge * edge * (3 - 2 * edge));
+            }
         return p;
     }
 }

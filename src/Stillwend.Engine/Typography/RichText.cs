@@ -55,6 +55,28 @@ public static class RichText
         return text.Contains('<') ? text.Replace('<', LiteralLessThan) : text;
     }
 
+    /// <summary>
+    /// <see cref="Escape"/> for data that must stay on one line (a name in a column of names): hard breaks, tabs and
+    /// every other control or separator character become a space as well.
+    /// </summary>
+    public static string EscapeOneLine(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return string.Empty;
+        int i = 0;
+        while (i < text.Length && !BreaksLine(text[i]) && text[i] != '<') i++;
+        if (i == text.Length) return text;
+        return string.Create(text.Length, text, static (span, source) =>
+        {
+            for (int k = 0; k < source.Length; k++)
+            {
+                char c = source[k];
+                span[k] = c == '<' ? LiteralLessThan : BreaksLine(c) ? ' ' : c;
+            }
+        });
+    }
+
+    private static bool BreaksLine(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
     /// <summary>The text as it is shown: colour tags removed and escaped characters restored.</summary>
     public static string Strip(string? text)
     {

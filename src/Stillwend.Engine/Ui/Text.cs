@@ -148,6 +148,12 @@ public sealed class Text : Graphic, ILayoutSource
     /// <summary>Escapes text (a user name, say) so it shows literally and cannot open or close a tag.</summary>
     public static string Literal(string? value) => RichText.Escape(value);
 
+    /// <summary>
+    /// Escapes text that must also stay on one line (a name in a column of names): as <see cref="Literal(string?)"/>,
+    /// with hard breaks, tabs and other control characters shown as a space when <paramref name="oneLine"/> is set.
+    /// </summary>
+    public static string Literal(string? value, bool oneLine) => oneLine ? RichText.EscapeOneLine(value) : RichText.Escape(value);
+
     protected internal override void OnCloned(Objects.ObjectRemap remap)
     {
         base.OnCloned(remap);

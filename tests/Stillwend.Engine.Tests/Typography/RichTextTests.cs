@@ -1,5 +1,6 @@
 using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Typography;
+using Stillwend.Engine.Ui;
 
 namespace Stillwend.Engine.Tests.Typography;
 
@@ -55,6 +56,24 @@ public class RichTextTests
         var layout = TextFixture.Lay(markup, settings);
         Assert.Equal("Hi " + userName + "!", layout.ShownText);
         Assert.All(layout.Quads.ToArray(), q => Assert.Equal(Color.white, q.Color));
+    }
+
+    [Theory]
+    [InlineData("Ann\nBob", "Ann Bob")]
+    [InlineData("Ann\r\nBob", "Ann  Bob")]
+    [InlineData("<color=red>A\tB</color>", "<color=red>A B</color>")]
+    [InlineData("x\u2028y\u0085z\u0007", "x y z ")]
+    [InlineData("plain", "plain")]
+    public void OneLineLiteralShowsBreaksAndControlsAsSpaces(string handle, string shown)
+    {
+        string markup = "<color=white>" + Text.Literal(handle, oneLine: true) + "</color>\n";
+        var settings = new TextSettings { FontSize = 24, Color = Color.gray };
+
+        var layout = TextFixture.Lay(markup, settings);
+        Assert.Equal(shown + "\n", RichText.Strip(markup));
+        Assert.Single(layout.Lines.ToArray(), l => l.End > l.Start);
+        Assert.All(layout.Quads.ToArray(), q => Assert.Equal(Color.white, q.Color));
+        Assert.Equal(handle, Text.Literal(handle, oneLine: false).Replace(RichText.LiteralLessThan, '<'));
     }
 
     [Fact]

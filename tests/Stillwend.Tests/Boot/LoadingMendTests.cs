@@ -63,11 +63,11 @@ public class LoadingMendTests
     {
         using var host = ReturningUser();
         var app = Overlord.AppManager!;
-        app.LoadScene(40, null);
+        app.LoadScene(90, null);
         Assert.True(host.RunUntil(() => app.loadSceneHelperDone && !app.IsLoadingScene, 10), host.Tail());
         host.RunFor(5);
 
-        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Error, "build index 40"));
+        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Error, "build index 90"));
         Assert.Contains(host.ActiveSceneIndex, MenuScenes);
         Assert.Equal(Enums.AppState.FrontMenu, host.State);
         Assert.Equal(0f, host.FadeAlpha);

@@ -52,6 +52,9 @@ public sealed record ApplicationHostOptions
     /// <summary>Show the interface gallery in place of the first state's screen (the desktop's --gallery).</summary>
     public bool Gallery { get; init; }
 
+    /// <summary>A screen to open once the front menu is up (the desktop's --open), by its <see cref="ScreenOpener"/> name.</summary>
+    public string? OpenScreen { get; init; }
+
     /// <summary>The device type of the run in place of the configured one (the desktop's --device-type); the configured one when null.</summary>
     public Enums.DeviceType? DeviceType { get; init; }
 }
@@ -145,6 +148,7 @@ public sealed class ApplicationHost : IDisposable
             configured.DeviceInformation.DeviceType = device;
         }
         if (options.Gallery) InterfaceGallery.Open(World);
+        if (options.OpenScreen is { } screen) ScreenOpener.Open(World, screen);
         return Catalogue;
     }
 

@@ -3,10 +3,21 @@ using Stillwend.Engine.Objects;
 
 namespace Stillwend;
 
-/// <summary>The no-internet notice; a stand-in with no behaviour until the notice screens are built.</summary>
-[ScreenStandIn]
+/// <summary>The no-internet notice: Back or the controller's back button leads on to the front menu.</summary>
 public sealed class NoInternetMenu : Behaviour, InputReceiver
 {
-    /// <summary>Takes input with one trace line until the screen is built.</summary>
-    public void ReceiveInput(InputWrapper capturedInput) => EngineLog.Info("[NoInternetMenu] ReceiveInput: " + capturedInput.InputType);
+    protected override void Awake()
+    {
+        if (RightToLeft.IsCurrentLanguage) RightToLeft.MirrorChildren(transform);
+    }
+
+    /// <summary>Back and the controller's back button leave by the forward table; everything else is ignored.</summary>
+    public void ReceiveInput(InputWrapper capturedInput)
+    {
+        EngineLog.Info("[NoInternetMenu] ReceiveInput: " + capturedInput.InputType);
+        if (capturedInput.InputType is not (Enums.InputType.ControllerBack or Enums.InputType.Back)) return;
+        if (Overlord.AppManager is not { } app) return;
+        app.SwitchState(app.GetForwardState(Enums.NavigationButton.None), true, false, false);
+        Destroy(gameObject);
+    }
 }
