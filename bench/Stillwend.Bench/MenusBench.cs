@@ -458,13 +458,19 @@ internal static class MenusBench
             Expect(menu);
             Settle(1);
             int frames = (int)(seconds / Frame);
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++) Step();
-            double perFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - a0) / frames;
-            if (detail) Console.WriteLine($"detail rest {menu}: {perFrame:0.##} bytes per frame over {seconds:0} s");
-            if (perFrame > worstBytes) (worstBytes, worstMenu) = (perFrame, menu.ToString());
+            // With the detail lines on, the log lines of the window say what ran while the menu rested (the list is
+            // sized before the count, so keeping them allocates nothing there).
+            var lines = new List<string>(256);
+            using (detail ? EngineLog.Subscribe(e => { lock (lines) if (lines.Count < lines.Capacity) lines.Add(e.Message); }) : null)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < frames; i++) Step();
+                double perFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - a0) / frames;
+                if (detail) Console.WriteLine($"detail rest {menu}: {perFrame:0.##} bytes per frame over {seconds:0} s");
+                if (perFrame > worstBytes) (worstBytes, worstMenu) = (perFrame, menu.ToString());
+            }
+            if (detail && lines.Count > 0) Console.WriteLine($"detail rest {menu} logged: " + string.Join(" | ", lines.Take(8)));
         }
-
         Measure(S.FrontMenu, DriftCoverSeconds);
         Choose(S.FrontMenu, v => v is Enums.FrontMenuButtonType.CustomMeditation, CustomMeditation);
         Measure(S.EnvironmentMenu, 10);
@@ -482,7 +488,7 @@ internal static class MenusBench
         Measure(S.TimerMenu, DriftCoverSeconds);
         UiEventSystem.Current.ClearRay(0);
         WalkBackToFront();
-        worst = worstMenu;
+        worst = worstBytes > 0 ? worstMenu : "none";
         return worstBytes;
     }
 
