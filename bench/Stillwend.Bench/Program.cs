@@ -19,10 +19,13 @@ switch (suite)
     case "interface":
         InterfaceBench.Run();
         return 0;
+    case "menus":
+        MenusBench.Run();
+        return 0;
     case "render":
         return RenderBench.Run();
     default:
-        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]|interface");
+        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]|interface|menus");
         return 2;
 }
 

@@ -8,6 +8,10 @@ internal static class Report
     public static void Figure(string name, double value, string unit)
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit}"));
 
+    /// <summary>A figure that names where it was worst, after the unit: "name value unit worst=WHERE".</summary>
+    public static void Figure(string name, double value, string unit, string worst)
+        => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit} worst={worst}"));
+
     public static double Percentile(double[] sorted, double p)
     {
         if (sorted.Length == 0) return 0;

@@ -55,6 +55,12 @@ internal static class DesktopApp
             var world = app.World;
             if (options.Language is { } language) world.App.SystemLanguage = language;
             if (renderer is Rendering.SceneRenderer scene) scene.Fade = world.Service<Stillwend.Engine.Vr.VrRuntime>().ScreenFade;
+            // The headset runtime's quit confirmation: a prompt in the window, or, with no window to ask in, a line and no quit.
+            using var confirmation = host is WindowHost ? new QuitConfirmation(world, app.Translate) : null;
+            if (host is WindowHost windowed) windowed.Confirmation = confirmation;
+            else world.Service<Stillwend.Engine.Vr.VrRuntime>().QuitConfirmationRequested += () =>
+                EngineLog.Info("Quit confirmation requested; headless there is no window to ask in, so the application goes on");
+            var confirmationView = renderer is Rendering.SceneRenderer drawing ? new Rendering.QuitConfirmationView(drawing.Text) : null;
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             // A scene file to look at, the renderer's test scene on request, or else the application itself.
             VrMapper.DirectRecentre = options.Scene != null || options.TestScene;
@@ -67,7 +73,7 @@ internal static class DesktopApp
             else if (options.TestScene) TestScene.TestSceneBuilder.Build(world);
             else app.Boot();
             bool screenshotSaved = false;
-            string reason = RunLoop(world, host, renderer, signals, options, ref screenshotSaved);
+            string reason = RunLoop(world, host, renderer, signals, options, ref screenshotSaved, () => { if (confirmation != null) confirmationView?.Draw(confirmation); });
             EngineLog.Info($"Quitting: {reason}");
             world.SendApplicationQuit();
             EngineLog.Info($"Stopped after {world.FrameCount} frames");
@@ -77,7 +83,7 @@ internal static class DesktopApp
         }
     }
 
-    private static string RunLoop(World world, IDesktopHost host, IFrameRenderer? renderer, StopSignals signals, DesktopOptions options, ref bool screenshotSaved)
+    private static string RunLoop(World world, IDesktopHost host, IFrameRenderer? renderer, StopSignals signals, DesktopOptions options, ref bool screenshotSaved, Action drawOverlay)
     {
         int? limit = options.Frames;
         var moment = options.ScreenshotAtFadeIn ? new ScreenshotMoment(options.Scene == null && !options.TestScene) : null;
@@ -94,6 +100,7 @@ internal static class DesktopApp
             bool last = world.FrameCount >= limit || moment?.IsDue(fade, world.UnscaledTime) == true;
             host.BeginFrame();
             renderer?.Draw(world);
+            drawOverlay();
             if (last && options.ScreenshotPath != null) screenshotSaved = host.SaveScreenshot(options.ScreenshotPath);
             host.EndFrame();
             if (last) return moment != null ? $"took the screenshot after {world.FrameCount} frames" : $"ran the {limit} frames asked for";

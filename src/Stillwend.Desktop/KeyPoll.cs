@@ -29,6 +29,8 @@ internal sealed class KeyPoll
     private const int KeyCount = 512;
 
     private readonly bool[] pressed = new bool[KeyCount];
+    private readonly bool[] heldBack = new bool[KeyCount];
+    private bool anyHeldBack;
     private IKeyboard? keyboard;
 
     /// <summary>Takes the presses queued since the last poll (emptying the keyboard's queue) and reads held keys from it.</summary>
@@ -38,11 +40,34 @@ internal sealed class KeyPoll
         Array.Clear(pressed);
         for (var k = from.NextPressed(); k != KeyboardKey.Null; k = from.NextPressed())
             if ((uint)k < KeyCount) pressed[(int)k] = true;
+        if (!anyHeldBack) return;
+        anyHeldBack = false;
+        for (int k = 0; k < KeyCount; k++)
+        {
+            if (!heldBack[k]) continue;
+            if (from.IsDown((KeyboardKey)k)) anyHeldBack = true;
+            else heldBack[k] = false;
+        }
+    }
+
+    /// <summary>
+    /// Hides every key held now from the readers until it is released: a key that answered a prompt of the window
+    /// (the quit confirmation) does not reach the application when the prompt closes.
+    /// </summary>
+    public void HoldBackHeldKeys()
+    {
+        if (keyboard == null) return;
+        for (int k = 0; k < KeyCount; k++)
+        {
+            if (!keyboard.IsDown((KeyboardKey)k)) continue;
+            heldBack[k] = true;
+            anyHeldBack = true;
+        }
     }
 
     /// <summary>Whether the key went down since the last poll, whether or not it is still held.</summary>
-    public bool WasPressed(KeyboardKey key) => (uint)key < KeyCount && pressed[(int)key];
+    public bool WasPressed(KeyboardKey key) => (uint)key < KeyCount && pressed[(int)key] && !heldBack[(int)key];
 
     /// <summary>Whether the key is held now.</summary>
-    public bool IsDown(KeyboardKey key) => keyboard?.IsDown(key) == true;
+    public bool IsDown(KeyboardKey key) => keyboard?.IsDown(key) == true && !((uint)key < KeyCount && heldBack[(int)key]);
 }

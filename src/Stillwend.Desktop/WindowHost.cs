@@ -23,6 +23,9 @@ internal sealed unsafe class WindowHost : IDesktopHost
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>The quit confirmation drawn in this window; while it is up no key or click reaches the world.</summary>
+    public QuitConfirmation? Confirmation { get; set; }
+
     /// <summary>Opens a resizable window; on failure says why in one line and owns nothing.</summary>
     public static WindowHost? TryOpen(string title, int width, int height, out string error)
     {
@@ -66,9 +69,24 @@ internal sealed unsafe class WindowHost : IDesktopHost
         }
 
         keys.Take(keyboard);
-        InputMapper.Feed(world.Service<InputState>(), keys);
-        VrMapper.Feed(world, keys);
-        Rendering.PointerRay.Feed(world);
+        bool leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var mouse = Raylib.GetMousePosition();
+        var prompt = Confirmation;
+        if (prompt != null && prompt.TakePoll(keys, leftDown, new System.Numerics.Vector2(mouse.X, mouse.Y), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        {
+            // The quit confirmation is up: nothing of this poll reaches the world.
+        }
+        else if (prompt != null && prompt.HoldsMouse(leftDown))
+        {
+            InputMapper.FeedKeys(world.Service<InputState>(), keys);
+            VrMapper.FeedKeys(world.Service<Stillwend.Engine.Vr.VrRuntime>(), keys);
+        }
+        else
+        {
+            InputMapper.Feed(world.Service<InputState>(), keys);
+            VrMapper.Feed(world, keys);
+            Rendering.PointerRay.Feed(world);
+        }
 
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)

@@ -105,6 +105,30 @@ internal sealed unsafe class EngineGlyphSource : IGlyphSource, IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws a laid-out text straight into the window, over everything drawn so far: its rectangle's top-left corner
+    /// at <paramref name="topLeft"/> in window pixels (y down), every glyph tinted.
+    /// </summary>
+    public void DrawInWindow(TextLayout layout, System.Numerics.Vector2 topLeft, Raylib_cs.Color tint)
+    {
+        // The layout may have put new glyphs on the atlas since this frame's Prepare.
+        SyncPages();
+        var quads = layout.Quads;
+        for (int i = 0; i < quads.Length; i++)
+        {
+            ref readonly EngineGlyph q = ref quads[i];
+            if ((uint)q.Page >= (uint)pages.Count) continue;
+            var page = pages[q.Page];
+            var source = new Rectangle(q.U0 * page.Width, q.V0 * page.Height, (q.U1 - q.U0) * page.Width, (q.V1 - q.V0) * page.Height);
+            var dest = new Rectangle(topLeft.X + q.X0, topLeft.Y + q.Y0, q.X1 - q.X0, q.Y1 - q.Y0);
+            var c = q.Color;
+            var color = new Raylib_cs.Color(Channel(c.r, tint.R), Channel(c.g, tint.G), Channel(c.b, tint.B), Channel(c.a, tint.A));
+            Raylib.DrawTexturePro(page, source, dest, System.Numerics.Vector2.Zero, 0f, color);
+        }
+    }
+
+    private static byte Channel(float glyph, byte tint) => (byte)Math.Clamp(MathF.Round(glyph * tint), 0, 255);
+
     public void Dispose()
     {
         foreach (var t in pages) Raylib.UnloadTexture(t);

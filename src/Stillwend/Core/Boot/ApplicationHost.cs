@@ -130,6 +130,17 @@ public sealed class ApplicationHost : IDisposable
     /// <summary>The catalogue the application booted with; null before <see cref="Boot"/>.</summary>
     public Catalogue? Catalogue { get; private set; }
 
+    /// <summary>
+    /// A text of the translation table in the interface's current language, with that language's tag, for a prompt the
+    /// host draws itself (the desktop's quit confirmation); null before the catalogue is loaded or for an id without a row.
+    /// </summary>
+    public (string Text, string LanguageTag)? Translate(string id)
+    {
+        var table = Overlord.Instance?.SelectedConfig?.Localization ?? Catalogue?.Config?.Localization;
+        if (table == null || !table.HasId(id)) return null;
+        return (table.GetLocalizationString(id), LanguageCulture.Tag(table.Language));
+    }
+
     /// <summary>Records in the store that the user has finished onboarding, as a returning user's store holds.</summary>
     public static void MarkOnboarded(Preferences store)
     {
