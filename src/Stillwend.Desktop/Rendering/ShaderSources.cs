@@ -46,7 +46,29 @@ internal static class ShaderSources
 
         """;
 
-    public const string MeshVertex = Header + """
+    /// <summary>
+    /// Wind for the mesh vertex shaders: plants lean and swing about their foot. The sway grows with the square of the
+    /// height above the foot (the second UVs' y, or else the object's origin) up to wind.y metres, so the foot stays
+    /// put; neighbours swing out of step.
+    /// </summary>
+    private const string Wind = """
+        uniform vec4 wind; // sway in metres (0: none), height of full sway, speed in radians a second, time in seconds
+        uniform float windFoot; // 1: a vertex's height above its foot is the y of its second UVs
+
+        vec3 windSway(float height, vec3 world)
+        {
+            if (wind.x <= 0.0) return world;
+            float w = clamp(height / max(wind.y, 0.0001), 0.0, 1.0);
+            w *= w;
+            float phase = wind.w * wind.z + world.x * 0.21 + world.z * 0.13;
+            float along = sin(phase) + 0.35 * sin(phase * 2.3 + 1.7);
+            float across = 0.5 * sin(phase * 0.77 + 2.1);
+            return world + vec3(along, 0.0, across) * (wind.x * w);
+        }
+
+        """;
+
+    public const string MeshVertex = Header + Wind + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -61,23 +83,6 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
-
-        // Wind: plants lean and swing about their foot. The sway grows with the square of the height above the foot
-        // (the second UVs' y, or else the object's origin) up to wind.y metres, so the foot stays put; neighbours
-        // swing out of step.
-        uniform vec4 wind; // sway in metres (0: none), height of full sway, speed in radians a second, time in seconds
-        uniform float windFoot; // 1: a vertex's height above its foot is the y of its second UVs
-
-        vec3 windSway(float height, vec3 world)
-        {
-            if (wind.x <= 0.0) return world;
-            float w = clamp(height / max(wind.y, 0.0001), 0.0, 1.0);
-            w *= w;
-            float phase = wind.w * wind.z + world.x * 0.21 + world.z * 0.13;
-            float along = sin(phase) + 0.35 * sin(phase * 2.3 + 1.7);
-            float across = 0.5 * sin(phase * 0.77 + 2.1);
-            return world + vec3(along, 0.0, across) * (wind.x * w);
-        }
 
         void main()
         {
@@ -101,7 +106,7 @@ internal static class ShaderSources
     /// <see cref="MeshVertex"/> for many objects in one draw: each instance brings its model and normal matrices as
     /// attributes, and the view-projection comes once.
     /// </summary>
-    public const string MeshInstancedVertex = Header + """
+    public const string MeshInstancedVertex = Header + Wind + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -115,23 +120,6 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
-
-        // Wind: plants lean and swing about their foot. The sway grows with the square of the height above the foot
-        // (the second UVs' y, or else the object's origin) up to wind.y metres, so the foot stays put; neighbours
-        // swing out of step.
-        uniform vec4 wind; // sway in metres (0: none), height of full sway, speed in radians a second, time in seconds
-        uniform float windFoot; // 1: a vertex's height above its foot is the y of its second UVs
-
-        vec3 windSway(float height, vec3 world)
-        {
-            if (wind.x <= 0.0) return world;
-            float w = clamp(height / max(wind.y, 0.0001), 0.0, 1.0);
-            w *= w;
-            float phase = wind.w * wind.z + world.x * 0.21 + world.z * 0.13;
-            float along = sin(phase) + 0.35 * sin(phase * 2.3 + 1.7);
-            float across = 0.5 * sin(phase * 0.77 + 2.1);
-            return world + vec3(along, 0.0, across) * (wind.x * w);
-        }
 
         void main()
         {
