@@ -45,8 +45,6 @@ public sealed class MeditationModesMenu : ContentMenu
         else if (IsMirrored) RightToLeft.MirrorChildren(grid.transform);
         _buttonGrid = grid != null ? grid.transform : container;
         SetupMenu(config?.Localization.GetLocalizationString("meditation_mode_header") ?? "", null, 1, false);
-        // Only onboarding skips; here Back is the one way out besides a choice.
-        _elements?.SkipButton?.SetActive(false);
         _hasInternet = HasInternet;
         if (config == null) return;
         if (_modes.Count == 0) Logger.Write(Enums.LoggingLevel.Warning, nameof(MeditationModesMenu), nameof(ContinueSetup), "The catalogue lists no meditation modes; the mode menu shows no cards.");

@@ -37,8 +37,6 @@ public sealed class SessionTypeMenu : ContentMenu
         else if (IsMirrored) RightToLeft.MirrorChildren(grid.transform);
         _buttonGrid = grid != null ? grid.transform : container;
         SetupMenu(config?.Localization.GetLocalizationString("session_type_header") ?? "", null, 1, true);
-        // Only onboarding skips; here Back is the one way out besides a choice.
-        _elements?.SkipButton?.SetActive(false);
         if (config == null) return;
         var types = config.SessionTypes.SessionTypes;
         if (types.Count == 0)

@@ -54,8 +54,6 @@ public sealed class TimerMenu : ContentMenu
     {
         var config = Overlord.Instance?.SelectedConfig;
         SetupMenu(config?.Localization.GetLocalizationString("timer_header") ?? "", null, 1, true);
-        // Only onboarding skips; here Back is the one way out besides a choice.
-        _elements?.SkipButton?.SetActive(false);
         var container = _elements?.MainContentContainer != null ? _elements.MainContentContainer.transform : transform;
         var layout = config?.MenuElements.MeditationTimerLayout.Instantiate(container);
         _objects = layout?.GetComponent<TimerMenuObjectsHolder>();
