@@ -287,6 +287,19 @@ public sealed class ChoosingRoadLanguageTests
         }
     }
 
+    /// <summary>Every shown label the table fills under the menu reads the table's text for its id.</summary>
+    private static void AssertTableTexts(Component menu, LocalizationConfig table, string where)
+    {
+        var edition = Overlord.Instance!.SelectedConfig!.AppInformation.StillwendVersion;
+        foreach (var localizer in menu.GetComponentsInChildren<TextLocalizer>())
+        {
+            var text = localizer.GetComponent<Text>();
+            if (text == null || !text.gameObject.activeInHierarchy) continue;
+            Assert.Equal(table.GetLocalizationString(localizer.IdFor(edition)), text.text);
+            Assert.False(string.IsNullOrEmpty(text.text), $"{where}: '{text.name}' is empty");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Languages))]
     public void TheAudioRoadShowsTheTablesTextsThatFitTheirBoxesInEveryLanguage(SystemLanguage language)
@@ -312,6 +325,7 @@ public sealed class ChoosingRoadLanguageTests
             // Only onboarding skips: no screen of this road offers it.
             Assert.False(menu.Elements!.SkipButton!.activeInHierarchy, $"{state} shows a skip button");
             AssertFits(menu, state.ToString());
+            AssertTableTexts(menu, table, state.ToString());
         }
 
         // The front menu: its labels are the table's, fit, and read from the right in Arabic.
@@ -325,6 +339,7 @@ public sealed class ChoosingRoadLanguageTests
             foreach (var line in label.Layout().Lines.ToArray())
                 Assert.True(line.RightToLeft == rightToLeft, $"'{label.text}' ({label.name}) lays out {(line.RightToLeft ? "right to left" : "left to right")}");
         AssertFits(front, "FrontMenu");
+        AssertTableTexts(front, table, "FrontMenu");
         string custom = EngineObject.FindAll<FrontMenuButton>().Single(b => b.FrontMenuButtonType == Enums.FrontMenuButtonType.CustomMeditation)
             .GetComponentInChildren<Text>()!.text;
 
