@@ -70,7 +70,7 @@ public sealed class ChoosingRoadTests : IDisposable
     private static EnvironmentMenuButton Lake() =>
         Menu<EnvironmentMenu>().Buttons.Single(b => ((Environment)b.ValueObject!).SceneBuildIndex() == 12);
 
-    /// <summary>From the front menu through custom, the moonlit lake and the mode menu's card of the mode.</summary>
+    /// <summary>From the front menu through custom and the moonlit lake to the mode menu.</summary>
     private void WalkToTheModes()
     {
         Click(FrontLabel(Enums.FrontMenuButtonType.CustomMeditation));
