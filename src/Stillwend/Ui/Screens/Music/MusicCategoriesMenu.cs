@@ -35,8 +35,6 @@ public sealed class MusicCategoriesMenu : ContentMenu
         string header = config?.Localization?.GetLocalizationString("music_categories_menu_header") ?? "";
         SetupMenu(header, null, 1, true);
         MusicMenu.HintLanguage(this);
-        // Only onboarding skips; a choice is the one way on.
-        _elements?.SkipButton?.SetActive(false);
         if (_buttonGrid == null) return;
 
         var buttonTemplate = config!.MenuElements.MusicCategoryButton;

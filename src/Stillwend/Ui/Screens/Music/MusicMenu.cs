@@ -94,8 +94,6 @@ public sealed class MusicMenu : ContentMenu
         _buttonGrid = SpawnLayout(config.MenuElements.MusicLayout, nameof(MenuElements.MusicLayout));
         SetupMenu(Translate("music_header"), tabs, 1, false);
         HintLanguage(this);
-        // Only onboarding skips; here Back is the one way out besides a choice.
-        _elements?.SkipButton?.SetActive(false);
         _currentPageNumber = 1;
         StartRoutine(SpawnMusicButtons(1, AnimateDirection.Left, true));
         SetActiveTopButton(_currentCategory);

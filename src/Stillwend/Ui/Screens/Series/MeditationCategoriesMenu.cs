@@ -104,8 +104,6 @@ public sealed class MeditationCategoriesMenu : ContentMenu
 
         SetupMenu(config?.Localization?.GetLocalizationString("meditation_series_header") ?? "", tabs, _numPageButtons, false);
         MeditationSeriesMenu.HintFrame(this);
-        // Only onboarding skips; here Back is the one way out besides a choice.
-        _elements?.SkipButton?.SetActive(false);
         SetActiveTopButton(defaults?.AllMeditations);
         StartRoutine(SpawnCategoryButtons(1, Enums.AnimateDirection.Top));
         MeditationSeriesMenu.ApplyOverlayMaterials();

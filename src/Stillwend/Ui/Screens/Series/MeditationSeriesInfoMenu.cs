@@ -20,8 +20,6 @@ public sealed class MeditationSeriesInfoMenu : ContentMenu
         var config = Overlord.Instance?.SelectedConfig;
         SetupMenu(config?.Localization?.GetLocalizationString("navigation_meditation_series_info_menu_title") ?? "", null, 1, true);
         MeditationSeriesMenu.HintFrame(this);
-        // Only onboarding skips; here Back is the one way out.
-        _elements?.SkipButton?.SetActive(false);
 
         var template = config?.MenuElements?.MeditationSeriesInfoMenu;
         var panel = template?.Instantiate(_elements?.MainContentContainer?.transform ?? transform);

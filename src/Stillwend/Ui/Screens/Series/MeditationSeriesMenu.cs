@@ -83,8 +83,6 @@ public sealed class MeditationSeriesMenu : ContentMenu
             SetupMenu(header, _series.Cast<object>().ToList(), 1, true);
         }
         HintFrame(this);
-        // Only onboarding skips; here Back is the one way out besides a choice.
-        _elements?.SkipButton?.SetActive(false);
 
         if (_holder?.CategoryBox is { } box)
             (box.GetComponent<AnimatingObject>() ?? box.gameObject.AddComponent<AnimatingObject>()).AnimateIn(0.5f, 0f, Ease.OutBounce);
