@@ -150,9 +150,11 @@ public class DecoderFixtureTests : IDisposable
         tone.Play();
         var s = a.Source(broken, "broken");
         s.Play();
-        for (int i = 0; i < 20; i++) a.Render(4800);
-        var after = a.Render(4800);
+        // The decoder reads ahead on its own worker, so the failure lands when that worker reaches it: render until
+        // the voice has stopped (its data ends at about 100,000 frames), then hear what is left.
+        for (int i = 0; i < 200 && s.isPlaying; i++) a.Render(4800);
         Assert.False(s.isPlaying);
+        var after = a.Render(4800);
         Assert.True(tone.isPlaying);
         Assert.InRange(AudioFixture.Rms(after, 0), 0.3, 0.4);   // the other voice alone, a 0.5 sine
         Assert.Single(a.T.Log, e => e.Level == LogLevel.Error && e.Message.Contains("'breaks'"));
