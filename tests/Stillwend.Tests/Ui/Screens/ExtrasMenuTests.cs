@@ -256,3 +256,23 @@ public sealed class ExtrasMenuTests : IDisposable
     public void ThePopInStaggerFollowsTheThreeColumnTable(Enums.AnimateDirection direction, int index, int count, float delay)
         => Assert.Equal(delay, ExtrasMenu.GetAnimateDelay(index, count, direction), 4);
 }
+
+/// <summary>The extras menu read from the right: no filter heads the grid at its upper right.</summary>
+public sealed class ExtrasMenuMirrorTests
+{
+    [Fact]
+    public void InArabicTheFiltersFillFromTheRight()
+    {
+        using var host = new TestHost(new HostOptions { Onboarded = true, Language = Stillwend.Engine.Runtime.SystemLanguage.Arabic });
+        host.BootToFirstState();
+        Overlord.AppManager!.SwitchState(Enums.AppState.ExtrasMenu, true, false, false);
+        var menu = Overlord.AppManager.LastSpawnedMenu!.GetComponent<ExtrasMenu>()!;
+        host.RunFor(1);
+        Assert.True(menu.IsMirrored);
+        Assert.Same(host.Root.noLut, menu.SpawnedButtons[0].ValueObject);
+        var right = menu.transform.InverseTransformPoint(menu.SpawnedButtons[0].transform.position).X;
+        var left = menu.transform.InverseTransformPoint(menu.SpawnedButtons[2].transform.position).X;
+        Assert.True(right > left, $"the first filter sits at {right}, the third at {left}");
+        Assert.All(menu.SpawnedButtons.Cast<ExtrasMenuLutButton>(), b => Assert.Equal("ar", b.Name!.languageHint));
+    }
+}

@@ -51,6 +51,7 @@ public sealed class SimpleEnvironmentMenu : ContentMenu
         var grid = container != null ? template?.Instantiate(container.transform) : null;
         if (grid == null)
             Logger.Write(Enums.LoggingLevel.Warning, nameof(SimpleEnvironmentMenu), nameof(SetupMenu), $"The template MenuElements.SimpleEnvirommentButtonGrid ('{template?.Text}') is missing; the menu shows no places.");
+        if (grid != null && IsMirrored) RightToLeft.MirrorChildren(grid.transform);
         _buttonGrid = grid?.transform;
         SetupMenu(config?.Localization?.GetLocalizationString("environment_header") ?? "", null, 1, false);
         _currentPageNumber = 1;

@@ -376,6 +376,8 @@ public sealed class ExtrasMenu : ContentMenu
             Logger.Write(Enums.LoggingLevel.Warning, nameof(ExtrasMenu), nameof(SetupExtrasMenu), $"The template MenuElements.EnvironmentButtonGrid ('{template.Text}') is missing; the extras menu shows no filters.");
             return null;
         }
+        // Read from the right, the grid fills from its upper right corner.
+        if (IsMirrored) RightToLeft.MirrorChildren(grid.transform);
         return grid.transform;
     }
 
