@@ -336,13 +336,14 @@ public sealed class ExtrasMenu : ContentMenu
         if (!_previewing) return;
         _previewing = false;
         var root = Overlord.Instance;
-        var effect = root?.postEffect;
-        string? name = root?.currentlySelectedLut?.textureFileName;
+        if (root == null || !root.gameObject.Alive()) return;
+        var effect = root.postEffect;
+        string? name = root.currentlySelectedLut?.textureFileName;
         EngineLog.Info("ApplySelectedLUT(" + name + ")");
         if (!string.IsNullOrEmpty(name) && name != NoFilterId)
         {
             if (effect != null) { effect.enabled = true; effect.lookupEnabled = true; }
-            root?.StartRoutine(root.LoadAndAssignLUTTexture(name));
+            root.StartRoutine(root.LoadAndAssignLUTTexture(name));
         }
         else if (effect != null) effect.lookupEnabled = false;
     }
