@@ -25,6 +25,7 @@ internal static class VrMapper
     [
         (KeyboardKey.Escape, VrInput.Button.Back), (KeyboardKey.Enter, VrInput.Button.Start),
         (KeyboardKey.G, VrInput.Button.PrimaryHandTrigger), (KeyboardKey.H, VrInput.Button.SecondaryHandTrigger),
+        (KeyboardKey.One, VrInput.Button.One), (KeyboardKey.Two, VrInput.Button.Two),
         (KeyboardKey.Q, VrInput.Button.Three), (KeyboardKey.E, VrInput.Button.Four),
     ];
 

@@ -169,13 +169,29 @@ public sealed partial class Overlord
         doneWritingVideoToVideosFolder = true;
     }
 
-    /// <summary>Makes the colour-filter pack's lookup strip the post effect's lookup texture; nothing changes when the pack lacks it.</summary>
+    private int _lutRequestCount;
+
+    /// <summary>
+    /// Makes the colour-filter pack's lookup strip the post effect's lookup texture. Only the latest request assigns: a
+    /// slower load that lands after a newer one is dropped. A strip the pack lacks leaves the texture as it is.
+    /// </summary>
     public IEnumerator LoadAndAssignLUTTexture(string fileName)
     {
-        if (loadedCameraFiltersAssetBundle is not { } pack || !pack.Contains(fileName)) yield break;
+        int ticket = ++_lutRequestCount;
+        if (loadedCameraFiltersAssetBundle is not { } pack || !pack.Contains(fileName))
+        {
+            Logger.Write(Enums.LoggingLevel.Warning, nameof(Overlord), nameof(LoadAndAssignLUTTexture), "The colour-filter pack has no lookup strip '" + fileName + "'; the view keeps its current filter.");
+            yield break;
+        }
         var request = pack.Request(fileName);
         yield return request;
-        if (request.bytes is not { } bytes || Texture2D.Decode(bytes, fileName) is not { } texture) yield break;
+        if (request.bytes is not { } bytes || Texture2D.Decode(bytes, fileName) is not { } texture)
+        {
+            Logger.Write(Enums.LoggingLevel.Warning, nameof(Overlord), nameof(LoadAndAssignLUTTexture), "The lookup strip '" + fileName + "' could not be read; the view keeps its current filter.");
+            yield break;
+        }
+        if (ticket != _lutRequestCount) yield break;
+        EngineLog.Info("Found texture with filename " + fileName);
         if (postEffect != null) postEffect.lookupTexture = texture;
     }
 

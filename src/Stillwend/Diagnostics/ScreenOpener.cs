@@ -16,6 +16,7 @@ public sealed class ScreenOpener : Behaviour
         ["no-internet"] = Enums.AppState.NoInternetMenu,
         ["upgrade"] = Enums.AppState.UpgradeForEventScreen,
         ["announcement"] = Enums.AppState.AnnouncementScreen,
+        ["extras"] = Enums.AppState.ExtrasMenu,
     };
 
     private Enums.AppState _state;

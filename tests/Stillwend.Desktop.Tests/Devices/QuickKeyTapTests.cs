@@ -47,6 +47,8 @@ public sealed class QuickKeyTapTests
     [InlineData(KeyboardKey.Enter, VrInput.Button.Start, KeyCode.Return)]
     [InlineData(KeyboardKey.G, VrInput.Button.PrimaryHandTrigger, KeyCode.G)]
     [InlineData(KeyboardKey.H, VrInput.Button.SecondaryHandTrigger, KeyCode.H)]
+    [InlineData(KeyboardKey.One, VrInput.Button.One, KeyCode.Alpha1)]
+    [InlineData(KeyboardKey.Two, VrInput.Button.Two, KeyCode.Alpha2)]
     [InlineData(KeyboardKey.Q, VrInput.Button.Three, KeyCode.Q)]
     [InlineData(KeyboardKey.E, VrInput.Button.Four, KeyCode.E)]
     [InlineData(KeyboardKey.R, VrInput.Button.PrimaryThumbstick, KeyCode.R)]
