@@ -141,7 +141,7 @@ internal static class MenusBench
         Choose(S.FrontMenu, v => v is Enums.FrontMenuButtonType.CustomMeditation, CustomMeditation);
         Choose(S.EnvironmentMenu, v => v is Environment, ChooseEnvironment);
         Choose(S.MeditationModesMenu, v => v is MeditationMode { Mode: Mode.Audio }, () => ChooseMode(Mode.Audio));
-        Choose(S.MeditationCategoriesMenu, v => v is MeditationCategory, ChooseCategory);
+        Choose(S.MeditationCategoriesMenu, v => v is MeditationCategory { isTopButton: false }, ChooseCategory);
         Choose(S.MeditationSeriesMenu, v => v is Meditation, ChooseMeditation);
         Expect(S.MusicMenu);
         while (State != S.FrontMenu) Back();
@@ -478,7 +478,7 @@ internal static class MenusBench
         Measure(S.MeditationModesMenu, 10);
         Choose(S.MeditationModesMenu, v => v is MeditationMode { Mode: Mode.Audio }, () => ChooseMode(Mode.Audio));
         Measure(S.MeditationCategoriesMenu, 10);
-        Choose(S.MeditationCategoriesMenu, v => v is MeditationCategory, ChooseCategory);
+        Choose(S.MeditationCategoriesMenu, v => v is MeditationCategory { isTopButton: false }, ChooseCategory);
         Measure(S.MeditationSeriesMenu, 10);
         Choose(S.MeditationSeriesMenu, v => v is Meditation, ChooseMeditation);
         Measure(S.MusicMenu, 10);

@@ -14,10 +14,6 @@ public sealed partial class FrontMenu
     /// <summary>The world x the drifting picture starts from and jumps back to.</summary>
     public const float FeaturedImageResetX = 0.1f;
 
-    // Pictures of the screenshots pack decoded once per pack: the drift's loop asks for the same picture every pass.
-    private static ContentPack? s_spritePack;
-    private static readonly Dictionary<string, Sprite> s_sprites = new(StringComparer.Ordinal);
-
     // Each picture request takes the next number; an older request that lands late finds it moved on and drops its picture.
     private int _spriteRequest;
     private Action<float>? _fadeImageStep, _fadeTextStep;
@@ -112,12 +108,7 @@ public sealed partial class FrontMenu
             WarnPicture(fileName, pack == null ? "the environment-screenshots pack is not loaded" : "the environment-screenshots pack has no such entry");
             yield break;
         }
-        if (!ReferenceEquals(pack, s_spritePack))
-        {
-            s_sprites.Clear();
-            s_spritePack = pack;
-        }
-        if (!s_sprites.TryGetValue(fileName, out var sprite))
+        if (!ScreenshotSprites.TryGet(pack, fileName, out var sprite))
         {
             // Read and decoded off the main thread: a picture never costs the frame it arrives in.
             var read = pack.RequestTexture(fileName);
@@ -130,7 +121,7 @@ public sealed partial class FrontMenu
                 yield break;
             }
             sprite = Sprite.Create(texture);
-            if (ReferenceEquals(pack, s_spritePack)) s_sprites[fileName] = sprite;
+            ScreenshotSprites.Store(pack, fileName, sprite);
         }
         if (request != _spriteRequest) yield break;
         EngineLog.Info("successfully loaded sprite");
@@ -146,7 +137,7 @@ public sealed partial class FrontMenu
         {
             // A picture already decoded needs no routine: the drift's loop asks for it again every pass.
             var pack = Overlord.Instance?.loadedEnvironmentScreenshotsAssetBundle;
-            if (pack != null && ReferenceEquals(pack, s_spritePack) && s_sprites.TryGetValue(file, out var known))
+            if (pack != null && ScreenshotSprites.TryGet(pack, file, out var known))
             {
                 ++_spriteRequest;
                 if (FeaturedMeditationImage != null) FeaturedMeditationImage.sprite = known;
