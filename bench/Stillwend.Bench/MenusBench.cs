@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
+using Stillwend.Engine.Audio;
 using Stillwend.Engine.Inputs;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
@@ -21,7 +22,9 @@ namespace Stillwend.Bench;
 /// it (the same session values, then the switch the navigation table gives), so every open is still measured.
 /// Figures: the cost and allocation of an open (a switch and its frame), the idle frame of the front menu (its drift,
 /// a hover every second) and the timer menu (its clocks), the allocation per frame at rest, and the heap retained
-/// over 200 round trips. Each figure names its worst menu.
+/// over 200 round trips. Each figure names its worst menu. The bench plays the sound card too: the engine does not
+/// pull the mix itself, the bench mixes between frames, outside what it measures (on the desktop the device's thread
+/// mixes and decodes the streamed music, never the frame).
 /// </summary>
 internal static class MenusBench
 {
@@ -69,6 +72,8 @@ internal static class MenusBench
             clock = new ManualClock();
             using var app = BenchHost.Create(clock, data);
             world = app.World;
+            audio = world.Service<AudioEngine>();
+            audio.AutoPull = false;
             app.Boot();
             for (int i = 0; State != S.FrontMenu || VrRuntime.Instance.ScreenFade.IsFading || i < 72; i++)
             {
@@ -126,6 +131,25 @@ internal static class MenusBench
     {
         clock.Advance(Frame);
         world.Step();
+        Mix();
+    }
+
+    private static AudioEngine audio = null!;
+    private static float[] mixBuffer = [];
+    private static double mixRemainder;
+
+    /// <summary>
+    /// The sound card's share of the frame, done between frames: on the desktop the mix (and the streamed music's
+    /// decoding when its read-ahead falls behind) runs on the device's thread, never in the frame, so the bench mixes
+    /// outside what it measures, as much as the frame's time asks for.
+    /// </summary>
+    private static void Mix()
+    {
+        double wanted = world.UnscaledDeltaTime * audio.SampleRate + mixRemainder;
+        int frames = (int)wanted;
+        mixRemainder = wanted - frames;
+        if (mixBuffer.Length < frames * 2) mixBuffer = new float[frames * 2];
+        if (frames > 0) audio.Render(mixBuffer.AsSpan(0, frames * 2));
     }
 
     private static void Settle(double seconds)
@@ -322,6 +346,7 @@ internal static class MenusBench
             world.Step();
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
+            Mix();
             if (State == from) continue;
             clock.Advance(Frame);
             long a2 = GC.GetAllocatedBytesForCurrentThread();
@@ -329,6 +354,7 @@ internal static class MenusBench
             world.Step();
             long t3 = Stopwatch.GetTimestamp();
             long a3 = GC.GetAllocatedBytesForCurrentThread();
+            Mix();
             Record(Stopwatch.GetElapsedTime(t0, t1) + Stopwatch.GetElapsedTime(t2, t3), a1 - a0 + a3 - a2);
             return true;
         }
@@ -345,6 +371,7 @@ internal static class MenusBench
         world.Step();
         long t1 = Stopwatch.GetTimestamp();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
+        Mix();
         Record(Stopwatch.GetElapsedTime(t0, t1), a1 - a0);
     }
 
@@ -400,6 +427,7 @@ internal static class MenusBench
             long t0 = Stopwatch.GetTimestamp();
             world.Step();
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            Mix();
         }
         events.ClearRay(0);
         Array.Sort(samples);
@@ -415,6 +443,7 @@ internal static class MenusBench
             long t0 = Stopwatch.GetTimestamp();
             world.Step();
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            Mix();
         }
         Array.Sort(samples);
         double timer = Report.Percentile(samples, 99);
@@ -463,9 +492,16 @@ internal static class MenusBench
             var lines = new List<string>(256);
             using (detail ? EngineLog.Subscribe(e => { lock (lines) if (lines.Count < lines.Capacity) lines.Add(e.Message); }) : null)
             {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < frames; i++) Step();
-                double perFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - a0) / frames;
+                long allocated = 0;
+                for (int i = 0; i < frames; i++)
+                {
+                    clock.Advance(Frame);
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    world.Step();
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    Mix();
+                }
+                double perFrame = (double)allocated / frames;
                 if (detail) Console.WriteLine($"detail rest {menu}: {perFrame:0.##} bytes per frame over {seconds:0} s");
                 if (perFrame > worstBytes) (worstBytes, worstMenu) = (perFrame, menu.ToString());
             }
@@ -536,8 +572,16 @@ internal static class MenusBench
             for (int trip = 0; trip < 5; trip++) RoundTrip();
         HeapAfterFullCollection();
         var retained = new int[Menus.Length];
+        var kinds = new Dictionary<string, int>();
         foreach (var (reference, menu) in noted)
-            if (reference.TryGetTarget(out var c) && !c.Alive()) retained[Array.IndexOf(Menus, menu)]++;
+            if (reference.TryGetTarget(out var c) && !c.Alive())
+            {
+                retained[Array.IndexOf(Menus, menu)]++;
+                string kind = menu + "/" + c.GetType().Name;
+                kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
+            }
+        if (detail && kinds.Count > 0)
+            Console.WriteLine("detail retained destroyed components: " + string.Join(", ", kinds.OrderByDescending(k => k.Value).Take(12).Select(k => $"{k.Key} {k.Value}")));
         // The hub's button events hold every button that subscribed and did not leave.
         int stale = StaleHubSubscribers();
         if (stale > 0 && detail) Console.WriteLine($"detail {stale} destroyed buttons are still subscribed to the input hub");
