@@ -19,6 +19,20 @@ public sealed partial class FrontMenu
     private Action<float>? _fadeImageStep, _fadeTextStep;
     private Action? _onFadedOut, _onFadedIn, _onImageFadedOut;
 
+    // The name shown and what it was read for: the drift's loop shows the same item again every pass.
+    private Environment? _shownNameOf;
+    private Enums.LocalizationLanguage _shownNameLanguage;
+
+    // The fades' steps and completions, made once per menu when it is built, so the drift's loop makes none.
+    private void MakeFadeCallbacks()
+    {
+        _fadeImageStep = FadeImage;
+        _fadeTextStep = FadeText;
+        _onFadedOut = () => _fadingState = Enums.FadingState.FadedOut;
+        _onFadedIn = () => _fadingState = Enums.FadingState.FadedIn;
+        _onImageFadedOut = ResetImagePosition;
+    }
+
     /// <summary>Shows <see cref="_selectedFeaturedQuickMeditation"/>: at once, or by a fade out and in.</summary>
     public void UpdateFeaturedMeditationContent(bool instant)
     {
@@ -144,8 +158,10 @@ public sealed partial class FrontMenu
             }
             else StartRoutine(LoadAndAssignSprite(file));
         }
+        var current = LanguageCulture.Current;
+        if (ReferenceEquals(environment, _shownNameOf) && current == _shownNameLanguage) return;
         string shown = environment.Name;
-        string language = LanguageCulture.CurrentTag;
+        string language = LanguageCulture.Tag(current);
         if (FeaturedMeditationText != null)
         {
             FeaturedMeditationText.text = shown;
@@ -157,6 +173,8 @@ public sealed partial class FrontMenu
             FeaturedMeditationTextShadow.languageHint = language;
         }
         _featuredMeditationText = shown;
+        _shownNameOf = environment;
+        _shownNameLanguage = current;
     }
 
     private static void WarnPicture(string fileName, string why)
