@@ -561,25 +561,30 @@ internal static class MenusBench
     /// </summary>
     private static (string Menu, int Count) FindRetainedMenu()
     {
-        var noted = new List<(WeakReference<Component> Ref, S Menu)>();
+        var noted = new List<(WeakReference<Component> Ref, S Menu, int Open)>();
+        var opens = new int[Menus.Length];
         void Note()
         {
             var shown = Overlord.AppManager?.LastSpawnedMenu;
             if (shown == null) return;
-            foreach (var c in shown.GetComponentsInChildren<Component>(includeInactive: true)) noted.Add((new WeakReference<Component>(c), State));
+            int open = opens[Array.IndexOf(Menus, State)]++;
+            foreach (var c in shown.GetComponentsInChildren<Component>(includeInactive: true)) noted.Add((new WeakReference<Component>(c), State, open));
         }
         using (OnEveryOpen(Note))
             for (int trip = 0; trip < 5; trip++) RoundTrip();
         HeapAfterFullCollection();
         var retained = new int[Menus.Length];
         var kinds = new Dictionary<string, int>();
-        foreach (var (reference, menu) in noted)
+        var heldOpens = new SortedSet<string>();
+        foreach (var (reference, menu, open) in noted)
             if (reference.TryGetTarget(out var c) && !c.Alive())
             {
                 retained[Array.IndexOf(Menus, menu)]++;
+                heldOpens.Add($"{menu} open {open + 1} of {opens[Array.IndexOf(Menus, menu)]}");
                 string kind = menu + "/" + c.GetType().Name;
                 kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
             }
+        if (detail && heldOpens.Count > 0) Console.WriteLine("detail opens whose destroyed components stayed reachable: " + string.Join(", ", heldOpens));
         if (detail && kinds.Count > 0)
             Console.WriteLine("detail retained destroyed components: " + string.Join(", ", kinds.OrderByDescending(k => k.Value).Take(12).Select(k => $"{k.Key} {k.Value}")));
         // The hub's button events hold every button that subscribed and did not leave.
