@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
-using Stillwend.Engine.Audio;
 using Stillwend.Engine.Inputs;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
@@ -72,8 +71,7 @@ internal static class MenusBench
             clock = new ManualClock();
             using var app = BenchHost.Create(clock, data);
             world = app.World;
-            audio = world.Service<AudioEngine>();
-            audio.AutoPull = false;
+            sound = new BenchSoundCard(world);
             app.Boot();
             for (int i = 0; State != S.FrontMenu || VrRuntime.Instance.ScreenFade.IsFading || i < 72; i++)
             {
@@ -134,23 +132,9 @@ internal static class MenusBench
         Mix();
     }
 
-    private static AudioEngine audio = null!;
-    private static float[] mixBuffer = [];
-    private static double mixRemainder;
+    private static BenchSoundCard sound = null!;
 
-    /// <summary>
-    /// The sound card's share of the frame, done between frames: on the desktop the mix (and the streamed music's
-    /// decoding when its read-ahead falls behind) runs on the device's thread, never in the frame, so the bench mixes
-    /// outside what it measures, as much as the frame's time asks for.
-    /// </summary>
-    private static void Mix()
-    {
-        double wanted = world.UnscaledDeltaTime * audio.SampleRate + mixRemainder;
-        int frames = (int)wanted;
-        mixRemainder = wanted - frames;
-        if (mixBuffer.Length < frames * 2) mixBuffer = new float[frames * 2];
-        if (frames > 0) audio.Render(mixBuffer.AsSpan(0, frames * 2));
-    }
+    private static void Mix() => sound.Mix();
 
     private static void Settle(double seconds)
     {
