@@ -110,7 +110,7 @@ internal static class MenusBench
             Report.Figure("menus.alloc_bytes_per_frame", restBytes, "bytes", restWorst);
             Report.Figure("menus.retained_kb", (heapAfter - heapBefore) / 1024.0, "KB", leaked > 0 ? leakyMenu : "none");
             if (detail) Console.WriteLine($"detail retained from trip {SteadyFromTrip + 1} to {RoundTrips}: {(heapAfter - heapSteady) / 1024.0:0.0} KB");
-            if (leaked > 0) Console.Error.WriteLine($"menus: {leaked} destroyed objects of {leakyMenu} stayed reachable (a button still subscribed to the input hub, say)");
+            if (leaked > 0) Console.Error.WriteLine($"menus: {leaked} destroyed objects of {leakyMenu} stayed reachable ({StaleHubSubscribers()} destroyed buttons still subscribed to the input hub)");
 
             for (int m = 0; m < Menus.Length; m++)
                 if (madeDirectly[m] > 0 && detail) Console.WriteLine($"detail {Menus[m]}: {madeDirectly[m]} choices or backs made the menu's way (no button took the click, or Back was ignored)");
