@@ -28,11 +28,13 @@ internal static class InterfaceBench
             var clock = new ManualClock();
             using var app = BenchHost.Create(clock, data, gallery: true, deviceType: Enums.DeviceType.OculusMobileVR);
             var world = app.World;
+            var sound = new BenchSoundCard(world);
             app.Boot();
             void Step()
             {
                 clock.Advance(Frame);
                 world.Step();
+                sound.Mix();
             }
             for (int i = 0; InterfaceGallery.Current?.Menu == null; i++)
             {
@@ -72,6 +74,7 @@ internal static class InterfaceBench
                 long t0 = Stopwatch.GetTimestamp();
                 world.Step();
                 samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                sound.Mix();
             }
             Array.Sort(samples);
             Report.Figure("interface.frame_p99_us", Report.Percentile(samples, 99), "us");
@@ -86,13 +89,16 @@ internal static class InterfaceBench
                 Step();
             }
             const int counted = 3000;
-            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            long alloc = 0;
             for (int i = 0; i < counted; i++)
             {
                 Flick(i);
-                Step();
+                clock.Advance(Frame);
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                world.Step();
+                alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+                sound.Mix();
             }
-            long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
             Report.Figure("interface.alloc_bytes_per_frame", (double)alloc / counted, "bytes");
             var edges = specimen.GetComponent<Draw3DButton>();
             if (edges == null || !edges.IsRendering) Console.Error.WriteLine("interface: the raised specimen showed no raised edges; the figures do not cover them");

@@ -21,7 +21,9 @@ namespace Stillwend.Bench;
 /// it (the same session values, then the switch the navigation table gives), so every open is still measured.
 /// Figures: the cost and allocation of an open (a switch and its frame), the idle frame of the front menu (its drift,
 /// a hover every second) and the timer menu (its clocks), the allocation per frame at rest, and the heap retained
-/// over 200 round trips. Each figure names its worst menu.
+/// over 200 round trips. Each figure names its worst menu. The bench plays the sound card too: the engine does not
+/// pull the mix itself, the bench mixes between frames, outside what it measures (on the desktop the device's thread
+/// mixes and decodes the streamed music, never the frame).
 /// </summary>
 internal static class MenusBench
 {
@@ -69,6 +71,7 @@ internal static class MenusBench
             clock = new ManualClock();
             using var app = BenchHost.Create(clock, data);
             world = app.World;
+            sound = new BenchSoundCard(world);
             app.Boot();
             for (int i = 0; State != S.FrontMenu || VrRuntime.Instance.ScreenFade.IsFading || i < 72; i++)
             {
@@ -107,7 +110,7 @@ internal static class MenusBench
             Report.Figure("menus.alloc_bytes_per_frame", restBytes, "bytes", restWorst);
             Report.Figure("menus.retained_kb", (heapAfter - heapBefore) / 1024.0, "KB", leaked > 0 ? leakyMenu : "none");
             if (detail) Console.WriteLine($"detail retained from trip {SteadyFromTrip + 1} to {RoundTrips}: {(heapAfter - heapSteady) / 1024.0:0.0} KB");
-            if (leaked > 0) Console.Error.WriteLine($"menus: {leaked} destroyed objects of {leakyMenu} stayed reachable (a button still subscribed to the input hub, say)");
+            if (leaked > 0) Console.Error.WriteLine($"menus: {leaked} destroyed objects of {leakyMenu} stayed reachable ({StaleHubSubscribers()} destroyed buttons still subscribed to the input hub)");
 
             for (int m = 0; m < Menus.Length; m++)
                 if (madeDirectly[m] > 0 && detail) Console.WriteLine($"detail {Menus[m]}: {madeDirectly[m]} choices or backs made the menu's way (no button took the click, or Back was ignored)");
@@ -126,7 +129,12 @@ internal static class MenusBench
     {
         clock.Advance(Frame);
         world.Step();
+        Mix();
     }
+
+    private static BenchSoundCard sound = null!;
+
+    private static void Mix() => sound.Mix();
 
     private static void Settle(double seconds)
     {
@@ -141,7 +149,7 @@ internal static class MenusBench
         Choose(S.FrontMenu, v => v is Enums.FrontMenuButtonType.CustomMeditation, CustomMeditation);
         Choose(S.EnvironmentMenu, v => v is Environment, ChooseEnvironment);
         Choose(S.MeditationModesMenu, v => v is MeditationMode { Mode: Mode.Audio }, () => ChooseMode(Mode.Audio));
-        Choose(S.MeditationCategoriesMenu, v => v is MeditationCategory, ChooseCategory);
+        Choose(S.MeditationCategoriesMenu, v => v is MeditationCategory { isTopButton: false }, ChooseCategory);
         Choose(S.MeditationSeriesMenu, v => v is Meditation, ChooseMeditation);
         Expect(S.MusicMenu);
         while (State != S.FrontMenu) Back();
@@ -322,6 +330,7 @@ internal static class MenusBench
             world.Step();
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
+            Mix();
             if (State == from) continue;
             clock.Advance(Frame);
             long a2 = GC.GetAllocatedBytesForCurrentThread();
@@ -329,6 +338,7 @@ internal static class MenusBench
             world.Step();
             long t3 = Stopwatch.GetTimestamp();
             long a3 = GC.GetAllocatedBytesForCurrentThread();
+            Mix();
             Record(Stopwatch.GetElapsedTime(t0, t1) + Stopwatch.GetElapsedTime(t2, t3), a1 - a0 + a3 - a2);
             return true;
         }
@@ -345,6 +355,7 @@ internal static class MenusBench
         world.Step();
         long t1 = Stopwatch.GetTimestamp();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
+        Mix();
         Record(Stopwatch.GetElapsedTime(t0, t1), a1 - a0);
     }
 
@@ -400,6 +411,7 @@ internal static class MenusBench
             long t0 = Stopwatch.GetTimestamp();
             world.Step();
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            Mix();
         }
         events.ClearRay(0);
         Array.Sort(samples);
@@ -415,6 +427,7 @@ internal static class MenusBench
             long t0 = Stopwatch.GetTimestamp();
             world.Step();
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            Mix();
         }
         Array.Sort(samples);
         double timer = Report.Percentile(samples, 99);
@@ -463,9 +476,16 @@ internal static class MenusBench
             var lines = new List<string>(256);
             using (detail ? EngineLog.Subscribe(e => { lock (lines) if (lines.Count < lines.Capacity) lines.Add(e.Message); }) : null)
             {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < frames; i++) Step();
-                double perFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - a0) / frames;
+                long allocated = 0;
+                for (int i = 0; i < frames; i++)
+                {
+                    clock.Advance(Frame);
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    world.Step();
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    Mix();
+                }
+                double perFrame = (double)allocated / frames;
                 if (detail) Console.WriteLine($"detail rest {menu}: {perFrame:0.##} bytes per frame over {seconds:0} s");
                 if (perFrame > worstBytes) (worstBytes, worstMenu) = (perFrame, menu.ToString());
             }
@@ -478,7 +498,7 @@ internal static class MenusBench
         Measure(S.MeditationModesMenu, 10);
         Choose(S.MeditationModesMenu, v => v is MeditationMode { Mode: Mode.Audio }, () => ChooseMode(Mode.Audio));
         Measure(S.MeditationCategoriesMenu, 10);
-        Choose(S.MeditationCategoriesMenu, v => v is MeditationCategory, ChooseCategory);
+        Choose(S.MeditationCategoriesMenu, v => v is MeditationCategory { isTopButton: false }, ChooseCategory);
         Measure(S.MeditationSeriesMenu, 10);
         Choose(S.MeditationSeriesMenu, v => v is Meditation, ChooseMeditation);
         Measure(S.MusicMenu, 10);
@@ -525,19 +545,32 @@ internal static class MenusBench
     /// </summary>
     private static (string Menu, int Count) FindRetainedMenu()
     {
-        var noted = new List<(WeakReference<Component> Ref, S Menu)>();
+        var noted = new List<(WeakReference<Component> Ref, S Menu, int Open)>();
+        var opens = new int[Menus.Length];
         void Note()
         {
             var shown = Overlord.AppManager?.LastSpawnedMenu;
             if (shown == null) return;
-            foreach (var c in shown.GetComponentsInChildren<Component>(includeInactive: true)) noted.Add((new WeakReference<Component>(c), State));
+            int open = opens[Array.IndexOf(Menus, State)]++;
+            foreach (var c in shown.GetComponentsInChildren<Component>(includeInactive: true)) noted.Add((new WeakReference<Component>(c), State, open));
         }
         using (OnEveryOpen(Note))
             for (int trip = 0; trip < 5; trip++) RoundTrip();
         HeapAfterFullCollection();
         var retained = new int[Menus.Length];
-        foreach (var (reference, menu) in noted)
-            if (reference.TryGetTarget(out var c) && !c.Alive()) retained[Array.IndexOf(Menus, menu)]++;
+        var kinds = new Dictionary<string, int>();
+        var heldOpens = new SortedSet<string>();
+        foreach (var (reference, menu, open) in noted)
+            if (reference.TryGetTarget(out var c) && !c.Alive())
+            {
+                retained[Array.IndexOf(Menus, menu)]++;
+                heldOpens.Add($"{menu} open {open + 1} of {opens[Array.IndexOf(Menus, menu)]}");
+                string kind = menu + "/" + c.GetType().Name;
+                kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
+            }
+        if (detail && heldOpens.Count > 0) Console.WriteLine("detail opens whose destroyed components stayed reachable: " + string.Join(", ", heldOpens));
+        if (detail && kinds.Count > 0)
+            Console.WriteLine("detail retained destroyed components: " + string.Join(", ", kinds.OrderByDescending(k => k.Value).Take(12).Select(k => $"{k.Key} {k.Value}")));
         // The hub's button events hold every button that subscribed and did not leave.
         int stale = StaleHubSubscribers();
         if (stale > 0 && detail) Console.WriteLine($"detail {stale} destroyed buttons are still subscribed to the input hub");

@@ -26,6 +26,7 @@ internal static class StartupBench
             // On a fast clock the loads are built inside the frames, as the test host does.
             using var app = BenchHost.Create(clock, data);
             var world = app.World;
+            var sound = new BenchSoundCard(world);
 
             if (breakdown) StepTimes.Start();
             var work = Stopwatch.StartNew();
@@ -39,6 +40,9 @@ internal static class StartupBench
                 long f0 = Stopwatch.GetTimestamp();
                 using (breakdown ? StepTimes.Measure("frame " + frames) : default) world.Step();
                 slow.Add((frames, Stopwatch.GetElapsedTime(f0).TotalMilliseconds));
+                work.Stop();
+                sound.Mix();
+                work.Start();
                 if (++frames > 72 * 120) throw new InvalidOperationException($"the front menu was not reached in two minutes of boot time (state {State()}, fading {VrRuntime.Instance.ScreenFade.IsFading})");
             }
             work.Stop();
@@ -55,17 +59,19 @@ internal static class StartupBench
             if (breakdown) PrintBreakdown(beforeMain, steps);
 
             // Let the menu settle: the first streamed clips and videos get under way.
-            for (int i = 0; i < 10000; i++) { clock.Advance(Frame); world.Step(); }
+            for (int i = 0; i < 10000; i++) { clock.Advance(Frame); world.Step(); sound.Mix(); }
             var samples = new double[5000];
-            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            long alloc = 0;
             for (int i = 0; i < samples.Length; i++)
             {
                 clock.Advance(Frame);
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 world.Step();
                 samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+                sound.Mix();
             }
-            long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
             Array.Sort(samples);
             Report.Figure("startup.frame_p99_us", Report.Percentile(samples, 99), "us");
             Report.Figure("startup.alloc_bytes_per_frame", (double)alloc / samples.Length, "bytes");

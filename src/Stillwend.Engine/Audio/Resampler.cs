@@ -5,7 +5,7 @@ namespace Stillwend.Engine.Audio;
 
 /// <summary>
 /// Windowed-sinc interpolation (Kaiser window, 24 taps, 512 phases with linear blending between phases). A table is
-/// built once per cutoff; downsampling uses a lower cutoff so nothing folds back.
+/// built once per cutoff (faster steps share one per semitone); downsampling uses a lower cutoff so nothing folds back.
 /// </summary>
 internal sealed class Resampler
 {
@@ -24,6 +24,7 @@ internal sealed class Resampler
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Resampler(double cutoff)
     {
+        Cutoff = cutoff;
         table = new float[(Phases + 1) * Taps];
         var windows = KaiserWindow.Value;
         for (int p = 0; p <= Phases; p++)
@@ -44,21 +45,35 @@ internal sealed class Resampler
         }
     }
 
-    /// <summary>The filter for a given read step (source frames per output frame).</summary>
+    /// <summary>Read steps faster than one share a table per semitone: the step is rounded up to the next twelfth of an octave.</summary>
+    public const int StepsPerOctave = 12;
+
+    /// <summary>
+    /// The filter for a given read step (source frames per output frame). Steps up to one share the one full-band
+    /// table. A faster step (a cue played at a raised pitch, a clip of a higher rate) takes the table of the next
+    /// semitone step up: its cutoff is never above what the step needs, so nothing folds back, and at most a
+    /// semitone below it (the top of the band, above 20 kHz at 48 kHz, a little sooner), which cannot be heard. So a
+    /// cue of random pitch builds a few tables, not one for every pitch it meets.
+    /// </summary>
     public static Resampler For(double step)
     {
-        double cutoff = step <= 1 ? 0.92 : 0.92 / step;
-        int key = (int)Math.Round(cutoff * 200);
+        int key = step <= 1 ? 0 : Math.Max(1, (int)Math.Ceiling(Math.Log2(step) * StepsPerOctave - 1e-9));
         lock (Gate)
         {
             if (!Tables.TryGetValue(key, out var r))
             {
-                r = new Resampler(key / 200.0);
+                r = new Resampler(CutoffOf(key));
                 Tables[key] = r;
             }
             return r;
         }
     }
+
+    /// <summary>The cutoff (of the source's band) of the table kept under that key.</summary>
+    private static double CutoffOf(int key) => 0.92 / Math.Pow(2, key / (double)StepsPerOctave);
+
+    /// <summary>The cutoff this filter passes up to, as a share of the source's band.</summary>
+    public double Cutoff { get; }
 
     /// <summary>
     /// One output sample at source position index + frac, from a contiguous run of one channel's samples where

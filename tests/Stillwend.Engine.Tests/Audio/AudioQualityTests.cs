@@ -49,6 +49,36 @@ public class AudioQualityTests : IDisposable
     }
 
     [Fact]
+    public void RaisedPitchesShareAFewFilterTablesThatNeverAlias()
+    {
+        // An interface cue of random pitch between 0.8 and 1.2 meets a new read step nearly every time it plays.
+        var tables = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i <= 400; i++)
+        {
+            double step = 0.8 + 0.4 * i / 400;
+            var r = Resampler.For(step);
+            tables.Add(r);
+            double needed = step <= 1 ? 0.92 : 0.92 / step;
+            Assert.True(r.Cutoff <= needed + 1e-12, $"step {step}: cutoff {r.Cutoff} passes above {needed}, which folds back");
+            Assert.True(r.Cutoff >= needed / Math.Pow(2, 1.0 / 12) - 1e-12, $"step {step}: cutoff {r.Cutoff} is more than a semitone below {needed}");
+        }
+        Assert.InRange(tables.Count, 1, 5);
+        Assert.Same(Resampler.For(Math.Pow(2, 3.0 / 12)), Resampler.For(1.18));
+    }
+
+    [Theory]
+    [InlineData(1.07f)]
+    [InlineData(1.19f)]
+    public void ACueAtARaisedPitchStaysClean(float pitch)
+    {
+        var s = a.Source(AudioClip.Create("tone", 1, Rate, AudioFixture.Sine(1000, Rate, 1.0, amp: 0.5f)));
+        s.pitch = pitch;
+        s.Play();
+        var out48 = a.Render(Rate / 4);
+        Assert.True(ThdN(out48, 1000, 8000, 1000 * pitch) < -60);
+    }
+
+    [Fact]
     public void LoopSeamHasNoJump()
     {
         // 50 whole periods of 441 Hz at 44.1 kHz, resampled to 48 kHz and looped.

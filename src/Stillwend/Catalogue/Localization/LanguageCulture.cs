@@ -28,7 +28,15 @@ public static class LanguageCulture
     public static string CurrentTag => Tag(Current);
 
     /// <summary>The culture of a language.</summary>
-    public static CultureInfo Of(Enums.LocalizationLanguage language) => CultureInfo.GetCultureInfo(Tag(language));
+    public static CultureInfo Of(Enums.LocalizationLanguage language)
+    {
+        // Kept by language: the clocks ask every frame, and the framework's lookup by name makes a lower-cased copy of the name each time.
+        int slot = (int)language;
+        if ((uint)slot >= (uint)Cultures.Length) return CultureInfo.GetCultureInfo(Tag(language));
+        return Cultures[slot] ??= CultureInfo.GetCultureInfo(Tag(language));
+    }
+
+    private static readonly CultureInfo?[] Cultures = new CultureInfo?[16];
 
     /// <summary>Compares names in the current language's order (case-insensitive, as a reader expects).</summary>
     public static StringComparer NameOrder => StringComparer.Create(Of(Current), ignoreCase: true);

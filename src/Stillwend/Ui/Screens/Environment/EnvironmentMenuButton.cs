@@ -22,10 +22,14 @@ public sealed class EnvironmentMenuButton : ContentButton
             Name.languageHint = LanguageCulture.CurrentTag;
             Name.text = environment.Name;
         }
-        if (Screenshot != null && environment.ImageFileName.Length > 0) StartRoutine(LoadScreenshot(environment.ImageFileName));
+        if (Screenshot == null || environment.ImageFileName.Length == 0) return;
+        // A picture decoded before (on an earlier open, or by the front menu) is shown at once.
+        var pack = Overlord.Instance?.loadedEnvironmentScreenshotsAssetBundle;
+        if (pack != null && ScreenshotSprites.TryGet(pack, environment.ImageFileName, out var known)) Screenshot.sprite = known;
+        else StartRoutine(LoadScreenshot(environment.ImageFileName));
     }
 
-    // Reads the screenshot out of the pack; a pack that is not open or lacks the picture leaves the card's plain face.
+    // Reads and decodes the screenshot off the main thread; a pack that is not open or lacks the picture leaves the card's plain face.
     private IEnumerator LoadScreenshot(string fileName)
     {
         var pack = Overlord.Instance?.loadedEnvironmentScreenshotsAssetBundle;
@@ -35,14 +39,15 @@ public sealed class EnvironmentMenuButton : ContentButton
                 $"The screenshot {fileName} is not in the screenshots pack; the place card shows none.");
             yield break;
         }
-        var request = pack.Request(fileName);
+        var request = pack.RequestTexture(fileName);
         yield return request;
-        if (!IsAlive || Screenshot == null) yield break;
-        if (request.bytes is not { } bytes || Texture2D.Decode(bytes, fileName) is not { } texture)
+        if (request.texture is not { } texture)
         {
-            Logger.Write(Enums.LoggingLevel.Warning, nameof(EnvironmentMenuButton), nameof(FinishSetup), $"The screenshot {fileName} could not be read; the place card shows none.");
+            if (IsAlive) Logger.Write(Enums.LoggingLevel.Warning, nameof(EnvironmentMenuButton), nameof(FinishSetup), $"The screenshot {fileName} could not be read; the place card shows none.");
             yield break;
         }
-        Screenshot.sprite = Sprite.Create(texture);
+        var sprite = Sprite.Create(texture);
+        ScreenshotSprites.Store(pack, fileName, sprite);
+        if (IsAlive && Screenshot != null) Screenshot.sprite = sprite;
     }
 }

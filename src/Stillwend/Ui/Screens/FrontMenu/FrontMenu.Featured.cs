@@ -14,14 +14,24 @@ public sealed partial class FrontMenu
     /// <summary>The world x the drifting picture starts from and jumps back to.</summary>
     public const float FeaturedImageResetX = 0.1f;
 
-    // Pictures of the screenshots pack decoded once per pack: the drift's loop asks for the same picture every pass.
-    private static ContentPack? s_spritePack;
-    private static readonly Dictionary<string, Sprite> s_sprites = new(StringComparer.Ordinal);
-
     // Each picture request takes the next number; an older request that lands late finds it moved on and drops its picture.
     private int _spriteRequest;
     private Action<float>? _fadeImageStep, _fadeTextStep;
     private Action? _onFadedOut, _onFadedIn, _onImageFadedOut;
+
+    // The name shown and what it was read for: the drift's loop shows the same item again every pass.
+    private Environment? _shownNameOf;
+    private Enums.LocalizationLanguage _shownNameLanguage;
+
+    // The fades' steps and completions, made once per menu when it is built, so the drift's loop makes none.
+    private void MakeFadeCallbacks()
+    {
+        _fadeImageStep = FadeImage;
+        _fadeTextStep = FadeText;
+        _onFadedOut = () => _fadingState = Enums.FadingState.FadedOut;
+        _onFadedIn = () => _fadingState = Enums.FadingState.FadedIn;
+        _onImageFadedOut = ResetImagePosition;
+    }
 
     /// <summary>Shows <see cref="_selectedFeaturedQuickMeditation"/>: at once, or by a fade out and in.</summary>
     public void UpdateFeaturedMeditationContent(bool instant)
@@ -112,12 +122,7 @@ public sealed partial class FrontMenu
             WarnPicture(fileName, pack == null ? "the environment-screenshots pack is not loaded" : "the environment-screenshots pack has no such entry");
             yield break;
         }
-        if (!ReferenceEquals(pack, s_spritePack))
-        {
-            s_sprites.Clear();
-            s_spritePack = pack;
-        }
-        if (!s_sprites.TryGetValue(fileName, out var sprite))
+        if (!ScreenshotSprites.TryGet(pack, fileName, out var sprite))
         {
             // Read and decoded off the main thread: a picture never costs the frame it arrives in.
             var read = pack.RequestTexture(fileName);
@@ -130,7 +135,7 @@ public sealed partial class FrontMenu
                 yield break;
             }
             sprite = Sprite.Create(texture);
-            if (ReferenceEquals(pack, s_spritePack)) s_sprites[fileName] = sprite;
+            ScreenshotSprites.Store(pack, fileName, sprite);
         }
         if (request != _spriteRequest) yield break;
         EngineLog.Info("successfully loaded sprite");
@@ -146,15 +151,17 @@ public sealed partial class FrontMenu
         {
             // A picture already decoded needs no routine: the drift's loop asks for it again every pass.
             var pack = Overlord.Instance?.loadedEnvironmentScreenshotsAssetBundle;
-            if (pack != null && ReferenceEquals(pack, s_spritePack) && s_sprites.TryGetValue(file, out var known))
+            if (pack != null && ScreenshotSprites.TryGet(pack, file, out var known))
             {
                 ++_spriteRequest;
                 if (FeaturedMeditationImage != null) FeaturedMeditationImage.sprite = known;
             }
             else StartRoutine(LoadAndAssignSprite(file));
         }
+        var current = LanguageCulture.Current;
+        if (ReferenceEquals(environment, _shownNameOf) && current == _shownNameLanguage) return;
         string shown = environment.Name;
-        string language = LanguageCulture.CurrentTag;
+        string language = LanguageCulture.Tag(current);
         if (FeaturedMeditationText != null)
         {
             FeaturedMeditationText.text = shown;
@@ -166,6 +173,8 @@ public sealed partial class FrontMenu
             FeaturedMeditationTextShadow.languageHint = language;
         }
         _featuredMeditationText = shown;
+        _shownNameOf = environment;
+        _shownNameLanguage = current;
     }
 
     private static void WarnPicture(string fileName, string why)

@@ -97,6 +97,7 @@ public sealed partial class FrontMenu : Behaviour, InputReceiver, IPointerEnterH
             if (FeaturedOverlay != null) RightToLeft.MirrorChildren(FeaturedOverlay);
             if (RightSide != null) RightToLeft.MirrorChildren(RightSide.transform);
         }
+        MakeFadeCallbacks();
         PopulateQuickMeditationLists();
         Display();
     }

@@ -131,7 +131,7 @@ public sealed class TimerMenu : ContentMenu
         long minute = now.Ticks / TimeSpan.TicksPerMinute;
         if (_objects.CurrentTime != null && (minute != _currentShownMinute || !ReferenceEquals(culture, _currentShownCulture)))
         {
-            _objects.CurrentTime.text = now.ToString(ClockFormat, culture);
+            _objects.CurrentTime.text = ClockText(now, culture);
             _currentShownMinute = minute;
             _currentShownCulture = culture;
         }
@@ -144,9 +144,25 @@ public sealed class TimerMenu : ContentMenu
         var end = now.AddMinutes(_lastMinutes);
         long endMinute = end.Ticks / TimeSpan.TicksPerMinute;
         if (endMinute == _completionShownMinute && ReferenceEquals(culture, _completionShownCulture)) return;
-        _objects.CompletionTime.text = end.ToString(ClockFormat, culture);
+        _objects.CompletionTime.text = ClockText(end, culture);
         _completionShownMinute = endMinute;
         _completionShownCulture = culture;
+    }
+
+    // Every minute of the day in a culture's clock form, written once per culture: the clocks turn without making a string.
+    private static readonly Dictionary<CultureInfo, string[]> s_clockFaces = new();
+
+    /// <summary>The time in the clocks' form (<see cref="ClockFormat"/>) in that culture.</summary>
+    internal static string ClockText(DateTime time, CultureInfo culture)
+    {
+        if (!s_clockFaces.TryGetValue(culture, out var faces))
+        {
+            faces = new string[24 * 60];
+            var midnight = new DateTime(2000, 1, 1);
+            for (int m = 0; m < faces.Length; m++) faces[m] = midnight.AddMinutes(m).ToString(ClockFormat, culture);
+            s_clockFaces[culture] = faces;
+        }
+        return faces[time.Hour * 60 + time.Minute];
     }
 
     /// <summary>The culture the clocks are written in: the interface language's, so AM and PM read as its readers expect.</summary>
