@@ -14,7 +14,7 @@ namespace Stillwend.Tests.Places;
 /// <summary>
 /// Every place of the first environment group, loaded from its scene at the desktop's build index with the
 /// application's components, holds what the session, toggles, float paths, video and sleep modes look up, within the
-/// renderer's budget.
+/// renderer's budget; both menu lists draw from all of them. The onboarding meadow is checked for loading only.
 /// </summary>
 public class PlacesTableTests : IDisposable
 {
@@ -253,6 +253,20 @@ public class PlacesTableTests : IDisposable
         Assert.True(triangles >= MinTriangles, $"{place.Id} draws only {triangles} triangles");
         Assert.True(triangles <= MaxTriangles, $"{place.Id} draws {triangles} triangles");
         Assert.True(calls <= MaxDrawCalls, $"{place.Id} makes {calls} draw calls");
+    }
+
+    [Fact]
+    public void BothMenuListsNameEveryPlaceOfTheFirstGroup()
+    {
+        var first = Places().Select(p => p.Id).ToList();
+        using var config = Read("config/root.json");
+        var root = config.RootElement.GetProperty("RootObjectSettings").EnumerateArray().First().GetProperty("mainMenuEnvironments")
+            .EnumerateArray().Select(e => e.GetString()!).ToList();
+        using var loader = Read("scenes/boot/main_menu_loader.json");
+        var component = loader.RootElement[0].GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "MainMenuLoader");
+        var boot = component.GetProperty("mainMenuEnvironments").EnumerateArray().Select(e => e.GetProperty("record").GetString()!).ToList();
+        Assert.Equal(first.Order(), root.Order());
+        Assert.Equal(root, boot);
     }
 
     [Fact]
