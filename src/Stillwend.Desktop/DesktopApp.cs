@@ -12,6 +12,9 @@ internal static class DesktopApp
     public const int WindowWidth = 1280;
     public const int WindowHeight = 720;
 
+    /// <summary>The seed of the world's random source in a screenshot run, so a shot repeats.</summary>
+    public const int ScreenshotSeed = 1;
+
     /// <summary>Runs with the given options and returns the process exit code.</summary>
     public static int Run(DesktopOptions options)
     {
@@ -66,6 +69,8 @@ internal static class DesktopApp
             VrMapper.DirectRecentre = options.Scene != null || options.TestScene;
             // A shot shows the places' still skies, so it depends on neither a copied video nor decode timing.
             Stillwend.Places.PlaceVideo.StillPicturesOnly = options.ScreenshotPath != null;
+            // And it is the same shot every run: the menu place and every other pick come from a fixed seed.
+            if (options.ScreenshotPath != null) world.Random.InitState(ScreenshotSeed);
             if (options.Scene != null)
             {
                 if (!SceneViewer.Open(world, options.Scene)) world.App.Quit(1);

@@ -59,13 +59,16 @@ public sealed class ShippedAssetsTests : IDisposable
         {
             AssetRefs.Resolver = resolverBefore;
         }
-        Assert.Equal(new[] { "WindyLeaves", "WindyGrass", "WindyBranches" }, root.windMaterials.Select(m => m.name));
-        Assert.Equal(new[] { "StillLeaves", "StillGrass", "StillBranches" }, root.noWindMaterials.Select(m => m.name));
+        // Every authored pair loads (none is left out), and each calm twin is the same surface, still.
+        Assert.Equal(catalogue.Root.windMaterials.Count, root.windMaterials.Count);
+        Assert.Contains(root.windMaterials, m => m.name == "WindyGrass");
+        Assert.Contains(root.windMaterials, m => m.name == "BeachPalms");
         for (int i = 0; i < root.windMaterials.Count; i++)
         {
-            Assert.True(root.windMaterials[i].GetFloat(Engine.Rendering.WindSway.SwayProperty) > 0, root.windMaterials[i].name + " sways");
-            Assert.Equal(0f, root.noWindMaterials[i].GetFloat(Engine.Rendering.WindSway.SwayProperty));
-            Assert.Equal(root.windMaterials[i].shader, root.noWindMaterials[i].shader);
+            var (moving, still) = (root.windMaterials[i], root.noWindMaterials[i]);
+            Assert.True(moving.GetFloat(Engine.Rendering.WindSway.SwayProperty) > 0, moving.name + " sways");
+            Assert.Equal(0f, still.GetFloat(Engine.Rendering.WindSway.SwayProperty));
+            Assert.Equal((moving.shader, moving.color, moving.mainTexture), (still.shader, still.color, still.mainTexture));
         }
     }
 

@@ -1,4 +1,3 @@
-using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Scenes;
 using Stillwend.Tests.Boot;
@@ -16,9 +15,11 @@ public class PlaceWindToggleTests
     {
         using var host = new TestHost(new HostOptions { Onboarded = true });
         host.BootToFirstState();
-        Assert.NotNull(SceneManager.LoadScene(index, LoadSceneMode.Additive));
+        var scene = SceneManager.LoadScene(index, LoadSceneMode.Additive);
+        Assert.NotNull(scene);
         host.Frames(3);
-        var renderer = EngineObject.FindAll<MeshRenderer>().Single(r => r.gameObject.name == plants);
+        // The menu place drawn at start may be the same place: look only in the scene loaded here.
+        var renderer = scene!.RootObjects.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>()).Single(r => r.gameObject.name == plants);
         Assert.Equal(windy, renderer.sharedMaterial!.name);
         Assert.True(host.Root.windToggledOn);
 

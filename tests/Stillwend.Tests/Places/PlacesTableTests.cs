@@ -14,11 +14,12 @@ namespace Stillwend.Tests.Places;
 /// <summary>
 /// Every place of the first environment group, loaded from its scene at the desktop's build index with the
 /// application's components, holds what the session, toggles, float paths, video and sleep modes look up, within the
-/// renderer's budget.
+/// renderer's budget; both menu lists draw from all of them. The onboarding meadow is checked for loading only.
 /// </summary>
 public class PlacesTableTests : IDisposable
 {
     private const float EyeHeight = 1.75f;
+    private const int MinTriangles = 2000;
     private const int MaxTriangles = 16000;
     private const int MaxDrawCalls = 40;
 
@@ -100,7 +101,7 @@ public class PlacesTableTests : IDisposable
     }
 
     /// <summary>Places built before this list, being brought up to it on another branch; their rows join when that lands.</summary>
-    private static readonly HashSet<string> BeingBroughtUp = ["environment.forest_clearing_dusk"];
+    private static readonly HashSet<string> BeingBroughtUp = [];
 
     private static bool IsBuilt(Place place) => place.Scene.Length > 0 && File.Exists(Path.Combine(PlaceBed.Assets, "scenes", place.Scene));
 
@@ -112,31 +113,12 @@ public class PlacesTableTests : IDisposable
         return data;
     }
 
-    [Fact(Skip = "turned on once every place of the first group is built")]
+    [Fact]
     public void EveryPlaceOfTheFirstGroupHasASceneAtTheDesktopsBuildIndex()
     {
         var places = Places();
         Assert.Equal(12, places.Count);
         Assert.Empty(places.Where(p => !IsBuilt(p)).Select(p => p.Id));
-    }
-
-    [Fact]
-    public void EachWindyMaterialOfTheRootObjectSwaysAndItsCalmTwinIsTheSameSurfaceStill()
-    {
-        using var overlord = Read("templates/root/Overlord.json");
-        var component = overlord.RootElement.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == "Overlord");
-        var windy = component.GetProperty("windMaterials").EnumerateArray().Select(e => e.GetProperty("asset").GetString()!).ToList();
-        var calm = component.GetProperty("noWindMaterials").EnumerateArray().Select(e => e.GetProperty("asset").GetString()!).ToList();
-        Assert.Equal(windy.Count, calm.Count);
-        Assert.NotEmpty(windy);
-        for (int i = 0; i < windy.Count; i++)
-        {
-            var moving = Assert.IsType<Material>(clips.Content.Resolve(typeof(Material), "materials", windy[i]["materials/".Length..]));
-            var still = Assert.IsType<Material>(clips.Content.Resolve(typeof(Material), "materials", calm[i]["materials/".Length..]));
-            Assert.True(moving.GetFloat(WindSway.SwayProperty) > 0f, moving.name + " sways");
-            Assert.Equal(0f, still.GetFloat(WindSway.SwayProperty));
-            Assert.Equal((moving.shader, moving.color, moving.mainTexture), (still.shader, still.color, still.mainTexture));
-        }
     }
 
     [Theory]
@@ -176,14 +158,20 @@ public class PlacesTableTests : IDisposable
             Assert.True(table.TryGetValue(s.name, out float volume), s.name + " is a row of the ambience table");
             var source = s.GetComponent<AudioSource>()!;
             Assert.Equal(volume, source.volume, 0.0001f);
+            Assert.NotNull(source.clip);
             Assert.True(source.loop && source.isPlaying, s.name + " loops from the start");
         }
-        Assert.All(clips.Asked, key => Assert.StartsWith("resources/Audio/Ambience/", key));
+        Assert.All(clips.Asked, key =>
+        {
+            Assert.StartsWith("resources/Audio/Ambience/", key);
+            Assert.True(File.Exists(Path.Combine(PlaceBed.Assets, key + ".ogg")), key + " is a loop of the content build");
+        });
 
         // 4. Three straight float paths of 20 m or more at eye height, above the ground and clear of every placed thing.
         Assert.Equal(6, place.Points.Length);
         var grounds = EngineObject.FindAll<Heightfield>();
         var things = EngineObject.FindAll<Scatter>().SelectMany(s => s.Placements).ToList();
+        var plants = EngineObject.FindAll<PlantScatter>().SelectMany(p => p.Placements.Select(x => (World: p.transform.TransformPoint(x.Position), x.Size))).ToList();
         for (int i = 0; i < 6; i += 2)
         {
             var a = place.Points[i];
@@ -207,18 +195,24 @@ public class PlacesTableTests : IDisposable
                     float d = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(thing.Position.X, thing.Position.Z));
                     Assert.True(d > thing.Reach + 0.5f, $"path {i / 2 + 1} of {place.Id} passes {d - thing.Reach:0.##} m from a thing at {thing.Position}");
                 }
+                foreach (var (world, size) in plants)
+                    Assert.True(size < at.Y - 0.5f || Vector2.Distance(new(world.X, world.Z), new(at.X, at.Z)) > 1.5f + 0.3f * size,
+                        $"path {i / 2 + 1} of {place.Id} passes through a plant at {world}");
             }
         }
 
-        // 5. A looping video of the environment's own file on an inside-out sphere drawn as the sky, a holder mesh
-        //    beside it, and a material of its own for each that the rest of the place does not share.
+        // 5. A looping video of the environment's own file on an inside-out sphere drawn as the sky (the player's
+        //    target, or its own renderer), a holder mesh (the far horizon ring, drawn with a "...Horizon" material),
+        //    and a material of its own for each that the rest of the place does not share.
         var player = Assert.Single(EngineObject.FindAll<VideoPlayer>());
         Assert.Equal(place.Video + ".mp4", player.url);
         Assert.True(player.isLooping && player.isPlaying, "the video starts itself and loops");
-        var sphere = Assert.IsType<MeshRenderer>(player.targetMaterialRenderer);
-        Assert.Same(Primitives.Get(PrimitiveType.InsideOutSphere), sphere.GetComponent<MeshFilter>()!.sharedMesh);
-        var holder2 = Assert.Single(player.GetComponentsInChildren<MeshRenderer>(), r => !ReferenceEquals(r, sphere));
+        var sphere = Assert.IsType<MeshRenderer>(player.targetMaterialRenderer ?? player.GetComponent<MeshRenderer>());
+        var sphereMesh = sphere.GetComponent<MeshFilter>()!.sharedMesh;
+        Assert.True(ReferenceEquals(Primitives.Get(PrimitiveType.InsideOutSphere), sphereMesh)
+            || (sphereMesh != null && ReferenceEquals(sphere.GetComponent<SkyDome>()?.GeneratedMesh, sphereMesh)), "the sky is an inside-out sphere or dome");
         var renderers = EngineObject.FindAll<Renderer>();
+        var holder2 = Assert.Single(renderers, r => r.sharedMaterial?.name.EndsWith("Horizon", StringComparison.Ordinal) == true);
         foreach (var own in new[] { sphere, holder2 })
         {
             var material = own.sharedMaterial!;
@@ -230,6 +224,16 @@ public class PlacesTableTests : IDisposable
         Assert.True(sphere.sharedMaterial!.renderQueueValue < 2000, "the sphere draws with the sky, behind the place");
         Assert.NotNull(sphere.sharedMaterial.mainTexture); // the still picture, shown while the video cannot play
         Assert.NotNull(t.World.Service<RenderSettingsState>().skybox); // and the gradient sky round it
+
+        // Every surface comes from an authored material file, one instance for all the objects that name it.
+        var byName = new Dictionary<string, Material>();
+        foreach (var renderer in renderers)
+        {
+            var material = renderer.sharedMaterial;
+            Assert.True(material != null, renderer.gameObject.name + " has a material");
+            if (byName.TryGetValue(material!.name, out var seen)) Assert.Same(seen, material);
+            else byName[material.name] = material;
+        }
 
         // 6. An empty object for the sleep mode's manager.
         var sleep = Assert.Single(Descendants(parent), g => g.name == "Sleep Mode");
@@ -246,8 +250,41 @@ public class PlacesTableTests : IDisposable
 
         // 9. The renderer's budget: triangles and draw calls (instanced opaque objects sharing a mesh draw in one call).
         var (triangles, calls) = Budget();
+        Assert.True(triangles >= MinTriangles, $"{place.Id} draws only {triangles} triangles");
         Assert.True(triangles <= MaxTriangles, $"{place.Id} draws {triangles} triangles");
         Assert.True(calls <= MaxDrawCalls, $"{place.Id} makes {calls} draw calls");
+    }
+
+    [Fact]
+    public void BothMenuListsNameEveryPlaceOfTheFirstGroup()
+    {
+        var first = Places().Select(p => p.Id).ToList();
+        using var config = Read("config/root.json");
+        var root = config.RootElement.GetProperty("RootObjectSettings").EnumerateArray().First().GetProperty("mainMenuEnvironments")
+            .EnumerateArray().Select(e => e.GetString()!).ToList();
+        using var loader = Read("scenes/boot/main_menu_loader.json");
+        var component = loader.RootElement[0].GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "MainMenuLoader");
+        var boot = component.GetProperty("mainMenuEnvironments").EnumerateArray().Select(e => e.GetProperty("record").GetString()!).ToList();
+        Assert.Equal(first.Order(), root.Order());
+        Assert.Equal(root, boot);
+    }
+
+    [Fact]
+    public void TheOnboardingMeadowLoadsCleanly()
+    {
+        Assert.NotNull(director.LoadSceneFile("onboarding_meadow.json"));
+        t.Frames(3);
+        Assert.Empty(t.Log.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+        Assert.Single(GameObject.FindAllWithTag("SceneParent"));
+    }
+
+    [Fact]
+    public void UnloadingAnEnvironmentGivesBackTheDefaultSky()
+    {
+        var scene = director.LoadSceneFile("forest_dusk.json")!;
+        Assert.NotNull(t.World.Service<RenderSettingsState>().skybox);
+        director.UnloadScene(scene);
+        Assert.Null(t.World.Service<RenderSettingsState>().skybox);
     }
 
     private static void AssertShoreWaves(GameObject root)
@@ -284,10 +321,10 @@ public class PlacesTableTests : IDisposable
 
     private static (HashSet<string> Windy, HashSet<string> Calm) WindMaterials()
     {
-        using var overlord = Read("templates/root/Overlord.json");
-        var component = overlord.RootElement.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == "Overlord");
-        HashSet<string> Names(string field) => component.TryGetProperty(field, out var list)
-            ? list.EnumerateArray().Select(e => e.GetProperty("asset").GetString()!["materials/".Length..]).ToHashSet()
+        using var config = Read("config/root.json");
+        var record = config.RootElement.GetProperty("RootObjectSettings").EnumerateArray().First();
+        HashSet<string> Names(string field) => record.TryGetProperty(field, out var list)
+            ? list.EnumerateArray().Select(e => e.GetString()!["materials/".Length..]).ToHashSet()
             : [];
         return (Names("windMaterials"), Names("noWindMaterials"));
     }

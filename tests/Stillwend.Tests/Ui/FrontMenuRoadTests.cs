@@ -175,8 +175,12 @@ public class FrontMenuRoadTests
     {
         var (host, _) = Arrive(11);
         using var __ = host;
+        // A fixture: the last preset's place points at a build index with no scene, so its start takes the error road.
+        var last = Overlord.Instance!.allQuickMeditations[^1].Spot.Environment;
+        Assert.Equal("environment.jungle_canopy", last.name);
+        (last.sceneBuildIndexQuest1, last.sceneBuildIndexQuest2) = (90, 90);
         host.Click("QUICK RELAXATION");
-        Assert.Equal("environment.jungle_canopy", AppManager.Session.MeditationSettings.Environment!.name);
+        Assert.Same(last, AppManager.Session.MeditationSettings.Environment);
         Assert.Equal(0, host.Prefs.GetInt(IndexKey, -1));
         // Its scene is not built: one Error, then a menu place and the front menu again.
         Assert.True(host.RunUntil(() => host.Errors().Count > 0, 20), host.Tail());

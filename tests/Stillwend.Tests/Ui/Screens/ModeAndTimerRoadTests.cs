@@ -114,8 +114,11 @@ public sealed class ModeAndTimerRoadTests : IDisposable
         var f = Boot();
         SwitchTo(Enums.AppState.EnvironmentMenu);
         var places = Menu<EnvironmentMenu>();
-        // The first group's places whose scenes are built: the forest clearing and the moonlit lake.
-        Assert.Equal(new[] { 5, 12 }, places.Buttons.Select(b => ((Environment)b.ValueObject!).SceneBuildIndex()).Order());
+        // The first group's places whose scenes are built, in the group's order: all twelve, on the one page.
+        var built = Overlord.Instance!.SelectedConfig!.Spots.EnvironmentGroups[0].environments
+            .Where(e => e != null && AppManager.IsBuilt(e.SceneBuildIndex())).Select(e => e!.SceneBuildIndex()).ToList();
+        Assert.Equal(12, built.Count);
+        Assert.Equal(built, places.Buttons.Select(b => ((Environment)b.ValueObject!).SceneBuildIndex()));
         // Each card shows the place's translated name and its screenshot out of the screenshots pack.
         Assert.All(places.Buttons, b => Assert.Equal(((Environment)b.ValueObject!).Name, b.Name!.text));
         Assert.All(places.Buttons, b => Assert.NotNull(b.Screenshot!.sprite));
