@@ -404,7 +404,8 @@ public sealed class MenuTemplateTests : IDisposable
     public void ButtonsThatNeverPopInStandAtFullSizeWithTheirRaisedEdgesOnAndThePaletteColours(string path)
     {
         var spawned = Spawn(path, Enums.DeviceType.OculusMobileVR);
-        var buttons = spawned.GetComponentsInChildren<ContentButton>(true);
+        // The shared frame's skip button is authored hidden (only onboarding's frame shows it); it sets itself up when shown.
+        var buttons = spawned.GetComponentsInChildren<ContentButton>();
         Assert.NotEmpty(buttons);
         var palette = host.Config.Colors;
         foreach (var button in buttons)
@@ -428,6 +429,7 @@ public sealed class MenuTemplateTests : IDisposable
     public void OnAMonitorTheFrameButtonsStayFlat()
     {
         var frame = Spawn("ui/MenuTemplate");
+        frame.transform.Find("SkipButton")!.gameObject.SetActive(true);
         Assert.All(frame.GetComponentsInChildren<ContentButton>(true), b =>
         {
             Assert.False(b.Is3DButton);
