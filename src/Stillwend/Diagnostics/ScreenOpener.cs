@@ -4,8 +4,8 @@ using Stillwend.Engine.Runtime;
 namespace Stillwend;
 
 /// <summary>
-/// Opens one screen by name once the front menu is up and shown (the desktop's --open): the statistics, or a notice
-/// with its flag set as the flows that show it would set it.
+/// Opens one screen by name once the front menu is up and shown (the desktop's --open): the statistics, the two
+/// environment menus, or a notice with its flag set as the flows that show it would set it.
 /// </summary>
 public sealed class ScreenOpener : Behaviour
 {
@@ -16,6 +16,8 @@ public sealed class ScreenOpener : Behaviour
         ["no-internet"] = Enums.AppState.NoInternetMenu,
         ["upgrade"] = Enums.AppState.UpgradeForEventScreen,
         ["announcement"] = Enums.AppState.AnnouncementScreen,
+        ["environments"] = Enums.AppState.EnvironmentMenu,
+        ["environment-groups"] = Enums.AppState.EnvironmentGroupsMenu,
     };
 
     private Enums.AppState _state;

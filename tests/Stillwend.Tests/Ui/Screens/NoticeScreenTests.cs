@@ -92,6 +92,8 @@ public class NoticeScreenTests
     [InlineData("no-internet", Enums.AppState.NoInternetMenu)]
     [InlineData("upgrade", Enums.AppState.UpgradeForEventScreen)]
     [InlineData("announcement", Enums.AppState.AnnouncementScreen)]
+    [InlineData("environments", Enums.AppState.EnvironmentMenu)]
+    [InlineData("environment-groups", Enums.AppState.EnvironmentGroupsMenu)]
     public void TheOpenerShowsANamedScreenOnceTheFrontMenuIsUpWithTheNoticesFlagSet(string name, Enums.AppState state)
     {
         using var host = new TestHost(new HostOptions { Onboarded = true });

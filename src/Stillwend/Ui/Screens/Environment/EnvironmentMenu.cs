@@ -430,11 +430,12 @@ public sealed class EnvironmentMenu : ContentMenu
         return spawned;
     }
 
+    // Only the picture's own scale tween is replaced: the frame's fade-in may be running on the same picture.
     private static void ScalePicture(ContentButton? caller, Vector3 scale)
     {
-        if (caller is not EnvironmentMenuButton { Image: { } picture } || !picture.IsAlive) return;
-        Tween.Cancel(picture.gameObject);
-        Tween.Scale(picture.gameObject, scale, HoverSeconds).SetEase(Ease.InOutBounce);
+        if (caller is not EnvironmentMenuButton { Image: { } picture } button || !picture.IsAlive) return;
+        if (button.pictureScaleTween >= 0) Tween.Cancel(button.pictureScaleTween);
+        button.pictureScaleTween = Tween.Scale(picture.gameObject, scale, HoverSeconds).SetEase(Ease.InOutBounce).Id;
     }
 
     /// <summary>The list in a uniformly random order: a fresh random key for each element.</summary>

@@ -27,6 +27,9 @@ public sealed class EnvironmentMenuButton : ContentButton
     /// <summary>The downloaded badge.</summary>
     public Image? DownloadedImage;
 
+    /// <summary>Id of the running hover tween of the picture's scale; -1 for none.</summary>
+    internal int pictureScaleTween = -1;
+
     /// <inheritdoc/>
     public override void FinishSetup()
     {
