@@ -171,17 +171,18 @@ public class FrontMenuRoadTests
     }
 
     [Fact]
-    public void TheLastQuickMeditationWrapsTheIndexToZeroThroughItsErrorRoad()
+    public void TheLastQuickMeditationWrapsTheIndexToZeroAndLoadsItsPlace()
     {
         var (host, _) = Arrive(11);
         using var __ = host;
         host.Click("QUICK RELAXATION");
-        Assert.Equal("environment.jungle_canopy", AppManager.Session.MeditationSettings.Environment!.name);
+        var jungle = AppManager.Session.MeditationSettings.Environment!;
+        Assert.Equal("environment.jungle_canopy", jungle.name);
         Assert.Equal(0, host.Prefs.GetInt(IndexKey, -1));
-        // Its scene is not built: one Error, then a menu place and the front menu again.
-        Assert.True(host.RunUntil(() => host.Errors().Count > 0, 20), host.Tail());
-        Assert.True(host.RunUntil(() => host.State == Enums.AppState.FrontMenu && EngineObject.FindFirst<FrontMenu>() != null, 30), host.Tail());
+        Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot && !Overlord.AppManager!.IsLoadingScene, 30), host.Tail());
+        Assert.Equal(jungle.SceneBuildIndex(), host.ActiveSceneIndex);
         Assert.Equal(0, host.Prefs.GetInt(IndexKey, -1));
+        Assert.Empty(host.Errors());
     }
 
     [Theory]
