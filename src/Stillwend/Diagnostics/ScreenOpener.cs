@@ -4,8 +4,8 @@ using Stillwend.Engine.Runtime;
 namespace Stillwend;
 
 /// <summary>
-/// Opens one screen by name once the front menu is up and shown (the desktop's --open): the statistics, or a notice
-/// with its flag set as the flows that show it would set it.
+/// Opens one screen by name once the front menu is up and shown (the desktop's --open): the statistics, the two
+/// environment menus, or a notice with its flag set as the flows that show it would set it.
 /// </summary>
 public sealed class ScreenOpener : Behaviour
 {
@@ -17,6 +17,8 @@ public sealed class ScreenOpener : Behaviour
         ["upgrade"] = Enums.AppState.UpgradeForEventScreen,
         ["announcement"] = Enums.AppState.AnnouncementScreen,
         ["extras"] = Enums.AppState.ExtrasMenu,
+        ["environments"] = Enums.AppState.EnvironmentMenu,
+        ["environment-groups"] = Enums.AppState.EnvironmentGroupsMenu,
     };
 
     private Enums.AppState _state;

@@ -93,6 +93,8 @@ public class NoticeScreenTests
     [InlineData("upgrade", Enums.AppState.UpgradeForEventScreen)]
     [InlineData("announcement", Enums.AppState.AnnouncementScreen)]
     [InlineData("extras", Enums.AppState.ExtrasMenu)]
+    [InlineData("environments", Enums.AppState.EnvironmentMenu)]
+    [InlineData("environment-groups", Enums.AppState.EnvironmentGroupsMenu)]
     public void TheOpenerShowsANamedScreenOnceTheFrontMenuIsUpWithTheNoticesFlagSet(string name, Enums.AppState state)
     {
         using var host = new TestHost(new HostOptions { Onboarded = true });
