@@ -298,6 +298,7 @@ public sealed partial class AppManager
     // The transition's timeline with nothing to show: the place at 5.1 s, the lens flares and the start at 10.1 s.
     private void RunTransitionTimelineWithoutObject(Overlord root)
     {
+        StartRoutine(HoldTimedEndDuringBareTransition(root));
         Tween.DelayedCall(5.1f, () =>
         {
             if (root.currentSceneParent.Alive()) root.currentSceneParent!.SetActive(true);
@@ -312,6 +313,18 @@ public sealed partial class AppManager
             root.transitionAnimationFinished = true;
             AchievementHelper.MeditationStarted();
         });
+    }
+
+    // As the transition does each frame it exists: a timer's time left is not used up before the place is in.
+    private IEnumerator HoldTimedEndDuringBareTransition(Overlord root)
+    {
+        double end = Time.timeAsDouble + 10.1;
+        while (Time.timeAsDouble < end && !root.transitionAnimationFinished)
+        {
+            var settings = Session.MeditationSettings;
+            if (settings.MeditationLength > 0 && settings.EndTime < DateTime.MaxValue.AddSeconds(-1)) settings.EndTime = settings.EndTime.AddSeconds(Time.deltaTime);
+            yield return null;
+        }
     }
 
     // A return to the menu removes a transition still in front of the user; its cancelled timeline would leave it there.

@@ -42,7 +42,10 @@ public class DeepLinkTests
         using var host = new TestHost(new HostOptions { Deeplink = "visit", Destination = "moonlit_lake" });
         host.BootToFirstState();
         Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot, 15), host.Tail());
-        host.RunFor(6);
+        host.RunFor(4.5);
+        // The scene-entry transition reveals the place 5.1 s after the start.
+        Assert.False(Overlord.Instance!.currentSceneParent!.activeSelf);
+        host.RunFor(1.5);
 
         Assert.Equal(12, host.ActiveSceneIndex);
         Assert.Equal(Enums.AppState.InSpot, host.State);
@@ -52,8 +55,6 @@ public class DeepLinkTests
         Assert.Same(Overlord.Instance!.noMusic, settings.MusicTrack);
         Assert.Equal(1, host.Prefs.GetInt(Overlord.userHasCompletedOnboardingKey, 0));
         Assert.Contains("We're heading to a destination!", host.At(Enums.LoggingLevel.Info));
-        // The loader hides the scene parent for a scene-entry transition; until sessions bring one, the place is
-        // shown once the load is done, and the picture fades in.
         Assert.True(Overlord.Instance.currentSceneParent!.activeSelf);
         Assert.Equal(0f, host.FadeAlpha);
     }
