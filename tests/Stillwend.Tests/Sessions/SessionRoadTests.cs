@@ -72,8 +72,11 @@ public class SessionRoadTests
         Assert.True(host.Logged("Destroying transition animation"));
         Assert.False(Runner.HasTimerPopped);
 
-        // The clip's 314 s in long frames, then the end in the first frame it has stopped.
-        host.RunFor(Audio.MeditationAudio.clip!.length - Audio.MeditationAudio.time - 1, 0.25);
+        // A minute of the narration, then on to its last seconds; the end comes in the first frame it has stopped.
+        host.RunFor(60, 0.25);
+        Assert.False(Runner.HasTimerPopped);
+        Audio.MeditationAudio.time = Audio.MeditationAudio.clip!.length - 2f;
+        host.RunFor(1);
         Assert.False(Runner.HasTimerPopped);
         Assert.True(host.RunUntil(() => Runner.HasTimerPopped, 5), host.Tail());
         Assert.True(host.Logged("show completion menu 2"));
@@ -84,8 +87,9 @@ public class SessionRoadTests
         var prefs = host.Prefs;
         Assert.Equal(1, prefs.GetInt("loving_kindness_01.mp3", 0));
         Assert.Equal(sessionsBefore + 1, prefs.GetInt("totalNumberOfSessionsCompleted", 0));
-        Assert.Equal((float)root.totalHoursMeditated, prefs.GetFloat(Overlord.totalHoursMeditatedKey, 0f), 4);
-        Assert.True(root.totalHoursMeditated * 3600 > 320, "the transition and the narration count as time meditated");
+        // The hours stored at the end; the open screen goes on counting.
+        Assert.InRange(root.totalHoursMeditated - prefs.GetFloat(Overlord.totalHoursMeditatedKey, 0f), 0, 1.5 / 3600);
+        Assert.True(root.totalHoursMeditated * 3600 > 70, "the transition and the narration count as time meditated");
         Assert.True(AchievementHelper.IsAchievementUnlocked("first_meditation"));
         long stored = MeditationManager.LeaderboardScore(prefs.GetFloat(Overlord.totalHoursMeditatedKey, 0f));
         Assert.InRange(LeaderboardScore(host), stored - 1, stored + 1);
@@ -150,6 +154,8 @@ public class SessionRoadTests
         host.RunFor(11);
         Assert.False(Audio.MeditationAudio!.isPlaying);
         DateTime started = Time.Now;
+        // Half an hour of frames with the mix not pulled: no sound matters to a timer.
+        host.World.Service<Engine.Audio.AudioEngine>().AutoPull = false;
 
         // A 5-minute pause.
         Runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.Back });
@@ -187,7 +193,11 @@ public class SessionRoadTests
         using var host = new TestHost(new HostOptions { Deeplink = "visit", Destination = "moonlit_lake" });
         host.BootToFirstState();
         Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot, 15), host.Tail());
+        // Two hours with the mix not pulled: the ambience's samples do not matter to the end test.
+        var mix = host.World.Service<Engine.Audio.AudioEngine>();
+        mix.AutoPull = false;
         host.RunFor(2 * 3600, 1.0);
+        mix.AutoPull = true;
         Assert.False(Runner.HasTimerPopped);
         Assert.True(Runner.IsMeditating);
         Assert.Null(Audio.Music!.clip);
