@@ -26,6 +26,7 @@ public class SessionMendTests
         Assert.Equal(before, settings.EndTime);
 
         Runner.HMDUnmounted();
+        host.World.Service<Engine.Audio.AudioEngine>().AutoPull = false;
         host.RunFor(60, 0.5);
         // The local clock going back an hour does not enter the measure.
         host.Clock.StepLocalTime(TimeSpan.FromHours(-1));
@@ -92,6 +93,7 @@ public class SessionMendTests
     public void SleepModeDimsFromTheSmallerOfTheBrightnessAndOneAndKeepsTheBrightnessBefore(float brightness, float from)
     {
         using var host = SessionRoadTests.InSession(null, minutes: 20);
+        host.World.Service<Engine.Audio.AudioEngine>().AutoPull = false;
         var effect = host.Root.postEffect!;
         effect.brightness = brightness;
         AppManager.Session.SleepModeOn = true;
@@ -159,8 +161,10 @@ public class SessionMendTests
     {
         using var host = SessionRoadTests.InSession("meditation.loving_kindness");
         var app = Overlord.AppManager!;
-        host.RunFor(10.05);
+        host.RunFor(10.03);
         Assert.False(host.Root.transitionAnimationFinished);
+        Runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.Back });
+        Assert.False(Runner.IsMeditating);
         app.StartRoutine(app.StartLoadingFrontMenuScene(false, false));
         Assert.True(host.RunUntil(() => host.State == Enums.AppState.FrontMenu, 15), host.Tail());
         Assert.True(host.Root.transitionAnimationFinished);
