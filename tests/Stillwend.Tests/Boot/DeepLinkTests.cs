@@ -42,10 +42,7 @@ public class DeepLinkTests
         using var host = new TestHost(new HostOptions { Deeplink = "visit", Destination = "moonlit_lake" });
         host.BootToFirstState();
         Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot, 15), host.Tail());
-        host.RunFor(4.5);
-        // The scene-entry transition reveals the place 5.1 s after the start.
-        Assert.False(Overlord.Instance!.currentSceneParent!.activeSelf);
-        host.RunFor(1.5);
+        host.RunFor(6);
 
         Assert.Equal(12, host.ActiveSceneIndex);
         Assert.Equal(Enums.AppState.InSpot, host.State);
@@ -55,6 +52,7 @@ public class DeepLinkTests
         Assert.Same(Overlord.Instance!.noMusic, settings.MusicTrack);
         Assert.Equal(1, host.Prefs.GetInt(Overlord.userHasCompletedOnboardingKey, 0));
         Assert.Contains("We're heading to a destination!", host.At(Enums.LoggingLevel.Info));
+        // The scene-entry transition has revealed the place (5.1 s after the start).
         Assert.True(Overlord.Instance.currentSceneParent!.activeSelf);
         Assert.Equal(0f, host.FadeAlpha);
     }

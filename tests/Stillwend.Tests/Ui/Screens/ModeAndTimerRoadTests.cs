@@ -196,6 +196,7 @@ public sealed class ModeAndTimerRoadTests : IDisposable
         var f = Boot();
         var lake = f.Config.Spots.Environments.Single(e => e.name == "environment.moonlit_lake");
         AppManager.Session.SetMeditationSettingValue(lake);
+        AppManager.Session.SetMeditationSettingValue(DateTime.MaxValue);
         Overlord.AppManager!.LoadScene(lake.SceneBuildIndex(), null);
         Assert.True(f.RunUntil(() => f.ActiveSceneIndex == f.Root.sceneLoaderBuildIndex, 5), f.Tail());
         Assert.True(f.RunUntil(() => f.State == Enums.AppState.InSpot && !Overlord.AppManager.IsLoadingScene, 15), f.Tail());
