@@ -116,6 +116,28 @@ public class SessionRoadTests
     }
 
     [Fact]
+    public void MainMenuFromTheCompletionLeavesForAMenuPlaceWithTheMenuMusicAndIgnoresFurtherInput()
+    {
+        using var host = InSession("meditation.loving_kindness");
+        host.RunFor(10.3);
+        var narration = Audio.MeditationAudio!;
+        narration.time = narration.clip!.length - 1f;
+        Assert.True(host.RunUntil(() => Runner.HasTimerPopped, 5), host.Tail());
+        host.RunFor(1.3);
+        Assert.True(Runner.IsShowingCompletionMenu);
+
+        Runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.MainMenu });
+        Assert.True(host.Logged("back to main menu"));
+        Assert.False(Runner.IsMeditating);
+        Runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.Next });
+        Assert.True(host.Logged("is going back to main menu: True"));
+        Assert.True(host.RunUntil(() => host.State == Enums.AppState.FrontMenu, 15), host.Tail());
+        Assert.NotEqual(MoonlitLake, host.ActiveSceneIndex);
+        Assert.NotNull(Audio.PlayingMenuMusic());
+        Assert.Same(host.Config.Meditations.Meditations.First(m => m.name == "meditation.loving_kindness"), AppManager.Session.MeditationSettings.Meditation);
+    }
+
+    [Fact]
     public void StartAndBackAreRefusedInTheFirstTenSecondsThenPauseAndResumeBringsTheSessionBack()
     {
         using var host = InSession("meditation.loving_kindness");
