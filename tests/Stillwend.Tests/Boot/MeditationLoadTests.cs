@@ -58,9 +58,8 @@ public class MeditationLoadTests
     [Fact]
     public void ATransitionThatCanBeMadeClosesTheGateAndHangsUnderTheRigBesideTheUser()
     {
-        var (host, root, app) = InAMeditationScene();
+        var (host, root, app) = InAMeditationScene(h => h.Config.MenuElements.TransitionAnimation = new TemplateRef("ui/Achievement2D"));
         using var _ = host;
-        root.SelectedConfig!.MenuElements.TransitionAnimation = new TemplateRef("ui/Achievement2D");
         var rig = root.OVRCameraRig!.transform;
         int rigChildren = rig.childCount;
 
