@@ -63,6 +63,21 @@ public sealed class MeditationManager : Behaviour, InputReceiver
     /// <summary>Called when a recentre on an angle has finished; does nothing until the session runner is built.</summary>
     public void FinishedRecenteringCameraOnAngle() { }
 
+    /// <summary>The session's resume from the pause menu; the session runner fills it in.</summary>
+    public void UnPause(bool userHitAcceptOnLyingDownModePanel) { }
+
+    /// <summary>Called by a pause menu once it is up; the session runner fills it in.</summary>
+    public void PauseMenuLoaded() { }
+
+    /// <summary>Adds the session's meditation to the favourites, or removes it (the toggle of every favourites panel).</summary>
+    public void AddOrRemoveMeditationFromFavoritedMeditations() => FavoriteToggles.ToggleMeditation();
+
+    /// <summary>Adds the session's place to the favourites, or removes it.</summary>
+    public void AddOrRemoveEnvironmentFromFavoritedEnvironments() => FavoriteToggles.ToggleEnvironment();
+
+    /// <summary>Adds the session's music track to the favourites, or removes it.</summary>
+    public void AddOrRemoveMusicFromFavoritedMusicTracks() => FavoriteToggles.ToggleMusicTrack();
+
     private static void ReportNotBuilt(string what)
     {
         Logger.Write(Enums.LoggingLevel.Warning, $"MeditationManager.{what}: sessions are not built yet; the environment is shown without one.");
