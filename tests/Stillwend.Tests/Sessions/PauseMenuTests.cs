@@ -98,7 +98,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.True(menu.MusicImage!.gameObject.activeSelf);
         Assert.False(menu.NoMusicImage!.gameObject.activeSelf);
         Assert.False(menu.TimerValueText!.gameObject.activeSelf);
-        Assert.Equal("Favourite", Label(menu.FavoriteMeditationButton));
+        Assert.Equal("FAVOURITE", Label(menu.FavoriteMeditationButton));
         Assert.Empty(host!.Errors());
     }
 
@@ -117,8 +117,8 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Matches("^1[12]:0[0-5]$", menu.TimerValueText!.text);
         Assert.True(menu.TimerValueText.gameObject.activeSelf);
         Assert.False(menu.TimerImage!.gameObject.activeSelf);
-        Assert.Equal("20 Minute Meditation", menu.TimerBottomText!.text);
-        Assert.Equal("No Music", menu.MusicText!.text);
+        Assert.Equal("20 MINUTE MEDITATION", menu.TimerBottomText!.text);
+        Assert.Equal("NO MUSIC", menu.MusicText!.text);
         Assert.True(menu.NoMusicImage!.gameObject.activeSelf);
         Assert.False(menu.MusicImage!.gameObject.activeSelf);
 
@@ -131,7 +131,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.True(open.TimerImage!.gameObject.activeSelf);
         Assert.False(open.TimerValueText!.gameObject.activeSelf);
         Assert.False(open.TimerLabelText!.gameObject.activeSelf);
-        Assert.Equal("Open-Ended Meditation", open.TimerBottomText!.text);
+        Assert.Equal("OPEN-ENDED MEDITATION", open.TimerBottomText!.text);
     }
 
     public static TheoryData<Enums.PauseMenuButtonType, Enums.AppState> ChangeRoads => new()
@@ -266,17 +266,17 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(2, prefs.GetInt(Overlord.currentHighestFavoritedMeditationIndexKey, 0));
         Assert.Equal("loving_kindness_01.mp3", prefs.GetString(Overlord.favoriteMeditationKey + "2", ""));
         Assert.Contains(LovingKindness, Overlord.Instance!.favoritedMeditations);
-        Assert.Equal("Unfavourite", Label(menu.FavoriteMeditationButton));
+        Assert.Equal("UNFAVOURITE", Label(menu.FavoriteMeditationButton));
 
         Send(Enums.InputType.SelectWithValue, Enums.PauseMenuButtonType.FavoriteMeditation);
         Assert.Equal(1, prefs.GetInt(Overlord.currentHighestFavoritedMeditationIndexKey, 0));
         Assert.False(prefs.HasKey(Overlord.favoriteMeditationKey + "2"));
         Assert.Equal("body_scan_01.mp3", prefs.GetString(Overlord.favoriteMeditationKey + "1", ""));
-        Assert.Equal("Favourite", Label(menu.FavoriteMeditationButton));
+        Assert.Equal("FAVOURITE", Label(menu.FavoriteMeditationButton));
 
         foreach (var (button, counter, prefix, value) in new[]
         {
-            (Enums.PauseMenuButtonType.FavoriteEnvironment, Overlord.currentHighestFavoritedEnvironmentIndexKey, Overlord.favoriteEnvironmentKey, "Moonlit Lake"),
+            (Enums.PauseMenuButtonType.FavoriteEnvironment, Overlord.currentHighestFavoritedEnvironmentIndexKey, Overlord.favoriteEnvironmentKey, "MOONLIT LAKE"),
             (Enums.PauseMenuButtonType.FavoriteMusic, Overlord.currentHighestFavoritedMusicTrackIndexKey, Overlord.favoriteMusicTrackKey, Track(1).DisplayName),
         })
         {
@@ -296,14 +296,14 @@ public sealed class PauseMenuTests : IDisposable
         var prefs = Preferences.Current;
         Send(Enums.InputType.SelectWithValue, Enums.PauseMenuButtonType.FavoriteEnvironment);
         Send(Enums.InputType.SelectWithValue, Enums.PauseMenuButtonType.FavoriteMusic);
-        Assert.Equal("Moonlit Lake", prefs.GetString(Overlord.favoriteEnvironmentKey + "1", ""));
+        Assert.Equal("MOONLIT LAKE", prefs.GetString(Overlord.favoriteEnvironmentKey + "1", ""));
         string englishTrack = prefs.GetString(Overlord.favoriteMusicTrackKey + "1", "");
 
         Config.Localization.Language = Enums.LocalizationLanguage.French;
         var root = Overlord.Instance!;
         root.LoadFavorites();
         menu = Reopen();
-        Assert.Equal("Retirer des favoris", Label(menu.FavoriteEnvironmentButton));
+        Assert.Equal("RETIRER DES FAVORIS", Label(menu.FavoriteEnvironmentButton));
 
         Send(Enums.InputType.SelectWithValue, Enums.PauseMenuButtonType.FavoriteEnvironment);
         Send(Enums.InputType.SelectWithValue, Enums.PauseMenuButtonType.FavoriteMusic);
@@ -317,6 +317,6 @@ public sealed class PauseMenuTests : IDisposable
         root.LoadFavorites();
         Assert.DoesNotContain(Lake, root.favoritedEnvironments);
         Assert.DoesNotContain(Track(0), root.favoritedMusicTracks);
-        Assert.Equal("Ajouter aux favoris", Label(Reopen().FavoriteEnvironmentButton));
+        Assert.Equal("AJOUTER AUX FAVORIS", Label(Reopen().FavoriteEnvironmentButton));
     }
 }
