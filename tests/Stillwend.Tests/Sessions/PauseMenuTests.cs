@@ -134,19 +134,22 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal("OPEN-ENDED MEDITATION", open.TimerBottomText!.text);
     }
 
-    public static TheoryData<Enums.PauseMenuButtonType, Enums.AppState> ChangeRoads => new()
+    public static TheoryData<Enums.PauseMenuButtonType, Enums.StillwendVersion, Enums.AppState> ChangeRoads => new()
     {
-        { Enums.PauseMenuButtonType.ChangeSpot, Enums.AppState.EnvironmentMenu },
-        { Enums.PauseMenuButtonType.ChangeMeditation, Enums.AppState.MeditationModesMenu },
-        { Enums.PauseMenuButtonType.ChangeTimer, Enums.AppState.MeditationModesMenu },
-        { Enums.PauseMenuButtonType.ChangeMusic, Enums.AppState.MusicMenu },
+        { Enums.PauseMenuButtonType.ChangeSpot, Enums.StillwendVersion.Stillwend, Enums.AppState.EnvironmentMenu },
+        { Enums.PauseMenuButtonType.ChangeMeditation, Enums.StillwendVersion.Stillwend, Enums.AppState.MeditationModesMenu },
+        { Enums.PauseMenuButtonType.ChangeTimer, Enums.StillwendVersion.Stillwend, Enums.AppState.MeditationModesMenu },
+        { Enums.PauseMenuButtonType.ChangeTimer, Enums.StillwendVersion.Solenne, Enums.AppState.MeditationModesMenu },
+        { Enums.PauseMenuButtonType.ChangeTimer, Enums.StillwendVersion.Drowsen, Enums.AppState.TimerMenu },
+        { Enums.PauseMenuButtonType.ChangeMusic, Enums.StillwendVersion.Stillwend, Enums.AppState.MusicMenu },
     };
 
     [Theory]
     [MemberData(nameof(ChangeRoads))]
-    public void EachChangeButtonLeadsToItsMenuOnThePausePath(Enums.PauseMenuButtonType button, Enums.AppState expected)
+    public void EachChangeButtonLeadsToItsMenuOnThePausePath(Enums.PauseMenuButtonType button, Enums.StillwendVersion edition, Enums.AppState expected)
     {
         var menu = Paused();
+        Config.AppInformation.StillwendVersion = edition;
         var panel = menu.gameObject;
         Send(Enums.InputType.SelectWithValue, button);
 
@@ -155,6 +158,17 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(panel.Alive());
         Assert.True(PauseMenu.IsPaused);
         Assert.NotNull(Overlord.AppManager!.LastSpawnedMenu);
+    }
+
+    [Fact]
+    public void SeriesInformationOpensOnTheSessionMeditationsCategoryFromThePause()
+    {
+        Paused();
+        Send(Enums.InputType.MeditationSeriesInfo);
+
+        Assert.Equal(Enums.AppState.MeditationSeriesInfo, host!.State);
+        Assert.Same(LovingKindness.MeditationCategory, AppManager.Session.SelectedMeditationCategory);
+        Assert.Equal(Enums.MeditationSeriesInfoAccessMenu.PauseMenu, AppManager.AppState.MeditationSeriesInfoAccessMenu);
     }
 
     [Fact]

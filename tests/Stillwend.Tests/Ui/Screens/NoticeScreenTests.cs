@@ -92,6 +92,7 @@ public class NoticeScreenTests
     [InlineData("no-internet", Enums.AppState.NoInternetMenu)]
     [InlineData("upgrade", Enums.AppState.UpgradeForEventScreen)]
     [InlineData("announcement", Enums.AppState.AnnouncementScreen)]
+    [InlineData("pause", Enums.AppState.PauseMenu)]
     public void TheOpenerShowsANamedScreenOnceTheFrontMenuIsUpWithTheNoticesFlagSet(string name, Enums.AppState state)
     {
         using var host = new TestHost(new HostOptions { Onboarded = true });
