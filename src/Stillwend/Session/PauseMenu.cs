@@ -62,6 +62,10 @@ public sealed class PauseMenu : Behaviour, InputReceiver
     /// <inheritdoc/>
     protected override void Start()
     {
+        // Right to left, the columns and the bottom row trade sides; each piece keeps its own drawing.
+        if (RightToLeft.IsCurrentLanguage)
+            foreach (var rect in GetComponentsInChildren<RectTransform>(true))
+                if (ReferenceEquals(rect.parent, transform)) RightToLeft.Mirror(rect);
         var canvas = Overlord.Instance?.InGameElements?.CanvasObject;
         if (canvas.Alive()) canvas!.GetComponent<WorldSpaceOverlayUI>()?.ApplyUIMaterialsToAllCanvasChildren();
         _isPaused = true;
@@ -89,7 +93,9 @@ public sealed class PauseMenu : Behaviour, InputReceiver
         SetActive(NoMusicImage, NoMusicImageShadow, noMusic);
         SetText(MusicText, MusicTextShadow, noMusic ? Translate("prepare_no_music") : Upper(settings.MusicTrack!.DisplayName));
 
-        Overlord.ScreenFader?.Fade(1f, 0f, 1f);
+        // The pause fades to black before the panel opens; a panel opened on a clear view (the recentre from the
+        // origin) does not flash to black first.
+        if (Overlord.ScreenFader is { } fader && (fader.IsFading || fader.CurrentAlpha > 0f)) fader.Fade(1f, 0f, 1f);
         Overlord.MeditationManager?.PauseMenuLoaded();
     }
 

@@ -44,6 +44,8 @@ public sealed class PauseMenuTests : IDisposable
         app.LoadScene(Lake.SceneBuildIndex(), null);
         Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot && !app.IsLoadingScene, 20), host.Tail());
         session.DidEnvironmentChange = false;
+        // The place's own fade from black is over.
+        host.RunFor(5);
         return Reopen();
     }
 
@@ -103,18 +105,40 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void ThePanelFadesInFromThePausesBlackAndNeverFlashesAClearView()
+    {
+        Paused();
+        var app = Overlord.AppManager!;
+        Assert.True(host!.FadeAlpha == 0f && !Overlord.ScreenFader!.IsFading, $"alpha {host.FadeAlpha} fading {Overlord.ScreenFader!.IsFading}");
+        app.SwitchState(Enums.AppState.PauseMenu, true, false, false);
+        host!.Frames(3);
+        Assert.Equal(0f, host.FadeAlpha);
+
+        Overlord.ScreenFader!.Fade(0f, 1f, 0.1f);
+        host.RunFor(0.3);
+        app.SwitchState(Enums.AppState.PauseMenu, true, false, false);
+        host.RunFor(0.5);
+        Assert.InRange(host.FadeAlpha, 0.3f, 0.7f);
+        host.RunFor(0.7);
+        Assert.Equal(0f, host.FadeAlpha);
+    }
+
+    [Fact]
     public void ATimedSessionShowsItsTimeLeftAndLengthAndAnOpenEndedOneItsMark()
     {
         var menu = Paused(s =>
         {
-            s.SetMeditationSettingValue(Engine.Runtime.Time.Now.AddMinutes(12).AddSeconds(5.5));
+            s.SetMeditationSettingValue(Engine.Runtime.Time.Now.AddMinutes(20));
             s.SetMeditationSettingValue(20);
             s.SetMeditationSettingValue(Overlord.Instance!.noMusic);
         });
+        AppManager.Session.MeditationSettings.EndTime = Engine.Runtime.Time.Now.AddMinutes(12).AddSeconds(5.5);
+        menu = Reopen();
 
         Assert.True(menu.TimerButton!.activeSelf);
         Assert.False(menu.MeditationButton!.activeSelf);
-        Assert.Matches("^1[12]:0[0-5]$", menu.TimerValueText!.text);
+        Assert.Equal("12:05", menu.TimerValueText!.text);
+        Assert.Equal("12:05", menu.TimerValueTextShadow!.text);
         Assert.True(menu.TimerValueText.gameObject.activeSelf);
         Assert.False(menu.TimerImage!.gameObject.activeSelf);
         Assert.Equal("20 MINUTE MEDITATION", menu.TimerBottomText!.text);
