@@ -222,6 +222,8 @@ public sealed class PauseMenuTests : IDisposable
 
         foreach (var (input, state) in new[] { (Enums.InputType.Extras, Enums.AppState.ExtrasMenu), (Enums.InputType.Options, Enums.AppState.OptionsMenu) })
         {
+            // Whichever of them is built by now, the state machine's test decides: here neither is.
+            using var notBuilt = AppManager.UseScreenClass(state, typeof(NotBuiltScreen));
             Send(input);
             Assert.Equal(Enums.AppState.PauseMenu, host!.State);
             Assert.True(menu.gameObject.Alive());
@@ -358,3 +360,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal("AJOUTER AUX FAVORIS", Label(Reopen().FavoriteEnvironmentButton));
     }
 }
+
+/// <summary>A screen class marked as not built yet.</summary>
+[ScreenStandIn]
+internal sealed class NotBuiltScreen : Behaviour;
