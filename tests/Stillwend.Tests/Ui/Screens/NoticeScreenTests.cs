@@ -93,6 +93,7 @@ public class NoticeScreenTests
     [InlineData("upgrade", Enums.AppState.UpgradeForEventScreen)]
     [InlineData("announcement", Enums.AppState.AnnouncementScreen)]
     [InlineData("extras", Enums.AppState.ExtrasMenu)]
+    [InlineData("pause", Enums.AppState.PauseMenu)]
     public void TheOpenerShowsANamedScreenOnceTheFrontMenuIsUpWithTheNoticesFlagSet(string name, Enums.AppState state)
     {
         using var host = new TestHost(new HostOptions { Onboarded = true });
