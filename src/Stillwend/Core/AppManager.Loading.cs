@@ -137,6 +137,7 @@ public sealed partial class AppManager
         if (frontMenu)
         {
             Tween.CancelAll();
+            TransitionAnimation.RemoveRunning();
             LevelRootToPitch();
             if (CameraRootTransform.Alive())
             {
