@@ -20,7 +20,7 @@ public class TransitionAnimationTests
         settings.MeditationLength = minutes;
         settings.EndTime = minutes > 0 ? Engine.Runtime.Time.Now.AddMinutes(minutes) : DateTime.MaxValue;
         var transition = host.Config.MenuElements.TransitionAnimation.Instantiate(host.Root.OVRCameraRig!.transform);
-        Assert.NotNull(transition);
+        Assert.True(transition != null, string.Join("\n", host.Errors()) + host.Tail());
         return (host, parent, transition!);
     }
 
