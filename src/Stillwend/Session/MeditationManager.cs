@@ -63,6 +63,24 @@ public sealed class MeditationManager : Behaviour, InputReceiver
     /// <summary>Called when a recentre on an angle has finished; does nothing until the session runner is built.</summary>
     public void FinishedRecenteringCameraOnAngle() { }
 
+    /// <summary>The catalogue's first meditation of the session meditation's series with the next index; null when none.</summary>
+    public Meditation? GetNextMeditationInSeries()
+    {
+        var current = AppManager.Session.MeditationSettings.Meditation;
+        var list = Overlord.Instance?.SelectedConfig?.Meditations.Meditations;
+        if (current == null || list == null) return null;
+        foreach (var m in list)
+            if (m.Index == current.Index + 1 && ReferenceEquals(m.MeditationSeries, current.MeditationSeries)) return m;
+        return null;
+    }
+
+    /// <summary>Makes the next meditation of the series the session's and loads the same place again for it.</summary>
+    public void GoToNextMeditationInSeries()
+    {
+        AppManager.Session.SetMeditationSettingValue(GetNextMeditationInSeries());
+        if (AppManager.Session.MeditationSettings.Environment is { } environment) Overlord.AppManager?.LoadScene(environment.SceneBuildIndex(), null);
+    }
+
     private static void ReportNotBuilt(string what)
     {
         Logger.Write(Enums.LoggingLevel.Warning, $"MeditationManager.{what}: sessions are not built yet; the environment is shown without one.");
