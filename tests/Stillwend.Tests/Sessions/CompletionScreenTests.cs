@@ -28,7 +28,7 @@ public class CompletionScreenTests
     {
         var screen = template.Instantiate(Overlord.AppManager!.MainCanvasTransform);
         Assert.True(screen != null, string.Join("\n", host.Errors()));
-        host.Frames(2);
+        host.Frames(1);
         return screen!;
     }
 
@@ -57,8 +57,9 @@ public class CompletionScreenTests
 
         Assert.Equal("15", menu.NextTimerText2!.text);
         Assert.True(menu.NextTimerButton!.activeSelf && menu.NextTimerText1!.gameObject.activeSelf);
-        Assert.True(host.RunUntil(() => host.EngineTexts.Any(l => l.Contains("successfully loaded sprite")), 2));
-        Assert.NotNull(menu.EnvironmentImage!.sprite);
+        int loadedBefore = host.EngineTexts.Count(l => l.Contains("successfully loaded sprite"));
+        Assert.True(host.RunUntil(() => menu.EnvironmentImage!.sprite != null, 2));
+        Assert.Equal(loadedBefore + 1, host.EngineTexts.Count(l => l.Contains("successfully loaded sprite")));
         host.RunFor(5 - (host.World.GameTime - start));
         Assert.Equal("10", menu.NextTimerText2.text);
         Assert.Same(first, settings.Meditation);
