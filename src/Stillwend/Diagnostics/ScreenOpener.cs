@@ -65,15 +65,17 @@ public sealed class ScreenOpener : Behaviour
         Logger.Write(Enums.LoggingLevel.Info, $"Showing {_name} over the menu place as asked on the command line");
         var elements = Overlord.Instance?.SelectedConfig?.MenuElements;
         if (elements == null) return;
-        if (_name == "transition")
-        {
-            app.StartRoutine(app.StartTransitionAnimation());
-            return;
-        }
         var canvas = app.MainCanvasTransform;
         if (canvas == null) return;
         foreach (var child in new List<Transform>(canvas.Children))
             if (child.GetComponent<TimeRemainingDisplay>() == null) child.gameObject.SetActive(false);
+        if (_name == "transition")
+        {
+            // The menu place is in; the scene-entry transition waits for that flag, which only a meditation load sets.
+            Overlord.Instance!.doneLoadingScene = true;
+            app.StartRoutine(app.StartTransitionAnimation());
+            return;
+        }
         var template = _name == "completion" ? elements.MeditationCompleteMenu : elements.MeditationCompleteMenuFavorites;
         var session = AppManager.Session.MeditationSettings;
         session.Environment ??= Overlord.Instance?.mainMenuEnvironments.Count > 0 ? Overlord.Instance.mainMenuEnvironments[0] : null;
