@@ -80,6 +80,13 @@ public sealed partial class AppManager
     public IEnumerator LoadFloatingThroughScenes(int floatingThroughScenesIndex, Action? finishedSetup)
     {
         if (!ClaimLoad(nameof(LoadFloatingThroughScenes), floatingThroughScenesIndex)) yield break;
+        if (!IsBuilt(floatingThroughScenesIndex))
+        {
+            ReleaseLoad();
+            Logger.Write(Enums.LoggingLevel.Error, $"The float-through-scenes scene with build index {floatingThroughScenesIndex} is not built; returning to a menu environment.");
+            StartRoutine(StartLoadingFrontMenuScene(false, false));
+            yield break;
+        }
         loadSceneHelperDone = false;
         _loadFailed = false;
         StartRoutine(HideHandRays());

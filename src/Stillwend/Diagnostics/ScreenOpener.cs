@@ -4,9 +4,10 @@ using Stillwend.Engine.Runtime;
 namespace Stillwend;
 
 /// <summary>
-/// Opens one screen by name once the front menu is up and shown (the desktop's --open): the statistics, or a notice
-/// with its flag set as the flows that show it would set it; or the pause menu of a session in a place (the moonlit
-/// lake with the first meditation and track unless a choice is made), opened 8 s after the place has loaded.
+/// Opens one screen by name once the front menu is up and shown (the desktop's --open): the statistics, the two
+/// environment menus, the extras menu, or a notice with its flag set as the flows that show it would set it; or the
+/// pause menu of a session in a place (the moonlit lake with the first meditation and track unless a choice is made),
+/// opened 8 s after the place has loaded.
 /// </summary>
 public sealed class ScreenOpener : Behaviour
 {
@@ -19,6 +20,8 @@ public sealed class ScreenOpener : Behaviour
         ["announcement"] = Enums.AppState.AnnouncementScreen,
         ["extras"] = Enums.AppState.ExtrasMenu,
         ["pause"] = Enums.AppState.PauseMenu,
+        ["environments"] = Enums.AppState.EnvironmentMenu,
+        ["environment-groups"] = Enums.AppState.EnvironmentGroupsMenu,
     };
 
     /// <summary>Seconds the pause menu waits after the place has loaded, so that the place shows behind it.</summary>

@@ -67,15 +67,26 @@ public sealed class ChoosingRoadTests : IDisposable
         Menu<MusicMenu>().SpawnedButtons.Select(b => b.GetComponent<MusicButton>()!)
             .Single(b => ReferenceEquals(b.ValueObject, track)).MusicName!.text;
 
-    private static EnvironmentMenuButton Lake() =>
-        Menu<EnvironmentMenu>().Buttons.Single(b => ((Environment)b.ValueObject!).SceneBuildIndex() == 12);
+    /// <summary>The moonlit lake's card, turning the pages of the shuffled first tab until it shows.</summary>
+    private EnvironmentMenuButton Lake()
+    {
+        var menu = Menu<EnvironmentMenu>();
+        for (int page = 0; page < 3; page++)
+        {
+            var lake = menu.Buttons.SingleOrDefault(b => ((Environment)b.ValueObject!).SceneBuildIndex() == 12);
+            if (lake != null) return lake;
+            menu.ClickedRightArrow();
+            host!.Frames(40);
+        }
+        throw new InvalidOperationException("the moonlit lake is on no page of the place menu");
+    }
 
     /// <summary>From the front menu through custom and the moonlit lake to the mode menu.</summary>
     private void WalkToTheModes()
     {
         Click(FrontLabel(Enums.FrontMenuButtonType.CustomMeditation));
         Assert.Equal(Enums.AppState.EnvironmentMenu, host!.State);
-        Click(Lake().Name!.text);
+        Click(Lake().EnvironmentName!.text);
         Assert.Equal(Enums.AppState.MeditationModesMenu, host.State);
     }
 
@@ -345,7 +356,7 @@ public sealed class ChoosingRoadLanguageTests
 
         Click(custom);
         Screen<EnvironmentMenu>(Enums.AppState.EnvironmentMenu, "environment_header");
-        Click(Menu<EnvironmentMenu>().Buttons[0].Name!.text);
+        Click(Menu<EnvironmentMenu>().Buttons[0].EnvironmentName!.text);
         Screen<MeditationModesMenu>(Enums.AppState.MeditationModesMenu, "meditation_mode_header");
         Click(Menu<MeditationModesMenu>().Buttons.Single(b => ((MeditationMode)b.ValueObject!).Mode == Mode.Audio).Description!.text);
         Screen<MeditationCategoriesMenu>(Enums.AppState.MeditationCategoriesMenu, "meditation_series_header");

@@ -70,7 +70,7 @@ public class FrontMenuRoadTests
 
         // The roads that come later are laid out but do not answer.
         host.RunFor(5);
-        foreach (var label in new[] { "OPTIONS", "STATISTICS", "SLEEP", "FLOAT THROUGH SCENES", "MEDITATE WITH A FRIEND" })
+        foreach (var label in new[] { "OPTIONS", "STATISTICS", "SLEEP", "MEDITATE WITH A FRIEND" })
         {
             int traces = host.CountLogged("[FrontMenu] ReceiveInput: SelectWithValue");
             host.Click(label);
@@ -172,21 +172,18 @@ public class FrontMenuRoadTests
     }
 
     [Fact]
-    public void TheLastQuickMeditationWrapsTheIndexToZeroThroughItsErrorRoad()
+    public void TheLastQuickMeditationWrapsTheIndexToZeroAndLoadsItsPlace()
     {
         var (host, _) = Arrive(11);
         using var __ = host;
-        // A fixture: the last preset's place points at a build index with no scene, so its start takes the error road.
-        var last = Overlord.Instance!.allQuickMeditations[^1].Spot.Environment;
-        Assert.Equal("environment.jungle_canopy", last.name);
-        (last.sceneBuildIndexQuest1, last.sceneBuildIndexQuest2) = (90, 90);
         host.Click("QUICK RELAXATION");
-        Assert.Same(last, AppManager.Session.MeditationSettings.Environment);
+        var jungle = AppManager.Session.MeditationSettings.Environment!;
+        Assert.Equal("environment.jungle_canopy", jungle.name);
         Assert.Equal(0, host.Prefs.GetInt(IndexKey, -1));
-        // Its scene is not built: one Error, then a menu place and the front menu again.
-        Assert.True(host.RunUntil(() => host.Errors().Count > 0, 20), host.Tail());
-        Assert.True(host.RunUntil(() => host.State == Enums.AppState.FrontMenu && EngineObject.FindFirst<FrontMenu>() != null, 30), host.Tail());
+        Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot && !Overlord.AppManager!.IsLoadingScene, 30), host.Tail());
+        Assert.Equal(jungle.SceneBuildIndex(), host.ActiveSceneIndex);
         Assert.Equal(0, host.Prefs.GetInt(IndexKey, -1));
+        Assert.Empty(host.Errors());
     }
 
     [Theory]

@@ -49,7 +49,7 @@ public sealed class ModeAndTimerRoadTests : IDisposable
     private TimerMenu WalkToTheTimer()
     {
         SwitchTo(Enums.AppState.EnvironmentMenu);
-        Click(Menu<EnvironmentMenu>().Buttons[0].Name!.text);
+        Click(Menu<EnvironmentMenu>().Buttons[0].EnvironmentName!.text);
         Assert.Equal(Enums.AppState.MeditationModesMenu, host!.State);
         var timed = Menu<MeditationModesMenu>().Buttons.Single(b => ((MeditationMode)b.ValueObject!).Mode == Mode.Timed);
         Click(timed.Description!.text);
@@ -114,19 +114,14 @@ public sealed class ModeAndTimerRoadTests : IDisposable
         var f = Boot();
         SwitchTo(Enums.AppState.EnvironmentMenu);
         var places = Menu<EnvironmentMenu>();
-        // The first group's places whose scenes are built, in the group's order: all twelve, on the one page.
-        var built = Overlord.Instance!.SelectedConfig!.Spots.EnvironmentGroups[0].environments
-            .Where(e => e != null && AppManager.IsBuilt(e.SceneBuildIndex())).Select(e => e!.SceneBuildIndex()).ToList();
-        Assert.Equal(12, built.Count);
-        Assert.Equal(built, places.Buttons.Select(b => ((Environment)b.ValueObject!).SceneBuildIndex()));
-        // Each card shows the place's translated name and its screenshot out of the screenshots pack.
-        Assert.All(places.Buttons, b => Assert.Equal(((Environment)b.ValueObject!).Name, b.Name!.text));
-        Assert.All(places.Buttons, b => Assert.NotNull(b.Screenshot!.sprite));
-        Assert.Empty(places.TopButtons);
-        Assert.Equal(1, places.NumPages);
-        var lake = places.Buttons.Single(b => ((Environment)b.ValueObject!).SceneBuildIndex() == 12);
-        Click(lake.Name!.text);
-        Assert.Equal("environment.moonlit_lake", AppManager.Session.MeditationSettings.Environment?.name);
+        // The random tab's first page: nine of the first group's places, each by its name in capitals.
+        Assert.Equal(9, places.Buttons.Count);
+        Assert.Equal(9, places.TopButtons.Count);
+        Assert.All(places.Buttons, b => Assert.Equal(((Environment)b.ValueObject!).Name.ToUpperInvariant(), b.EnvironmentName!.text));
+        var lake = places.Buttons.FirstOrDefault(b => ((Environment)b.ValueObject!).SceneBuildIndex() == 12) ?? places.Buttons[0];
+        Click(lake.EnvironmentName!.text);
+        var chosen = (Environment)lake.ValueObject!;
+        Assert.Same(chosen, AppManager.Session.MeditationSettings.Environment);
 
         var modes = Menu<MeditationModesMenu>();
         Assert.Equal(new[] { Mode.Audio, Mode.Timed }, modes.Buttons.Select(b => ((MeditationMode)b.ValueObject!).Mode));
@@ -137,7 +132,7 @@ public sealed class ModeAndTimerRoadTests : IDisposable
 
         Escape();
         Assert.Equal(Enums.AppState.EnvironmentMenu, f.State);
-        Click(Menu<EnvironmentMenu>().Buttons[0].Name!.text);
+        Click(Menu<EnvironmentMenu>().Buttons[0].EnvironmentName!.text);
         Click("GUIDED MEDITATION");
         Assert.Equal(Mode.Audio, AppManager.Session.SelectedMeditationMode?.Mode);
         Assert.Equal(Enums.AppState.MeditationCategoriesMenu, f.State);

@@ -94,6 +94,8 @@ public class NoticeScreenTests
     [InlineData("announcement", Enums.AppState.AnnouncementScreen)]
     [InlineData("extras", Enums.AppState.ExtrasMenu)]
     [InlineData("pause", Enums.AppState.PauseMenu)]
+    [InlineData("environments", Enums.AppState.EnvironmentMenu)]
+    [InlineData("environment-groups", Enums.AppState.EnvironmentGroupsMenu)]
     public void TheOpenerShowsANamedScreenOnceTheFrontMenuIsUpWithTheNoticesFlagSet(string name, Enums.AppState state)
     {
         using var host = new TestHost(new HostOptions { Onboarded = true });
