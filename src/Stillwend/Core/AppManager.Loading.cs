@@ -335,9 +335,10 @@ public sealed partial class AppManager
     }
 
     // A return to the menu removes a transition still in front of the user; its cancelled timeline would leave it there.
+    // Every transition object goes (its end runs as when it destroys itself), not only the one spawned here.
     private void RemoveRunningTransition(Overlord root)
     {
-        if (_spawnedTransition.Alive()) Destroy(_spawnedTransition);
+        TransitionAnimation.RemoveRunning();
         _spawnedTransition = null;
         _bareTransitionEnd = null;
         root.transitionAnimationFinished = true;

@@ -44,8 +44,9 @@ public sealed class PauseMenuTests : IDisposable
         app.LoadScene(Lake.SceneBuildIndex(), null);
         Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot && !app.IsLoadingScene, 20), host.Tail());
         session.DidEnvironmentChange = false;
-        // The place's own fade from black is over.
+        // The place's own fade from black is over, and the session's start (its 10-s call) has opened pausing.
         host.RunFor(5);
+        Assert.True(host.RunUntil(() => app.CanPause(false), 10), host.Tail());
         return Reopen();
     }
 

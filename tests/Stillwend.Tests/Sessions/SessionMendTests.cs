@@ -204,7 +204,9 @@ public class SessionMendTests
     [Fact]
     public void WithoutATransitionTemplateThePlaceShowsAt5AndTheStartIsReportedAt10AndNothingEndsAt1()
     {
-        using var host = SessionRoadTests.InSession("meditation.loving_kindness");
+        // The menu elements name a transition template whose file is not there.
+        using var host = SessionRoadTests.InSession("meditation.loving_kindness",
+            beforeLoad: h => h.Config.MenuElements.TransitionAnimation = new TemplateRef("ui/TransitionAnimation_missing"));
         var root = host.Root;
         Assert.Single(host.Errors(), e => e.Contains("TransitionAnimation", StringComparison.Ordinal));
         host.RunFor(1.3);
