@@ -93,7 +93,7 @@ public class SessionRoadTests
         Assert.True(AchievementHelper.IsAchievementUnlocked("first_meditation"));
         long stored = MeditationManager.LeaderboardScore(prefs.GetFloat(Overlord.totalHoursMeditatedKey, 0f));
         Assert.InRange(LeaderboardScore(host), stored - 1, stored + 1);
-        Assert.True(host.HasLine(Enums.LoggingLevel.Warning, "MenuElements.MeditationCompleteMenu"), "the completion screen's missing template is said: " + host.Tail());
+        Assert.False(host.HasLine(Enums.LoggingLevel.Warning, "MenuElements.MeditationCompleteMenu"), "the completion screen's template is missing: " + host.Tail());
 
         // Back closes the screen; the Start button shows it again without a second count.
         Runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.Back });
