@@ -112,11 +112,19 @@ public sealed class ParticleSystem : Behaviour
         public float endMultiplier;
     }
 
+    /// <summary>Lets the world's wind zones push the particles, scaled by <see cref="multiplier"/>.</summary>
+    public sealed class ExternalForcesModule
+    {
+        public bool enabled;
+        public float multiplier = 1f;
+    }
+
     public MainModule main = new();
     public EmissionModule emission = new();
     public ShapeModule shape = new();
     public ColorOverLifetimeModule colorOverLifetime = new();
     public SizeOverLifetimeModule sizeOverLifetime = new();
+    public ExternalForcesModule externalForces = new();
     public bool playOnAwake = true;
     public int randomSeed = 1;
 
@@ -234,6 +242,11 @@ public sealed class ParticleSystem : Behaviour
         if (dt <= 0) return;
         EnsureCapacity();
         var gravity = new Vector3(0, -9.81f * main.gravityModifier, 0);
+        var wind = externalForces.enabled ? World.Current?.Service<WindZones>() : null;
+        if (wind is { Count: 0 }) wind = null;
+        bool worldSpace = main.simulationSpace == ParticleSimulationSpace.World || gameObject == null;
+        // Local particles feel the wind at the system's origin, turned into the system's own axes.
+        var localWind = wind != null && !worldSpace ? transform.InverseTransformDirection(wind.ForceAt(transform.position)) * externalForces.multiplier : Vector3.Zero;
         int write = 0;
         for (int i = 0; i < count; i++)
         {
@@ -241,6 +254,7 @@ public sealed class ParticleSystem : Behaviour
             p.remainingLifetime -= dt;
             if (p.remainingLifetime <= 0) continue;
             p.velocity += gravity * dt;
+            if (wind != null) p.velocity += (worldSpace ? wind.ForceAt(p.position) * externalForces.multiplier : localWind) * dt;
             p.position += p.velocity * dt;
             p.rotation += p.angularVelocity * dt;
             particles[write++] = p;
@@ -345,6 +359,7 @@ public sealed class ParticleSystem : Behaviour
         shape = Copy(shape);
         colorOverLifetime = new ColorOverLifetimeModule { enabled = colorOverLifetime.enabled, color = colorOverLifetime.color };
         sizeOverLifetime = Copy(sizeOverLifetime);
+        externalForces = Copy(externalForces);
         particles = Array.Empty<Particle>();
         count = 0;
         playing = false;

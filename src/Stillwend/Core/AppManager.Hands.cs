@@ -35,7 +35,7 @@ public sealed partial class AppManager
     public Enums.AppState appStateBeforeShowingLyingDownModePanel;
 
     private bool _isPauseOverrideSet, _pauseOverrideValue;
-    private DateTime _lastPausePress = DateTime.MinValue;
+    private double _lastPausePress = double.NegativeInfinity;
     private GazePointer? _ovrGazePointer;
 
     /// <summary>The menus were entered from the pause menu.</summary>
@@ -243,12 +243,15 @@ public sealed partial class AppManager
         canRegisterNewHandPinch = true;
     }
 
-    /// <summary>The pause gate: the override decides while set, otherwise one pause per 2 s of the local clock.</summary>
+    /// <summary>
+    /// The pause gate: the override decides while set, otherwise one pause per 2 s of the monotonic real-time clock
+    /// (a local clock set back would refuse pausing and resuming for as long as it went back).
+    /// </summary>
     public bool CanPause(bool shouldAffect)
     {
         if (_isPauseOverrideSet) return _pauseOverrideValue;
-        var now = Time.Now;
-        bool allowed = _lastPausePress == DateTime.MinValue || now > _lastPausePress.AddSeconds(2);
+        double now = Time.realtimeSinceStartupAsDouble;
+        bool allowed = now > _lastPausePress + 2.0;
         if (allowed && shouldAffect) _lastPausePress = now;
         return allowed;
     }
@@ -261,7 +264,7 @@ public sealed partial class AppManager
     }
 
     /// <summary>Records a pause press now.</summary>
-    public void PressedPauseButton() => _lastPausePress = Time.Now;
+    public void PressedPauseButton() => _lastPausePress = Time.realtimeSinceStartupAsDouble;
 
     /// <summary>Switches every line renderer of the loaded scenes on or off.</summary>
     public void ToggleControllerLines(bool enabled)

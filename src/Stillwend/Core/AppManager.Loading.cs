@@ -100,6 +100,7 @@ public sealed partial class AppManager
     {
         var root = Overlord.Instance;
         if (root == null) yield break;
+        Overlord.MeditationManager?.StopBreathVisualizer();
         int target = DrawMenuEnvironmentScene(root);
         if (target < 0)
         {
@@ -144,6 +145,7 @@ public sealed partial class AppManager
         if (frontMenu)
         {
             Tween.CancelAll();
+            RemoveRunningTransition(root);
             LevelRootToPitch();
             if (CameraRootTransform.Alive())
             {
@@ -269,8 +271,8 @@ public sealed partial class AppManager
             double deadline = Time.time + SceneParentWaitLimit;
             while (!root.currentSceneParent.Alive() && Time.time < deadline) yield return null;
         }
-        // The gate closes only when a transition is made: the transition opens it again when it ends, so closing
-        // it for a transition that never comes would shut pausing, grips and snap turns for the rest of the run.
+        // The session's start has closed the gate; the transition opens it again when it ends. Without a transition
+        // object its timeline still runs, so the place shows and the session can pause and end.
         var template = LoadTransitionTemplate(root);
         var rig = root.OVRCameraRig;
         var marker = root.lyingDownModeMenuForwardTransform;
@@ -291,8 +293,55 @@ public sealed partial class AppManager
             transition.transform.LookAt(marker.position);
             transition.transform.Rotate(0f, 180f, 0f);
             transition.transform.position -= transition.transform.right * 0.25f;
+            _spawnedTransition = transition;
         }
+        else RunTransitionTimelineWithoutObject(root);
         yield return null;
+    }
+
+    private GameObject? _spawnedTransition;
+    private TweenHandle? _bareTransitionEnd;
+
+    // The transition's timeline with nothing to show: the place at 5.1 s, the lens flares and the start at 10.1 s.
+    private void RunTransitionTimelineWithoutObject(Overlord root)
+    {
+        StartRoutine(HoldTimedEndDuringBareTransition(root));
+        Tween.DelayedCall(5.1f, () =>
+        {
+            if (root.currentSceneParent.Alive()) root.currentSceneParent!.SetActive(true);
+            ApplyToggleSettings();
+        });
+        _bareTransitionEnd = Tween.DelayedCall(10.1f, () =>
+        {
+            _bareTransitionEnd = null;
+            var eye = CentreEyeCamera;
+            if (eye != null && eye.IsAlive) eye.SetLayerVisible(LensFlareLayer, true);
+            EngineLog.Info("Destroying transition animation");
+            root.transitionAnimationFinished = true;
+            AchievementHelper.MeditationStarted();
+        });
+    }
+
+    // As the transition does each frame it exists: a timer's time left is not used up before the place is in.
+    private IEnumerator HoldTimedEndDuringBareTransition(Overlord root)
+    {
+        double end = Time.timeAsDouble + 10.1;
+        while (Time.timeAsDouble < end && !root.transitionAnimationFinished)
+        {
+            var settings = Session.MeditationSettings;
+            if (settings.MeditationLength > 0 && settings.EndTime < DateTime.MaxValue.AddSeconds(-1)) settings.EndTime = settings.EndTime.AddSeconds(Time.deltaTime);
+            yield return null;
+        }
+    }
+
+    // A return to the menu removes a transition still in front of the user; its cancelled timeline would leave it there.
+    // Every transition object goes (its end runs as when it destroys itself), not only the one spawned here.
+    private void RemoveRunningTransition(Overlord root)
+    {
+        TransitionAnimation.RemoveRunning();
+        _spawnedTransition = null;
+        _bareTransitionEnd = null;
+        root.transitionAnimationFinished = true;
     }
 
     /// <summary>The transition's template; null after one Error naming it (the template library names a file it cannot build).</summary>

@@ -4,10 +4,28 @@ namespace Stillwend;
 public sealed partial class AppManager
 {
     /// <summary>The state a confirm leads to, by the edition's forward table; may raise a modular sub-state.</summary>
-    public Enums.AppState GetForwardState(Enums.NavigationButton button) => Follow(NavigationRules.Forward(NavigationInputNow(button)));
+    public Enums.AppState GetForwardState(Enums.NavigationButton button) => FromPauseMenu(Follow(NavigationRules.Forward(NavigationInputNow(button))), "forward");
 
     /// <summary>The state a back action leads to, by the edition's back table.</summary>
-    public Enums.AppState GetBackState() => Follow(NavigationRules.Back(NavigationInputNow(Enums.NavigationButton.None)));
+    public Enums.AppState GetBackState() => FromPauseMenu(Follow(NavigationRules.Back(NavigationInputNow(Enums.NavigationButton.None))), "back");
+
+    // In a chain entered from a pause menu an answer of Unset would show an empty panel and strand the paused
+    // session: that pause menu is shown instead.
+    private static Enums.AppState FromPauseMenu(Enums.AppState answer, string way)
+    {
+        if (answer != Enums.AppState.Unset) return answer;
+        var pauseMenu = AppState.MenuAccessPath switch
+        {
+            Enums.MenuAccessPath.PauseMenu => Enums.AppState.PauseMenu,
+            Enums.MenuAccessPath.FloatingThroughScenesPauseMenu => Enums.AppState.FloatingThroughScenesPauseMenu,
+            _ => Enums.AppState.Unset,
+        };
+        if (pauseMenu == Enums.AppState.Unset) return answer;
+        var edition = Overlord.Instance?.SelectedConfig?.AppInformation.StillwendVersion ?? Enums.StillwendVersion.Stillwend;
+        Logger.Write(Enums.LoggingLevel.Warning,
+            $"The {edition} edition names no {way} state for {AppState.AppState}; going to {pauseMenu} instead.");
+        return pauseMenu;
+    }
 
     /// <summary>What the navigation tables read, gathered from the navigation record, the configuration and the session.</summary>
     private NavigationInput NavigationInputNow(Enums.NavigationButton button)

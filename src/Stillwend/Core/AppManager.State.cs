@@ -169,6 +169,13 @@ public sealed partial class AppManager
     /// <summary>The menu class of the current state, or null for a state without one (such a state receives no input).</summary>
     public Type? GetCurrentMenuType() => ScreenClassOf(AppState.AppState);
 
+    /// <summary>
+    /// Whether a switch to the state would show a screen that takes its input: the state has a screen class and it is
+    /// built (the same test the switch makes before it creates a screen).
+    /// </summary>
+    public bool HasScreenFor(Enums.AppState state) =>
+        ScreenClassOf(state) is { } screen && !screen.IsDefined(typeof(ScreenStandInAttribute), false);
+
     /// <summary>The screen class of a state, or null for a state without one and for values outside the enumeration.</summary>
     internal static Type? ScreenClassOf(Enums.AppState state)
     {

@@ -5,7 +5,9 @@ namespace Stillwend;
 
 /// <summary>
 /// Opens one screen by name once the front menu is up and shown (the desktop's --open): the statistics, the two
-/// environment menus, or a notice with its flag set as the flows that show it would set it.
+/// environment menus, the extras menu, or a notice with its flag set as the flows that show it would set it; or the
+/// pause menu of a session in a place (the moonlit lake with the first meditation and track unless a choice is made),
+/// opened 8 s after the place has loaded.
 /// </summary>
 public sealed class ScreenOpener : Behaviour
 {
@@ -17,9 +19,16 @@ public sealed class ScreenOpener : Behaviour
         ["upgrade"] = Enums.AppState.UpgradeForEventScreen,
         ["announcement"] = Enums.AppState.AnnouncementScreen,
         ["extras"] = Enums.AppState.ExtrasMenu,
+        ["pause"] = Enums.AppState.PauseMenu,
         ["environments"] = Enums.AppState.EnvironmentMenu,
         ["environment-groups"] = Enums.AppState.EnvironmentGroupsMenu,
     };
+
+    /// <summary>Seconds the pause menu waits after the place has loaded, so that the place shows behind it.</summary>
+    public const double PauseAfterSeconds = 8;
+
+    private bool _placeAsked;
+    private double _placeLoadedAt = -1;
 
     private Enums.AppState _state;
 
@@ -41,12 +50,46 @@ public sealed class ScreenOpener : Behaviour
     protected override void Update()
     {
         var app = Overlord.AppManager;
-        if (app == null || AppManager.AppState.AppState != Enums.AppState.FrontMenu) return;
+        if (app == null) return;
+        if (_state == Enums.AppState.PauseMenu && _placeAsked)
+        {
+            if (AppManager.AppState.AppState != Enums.AppState.InSpot || app.IsLoadingScene) return;
+            if (_placeLoadedAt < 0) _placeLoadedAt = Time.timeAsDouble;
+            if (Time.timeAsDouble - _placeLoadedAt < PauseAfterSeconds) return;
+            Logger.Write(Enums.LoggingLevel.Info, "Opening PauseMenu as asked on the command line");
+            app.SwitchState(Enums.AppState.PauseMenu, true, false, false);
+            Destroy(gameObject);
+            return;
+        }
+        if (AppManager.AppState.AppState != Enums.AppState.FrontMenu) return;
         if (Overlord.ScreenFader is { } fade && (fade.IsFading || fade.CurrentAlpha > 0f)) return;
+        if (_state == Enums.AppState.PauseMenu)
+        {
+            LoadAPlace(app);
+            return;
+        }
         Logger.Write(Enums.LoggingLevel.Info, $"Opening {_state} as asked on the command line");
         if (_state == Enums.AppState.UpgradeForEventScreen) app.showingUpgradeForEventScreen = true;
         if (_state == Enums.AppState.AnnouncementScreen) app.showingAnnouncementScreen = true;
         app.SwitchState(_state, true, false, false);
         Destroy(gameObject);
+    }
+
+    private void LoadAPlace(AppManager app)
+    {
+        _placeAsked = true;
+        var config = Overlord.Instance?.SelectedConfig;
+        var session = AppManager.Session;
+        if (config == null) return;
+        if (session.MeditationSettings.Environment == null && config.Spots.EnvironmentGroups.Count > 0)
+        {
+            var places = config.Spots.EnvironmentGroups[0].environments;
+            session.SetMeditationSettingValue(places.Find(e => e.TranslationID == "environment_moonlit_lake") ?? (places.Count > 0 ? places[0] : null));
+        }
+        if (session.MeditationSettings.Meditation == null && config.Meditations.Meditations.Count > 0)
+            session.SetMeditationSettingValue(config.Meditations.Meditations[0]);
+        if (session.MeditationSettings.MusicTrack == null && config.Music.MusicCategories.Count > 0 && config.Music.MusicCategories[0].MusicTracks.Count > 0)
+            session.SetMeditationSettingValue(config.Music.MusicCategories[0].MusicTracks[0]);
+        if (session.MeditationSettings.Environment is { } place) app.LoadScene(place.SceneBuildIndex(), null);
     }
 }

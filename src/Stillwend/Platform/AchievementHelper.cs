@@ -71,7 +71,21 @@ public static class AchievementHelper
         if (Overlord.Instance is { } root)
         {
             var prefs = Preferences.Current;
-            if (timeCompleted.AddDays(-1).Date == lastCompletedMeditationTime.Date || root.currentConsecutiveDaysStreak == 0)
+            bool gap = lastCompletedMeditationTime != DateTime.MinValue && (timeCompleted.Date - lastCompletedMeditationTime.Date).TotalDays > 1;
+            if (gap)
+            {
+                // More than a calendar day since the last completion: the streak starts again, and so does the
+                // progress of every day-streak achievement.
+                root.currentConsecutiveDaysStreak = 1;
+                prefs.SetInt(CurrentStreakKey, 1);
+                foreach (var a in Enabled)
+                {
+                    if (a.Restriction != Enums.AchievementRestriction.ConsecutiveDays || a.IsUnlocked) continue;
+                    a.UpdateValue(0);
+                    prefs.SetInt(a.ProgressKey, 0);
+                }
+            }
+            else if (timeCompleted.AddDays(-1).Date == lastCompletedMeditationTime.Date || root.currentConsecutiveDaysStreak == 0)
             {
                 root.currentConsecutiveDaysStreak++;
                 prefs.SetInt(CurrentStreakKey, root.currentConsecutiveDaysStreak);

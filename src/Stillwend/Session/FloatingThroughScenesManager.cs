@@ -16,4 +16,16 @@ public sealed class FloatingThroughScenesManager : Behaviour
 
     /// <summary>Resumes the floating movement; nothing floats yet.</summary>
     public void ResumeTweenMovement() { }
+
+    /// <summary>Whether the floating session may pause; nothing floats yet, so never.</summary>
+    public bool CanPause() => false;
+
+    /// <summary>Holds the floating movement; nothing floats yet.</summary>
+    public void PauseTweenMovement() { }
+
+    /// <summary>The floating session's completion; nothing floats yet.</summary>
+    public void MeditationComplete() { }
+
+    /// <summary>Leaves the floating session for the front menu; nothing floats yet.</summary>
+    public void StartLoadingFrontMenuScene(bool comingFromPauseMenu) { }
 }

@@ -52,8 +52,7 @@ public class DeepLinkTests
         Assert.Same(Overlord.Instance!.noMusic, settings.MusicTrack);
         Assert.Equal(1, host.Prefs.GetInt(Overlord.userHasCompletedOnboardingKey, 0));
         Assert.Contains("We're heading to a destination!", host.At(Enums.LoggingLevel.Info));
-        // The loader hides the scene parent for a scene-entry transition; until sessions bring one, the place is
-        // shown once the load is done, and the picture fades in.
+        // The scene-entry transition has revealed the place (5.1 s after the start).
         Assert.True(Overlord.Instance.currentSceneParent!.activeSelf);
         Assert.Equal(0f, host.FadeAlpha);
     }

@@ -40,6 +40,7 @@ public class MeditationLoadTests
     {
         var (host, root, app) = InAMeditationScene();
         using var _ = host;
+        root.SelectedConfig!.MenuElements.TransitionAnimation = new TemplateRef("ui/NoSuchTransition");
         int rigChildren = root.OVRCameraRig!.transform.childCount;
 
         foreach (bool gate in new[] { false, true })
@@ -52,15 +53,14 @@ public class MeditationLoadTests
 
         Assert.Equal(rigChildren, root.OVRCameraRig.transform.childCount);
         var error = Assert.Single(host.Errors());
-        Assert.Contains("ui/TransitionAnimation", error);
+        Assert.Contains("ui/NoSuchTransition", error);
     }
 
     [Fact]
     public void ATransitionThatCanBeMadeClosesTheGateAndHangsUnderTheRigBesideTheUser()
     {
-        var (host, root, app) = InAMeditationScene();
+        var (host, root, app) = InAMeditationScene(h => h.Config.MenuElements.TransitionAnimation = new TemplateRef("ui/Achievement2D"));
         using var _ = host;
-        root.SelectedConfig!.MenuElements.TransitionAnimation = new TemplateRef("ui/Achievement2D");
         var rig = root.OVRCameraRig!.transform;
         int rigChildren = rig.childCount;
 

@@ -236,6 +236,23 @@ internal sealed class TestHost : IDisposable
     /// <summary>Runs frames of 1/72 s for the given game seconds.</summary>
     public void RunFor(double seconds) => World.RunFor(seconds, FrameSeconds);
 
+    /// <summary>Runs frames of <paramref name="frameSeconds"/> for the given game seconds (long stretches of a session).</summary>
+    public void RunFor(double seconds, double frameSeconds) => World.RunFor(seconds, frameSeconds);
+
+    /// <summary>Takes the headset off (true) or puts it on (false), as the desktop's F3 does; the event comes in the next frame.</summary>
+    public void HeadsetOff(bool off)
+    {
+        World.Service<VrRuntime>().SetMounted(!off);
+        World.RunFrames(1, FrameSeconds);
+    }
+
+    /// <summary>The application loses (false) or regains (true) input focus, as a window focus change does.</summary>
+    public void Focus(bool focused)
+    {
+        World.Service<VrRuntime>().SetInputFocus(focused);
+        World.RunFrames(1, FrameSeconds);
+    }
+
     /// <summary>Runs frames until the condition holds; false when it did not within the game time limit.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 30)
     {

@@ -96,7 +96,8 @@ public sealed class ChoosingRoadTests : IDisposable
         Assert.True(f.RunUntil(() => f.State == Enums.AppState.InSpot && !Overlord.AppManager!.IsLoadingScene, 30), "the place did not load: " + f.Tail());
         f.RunFor(2);
         Assert.Equal(scene, f.ActiveSceneIndex);
-        Assert.True(f.Root.currentSceneParent!.activeSelf);
+        // The scene-entry transition shows the place at 5.1 s.
+        Assert.True(f.RunUntil(() => f.Root.currentSceneParent!.activeSelf, 5), "the place was not shown: " + f.Tail());
     }
 
     [Fact]

@@ -38,6 +38,9 @@ public sealed class InGameElements : Behaviour
     /// <summary>Template of the breathing guide.</summary>
     public GameObject? BreathVisualizer;
 
+    /// <summary>The session's remaining-time readout on the main canvas, below the line of sight.</summary>
+    public TimeRemainingDisplay? TimeRemainingDisplay;
+
     /// <summary>Template of the sleep-mode manager of the first-generation Quest; empty until sleep mode is built.</summary>
     public GameObject? SleepModeManagerQuest_1;
 }

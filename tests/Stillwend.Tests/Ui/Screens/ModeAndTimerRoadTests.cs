@@ -189,31 +189,29 @@ public sealed class ModeAndTimerRoadTests : IDisposable
     }
 
     [Fact]
-    public void AChosenPlaceIsShownInSpotAndBackThereReturnsToTheFrontMenuWithTheMenuMusicPlaying()
+    public void AChosenPlaceIsShownAtFiveSecondsInSpotAndBackAfterTheTransitionOpensThePauseWithTheMenuMusicPlaying()
     {
         var f = Boot();
         var lake = f.Config.Spots.Environments.Single(e => e.name == "environment.moonlit_lake");
         AppManager.Session.SetMeditationSettingValue(lake);
+        AppManager.Session.SetMeditationSettingValue(DateTime.MaxValue);
         Overlord.AppManager!.LoadScene(lake.SceneBuildIndex(), null);
         Assert.True(f.RunUntil(() => f.ActiveSceneIndex == f.Root.sceneLoaderBuildIndex, 5), f.Tail());
         Assert.True(f.RunUntil(() => f.State == Enums.AppState.InSpot && !Overlord.AppManager.IsLoadingScene, 15), f.Tail());
-        f.RunFor(5);
+        f.RunFor(5.5);
 
         Assert.Equal(12, f.ActiveSceneIndex);
         Assert.True(f.Root.currentSceneParent!.activeSelf);
         Assert.Equal(0f, f.FadeAlpha);
-        Assert.True(f.HasLine(Enums.LoggingLevel.Warning, "sessions are not built yet"));
 
-        // The menu music started at boot plays on through the place (no session stopped it) and is not started again.
-        var audio = f.Root.AudioManager!;
-        var music = Assert.Single(new[] { audio.MenuMusic1, audio.MenuMusic2, audio.MenuMusic3 }, s => s != null && s.isPlaying)!;
-        double playedBefore = music.timeAsDouble;
+        // Back is refused until the transition has ended, then pauses the session with the menu music playing.
         Escape();
-        Assert.True(f.RunUntil(() => f.State == Enums.AppState.FrontMenu, 15), f.Tail());
-        Assert.True(music.isPlaying);
-        Assert.True(music.timeAsDouble > playedBefore, "the menu music was started again");
-        Assert.NotEqual(12, f.ActiveSceneIndex);
-        Assert.True(f.Logged("[MeditationManager] ReceiveInput: Back"));
-        Assert.Empty(f.Errors());
+        Assert.Equal(Enums.AppState.InSpot, f.State);
+        f.RunFor(5);
+        Escape();
+        Assert.True(f.RunUntil(() => f.State == Enums.AppState.PauseMenu, 2), f.Tail());
+        Assert.NotNull(f.Root.AudioManager!.PlayingMenuMusic());
+        Assert.True(f.Logged("receive input"));
+        Assert.DoesNotContain(f.Errors(), e => !e.Contains("ui/TransitionAnimation", StringComparison.Ordinal));
     }
 }

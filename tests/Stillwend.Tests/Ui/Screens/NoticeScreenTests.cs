@@ -93,6 +93,7 @@ public class NoticeScreenTests
     [InlineData("upgrade", Enums.AppState.UpgradeForEventScreen)]
     [InlineData("announcement", Enums.AppState.AnnouncementScreen)]
     [InlineData("extras", Enums.AppState.ExtrasMenu)]
+    [InlineData("pause", Enums.AppState.PauseMenu)]
     [InlineData("environments", Enums.AppState.EnvironmentMenu)]
     [InlineData("environment-groups", Enums.AppState.EnvironmentGroupsMenu)]
     public void TheOpenerShowsANamedScreenOnceTheFrontMenuIsUpWithTheNoticesFlagSet(string name, Enums.AppState state)
