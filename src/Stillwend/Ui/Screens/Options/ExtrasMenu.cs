@@ -182,32 +182,9 @@ public sealed class ExtrasMenu : ContentMenu
         ApplyOverlayMaterials();
     }
 
-    /// <summary>
-    /// The pop-in delay of the button at <paramref name="index"/> (its place in the whole list, mod 15) of a
-    /// three-column grid, with <paramref name="numElements"/> buttons from the page's first to the end (at most 15);
-    /// a negative delay starts at once. The environment menus stagger their cards by the same rule.
-    /// </summary>
+    /// <summary>The pop-in delay of a button in the three-column grid: the rule of <see cref="EnvironmentMenu.GetAnimateDelay"/>.</summary>
     public static float GetAnimateDelay(int index, int numElements, Enums.AnimateDirection direction)
-    {
-        const float step = 0.05f;
-        int column = index % 3;
-        int row = Math.Min(index / 3, 4);
-        switch (direction)
-        {
-            case Enums.AnimateDirection.Top:
-                return row * step;
-            case Enums.AnimateDirection.Bottom:
-                int rows = (numElements + 2) / 3;
-                return (rows - 1 - row) * step;
-            case Enums.AnimateDirection.Left:
-                return column * step;
-            case Enums.AnimateDirection.Right:
-                int m = Math.Min(numElements, 3);
-                return column switch { 0 => (m - 1) * step, 1 => (m - 2) * step, _ => 0f };
-            default:
-                return 0f;
-        }
-    }
+        => EnvironmentMenu.GetAnimateDelay(index, numElements, direction);
 
     /// <inheritdoc/>
     public override void ReceiveInput(InputWrapper capturedInput)

@@ -266,31 +266,9 @@ public sealed class MeditationCategoriesMenu : ContentMenu
         MeditationSeriesMenu.ApplyOverlayMaterials();
     }
 
-    /// <summary>
-    /// The pop-in delay of a button in a grid of three columns from the side it comes from: <paramref name="index"/>
-    /// is its place in the whole list modulo 15 and <paramref name="numElements"/> counts from the page's first button
-    /// to the end of the list, at most 15.
-    /// </summary>
+    /// <summary>The pop-in delay of a button in the three-column grid: the rule of <see cref="EnvironmentMenu.GetAnimateDelay"/>.</summary>
     public static float GetAnimateDelay(int index, int numElements, Enums.AnimateDirection direction)
-    {
-        const float step = 0.05f;
-        int column = index % 3, row = index / 3;
-        switch (direction)
-        {
-            case Enums.AnimateDirection.Top:
-                return row * step;
-            case Enums.AnimateDirection.Bottom:
-                int rows = (numElements + 2) / 3;
-                return (rows - 1 - row) * step;
-            case Enums.AnimateDirection.Left:
-                return column * step;
-            case Enums.AnimateDirection.Right:
-                int m = Math.Min(numElements, 3);
-                return column switch { 0 => (m - 1) * step, 1 => (m - 2) * step, _ => 0f };
-            default:
-                return 0f;
-        }
-    }
+        => EnvironmentMenu.GetAnimateDelay(index, numElements, direction);
 
     /// <inheritdoc/>
     public override void ReceiveInput(InputWrapper capturedInput)
