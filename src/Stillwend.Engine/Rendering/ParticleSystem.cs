@@ -241,7 +241,8 @@ public sealed class ParticleSystem : Behaviour
     {
         if (dt <= 0) return;
         EnsureCapacity();
-        var gravity = new Vector3(0, -9.81f * main.gravityModifier, 0);
+        // The world's gravity, so a scene that changes it changes its particles' fall too.
+        var gravity = (World.Current?.Service<Physics.PhysicsScene>().Gravity ?? Physics.PhysicsScene.DefaultGravity) * main.gravityModifier;
         var wind = externalForces.enabled ? World.Current?.Service<WindZones>() : null;
         if (wind is { Count: 0 }) wind = null;
         bool worldSpace = main.simulationSpace == ParticleSimulationSpace.World || gameObject == null;

@@ -18,6 +18,15 @@ public sealed class RandomSource
 
     /// <summary>A float in [0, 1].</summary>
     public float Value => (float)random.NextDouble();
+
+    /// <summary>A point on the unit sphere, every direction equally likely.</summary>
+    public System.Numerics.Vector3 OnUnitSphere()
+    {
+        float z = Range(-1f, 1f);
+        float angle = Range(0f, 2f * MathF.PI);
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new System.Numerics.Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
+    }
 }
 
 /// <summary>Random numbers from the current world's source.</summary>
@@ -31,6 +40,8 @@ public static class Rng
     public static float Range(float min, float max) => Source.Range(min, max);
 
     public static float value => Source.Value;
+
+    public static System.Numerics.Vector3 onUnitSphere => Source.OnUnitSphere();
 
     public static void InitState(int seed) => Source.InitState(seed);
 }

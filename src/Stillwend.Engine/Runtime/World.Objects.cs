@@ -24,6 +24,7 @@ public sealed partial class World
     private double lastClockSeconds;
     private double startSeconds;
     private double fixedAccumulator;
+    private readonly List<Action<float>> fixedSteps = new();
 
     /// <summary>Seconds of game time of the current frame (scaled and capped at <see cref="MaximumDeltaTime"/>).</summary>
     public double DeltaTime { get; private set; }
@@ -150,11 +151,22 @@ public sealed partial class World
         while (fixedAccumulator >= step && steps < MaxFixedStepsPerFrame)
         {
             RunUpdate(fixedUpdaters, LifecyclePhase.FixedUpdate);
+            for (int i = 0; i < fixedSteps.Count; i++)
+            {
+                try { fixedSteps[i]((float)step); }
+                catch (Exception e) { LogThrottled("FixedStep", fixedSteps[i].Method.DeclaringType?.Name ?? "?", e); }
+            }
             fixedAccumulator -= step;
             steps++;
         }
         InFixedStep = false;
         if (fixedAccumulator >= step) fixedAccumulator %= step;
+    }
+
+    /// <summary>Runs a facility's step (physics, say) after the behaviours' FixedUpdate on every fixed step.</summary>
+    public void AddFixedStep(Action<float> step)
+    {
+        if (!fixedSteps.Contains(step)) fixedSteps.Add(step);
     }
 
     private void RunUpdate(List<Behaviour> list, LifecyclePhase phase)
