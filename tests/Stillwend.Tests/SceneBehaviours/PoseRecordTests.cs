@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Stillwend.Engine.Logging;
-using Stillwend.SceneBehaviours;
+
 
 namespace Stillwend.Tests.SceneBehaviours;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Stillwend.SceneBehaviours;
+namespace Stillwend;
 
 /// <summary>
 /// The pose both record classes carry: a position and a rotation, written and read as seven lines of invariant

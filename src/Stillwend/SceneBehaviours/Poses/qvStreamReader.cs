@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Stillwend.Engine.Logging;
 
-namespace Stillwend.SceneBehaviours;
+namespace Stillwend;
 
 /// <summary>
 /// Reads seven-line pose records, with or without a byte-order mark, lines ended by LF, CRLF or CR, numbers in any

@@ -1,7 +1,7 @@
 using System.Text;
 using Stillwend.Engine.Logging;
 
-namespace Stillwend.SceneBehaviours;
+namespace Stillwend;
 
 /// <summary>Writes poses as seven-line records, UTF-8 without a byte-order mark, one line feed after each value.</summary>
 public sealed class qvStreamWriter : PoseRecord
