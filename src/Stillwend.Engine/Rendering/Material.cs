@@ -209,6 +209,20 @@ public sealed class Material
         Changed();
     }
 
+    public void SetFloat(int id, float value) => SetFloat(Shader.PropertyName(id), value);
+
+    public void SetInt(int id, int value) => SetInt(Shader.PropertyName(id), value);
+
+    public void SetVector(int id, Vector4 value) => SetVector(Shader.PropertyName(id), value);
+
+    public void SetTexture(int id, Texture? value) => SetTexture(Shader.PropertyName(id), value);
+
+    public float GetFloat(int id) => GetFloat(Shader.PropertyName(id));
+
+    public Vector4 GetVector(int id) => GetVector(Shader.PropertyName(id));
+
+    public Texture? GetTexture(int id) => GetTexture(Shader.PropertyName(id));
+
     public void EnableKeyword(string keyword)
     {
         if (keywords.Add(keyword)) Changed();
