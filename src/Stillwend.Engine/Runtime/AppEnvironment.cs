@@ -13,6 +13,7 @@ public sealed class AppEnvironment
     private readonly World world;
     private int targetFrameRate = -1;
     private bool keepScreenAwake;
+    private int sleepTimeout = SystemSleepSetting;
 
     internal AppEnvironment(World world)
     {
@@ -41,6 +42,26 @@ public sealed class AppEnvironment
             if (keepScreenAwake == value) return;
             keepScreenAwake = value;
             EngineLog.Info(value ? "Screen kept awake" : "Screen may sleep");
+        }
+    }
+
+    /// <summary>A sleep time-out that keeps the display on.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary>The sleep time-out that leaves the display to the system's own setting.</summary>
+    public const int SystemSleepSetting = -2;
+
+    /// <summary>
+    /// Seconds of no input before the display may sleep: <see cref="NeverSleep"/> keeps it awake (as
+    /// <see cref="KeepScreenAwake"/> does), <see cref="SystemSleepSetting"/> leaves it to the system.
+    /// </summary>
+    public int SleepTimeout
+    {
+        get => keepScreenAwake ? NeverSleep : sleepTimeout;
+        set
+        {
+            if (value != NeverSleep) sleepTimeout = value;
+            KeepScreenAwake = value == NeverSleep;
         }
     }
 
