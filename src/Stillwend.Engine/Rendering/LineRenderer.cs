@@ -68,5 +68,9 @@ public sealed class LineRenderer : Renderer
     {
         base.OnCloned(remap);
         points = (Vector3[])points.Clone();
+        // A copy's colours are its own: changing them must not recolour the original or its other copies.
+        var gradient = new Gradient();
+        gradient.SetKeys((GradientColorKey[])colorGradient.colorKeys.Clone(), (GradientAlphaKey[])colorGradient.alphaKeys.Clone());
+        colorGradient = gradient;
     }
 }
