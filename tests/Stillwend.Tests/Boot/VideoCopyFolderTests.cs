@@ -12,7 +12,7 @@ public class VideoCopyFolderTests
         host.Prefs.SetInt(Overlord.userHasCompletedOnboardingKey, 1);
         host.BootToFirstState();
         var root = Overlord.Instance!;
-        Assert.True(host.RunUntil(() => root.doneWritingVideoToVideosFolder, 10), host.Tail());
+        Assert.True(host.WaitFor(() => root.doneWritingVideoToVideosFolder), host.Tail());
         Assert.NotEmpty(root.videoFileNamesWithExtensions);
 
         Assert.Equal(host.Paths.Downloads, Overlord.videoCopyFolder);

@@ -115,7 +115,7 @@ public class ContentPackTests : IDisposable
         File.WriteAllBytes(pack, bytes);
         CreateRoot("lake.mp4", "forest.mp4");
 
-        Assert.True(f.RunUntil(() => f.Root.doneWritingVideoToVideosFolder));
+        Assert.True(f.WaitFor(() => f.Root.doneWritingVideoToVideosFolder));
         Assert.False(File.Exists(Path.Combine(Overlord.videoCopyFolder, "lake.mp4")));
         Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(Path.Combine(Overlord.videoCopyFolder, "forest.mp4")));
         var error = Assert.Single(f.Errors(), e => e.Contains(pack, StringComparison.Ordinal));
@@ -132,7 +132,7 @@ public class ContentPackTests : IDisposable
         Directory.CreateDirectory(Path.Combine(Overlord.videoCopyFolder, "lake.mp4"));
         CreateRoot("lake.mp4", "forest.mp4");
 
-        Assert.True(f.RunUntil(() => f.Root.doneWritingVideoToVideosFolder));
+        Assert.True(f.WaitFor(() => f.Root.doneWritingVideoToVideosFolder));
         Assert.Equal(1, f.CountLogged("Could not write the video " + Path.Combine(Overlord.videoCopyFolder, "lake.mp4")));
         Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(Path.Combine(Overlord.videoCopyFolder, "forest.mp4")));
     }
