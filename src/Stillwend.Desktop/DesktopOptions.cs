@@ -160,7 +160,7 @@ internal sealed record DesktopOptions(
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) != null)
                 result.AddError("--screenshot needs a window and cannot be combined with --headless.");
-            if (result.GetValue(shots) != null)
+            if (!string.IsNullOrWhiteSpace(result.GetValue(shots)))
             {
                 if (result.GetValue(headless) || result.GetValue(screenshot) != null)
                     result.AddError("--shots needs a window and takes its own pictures: it cannot be combined with --headless or --screenshot.");
