@@ -12,7 +12,8 @@ namespace Stillwend.Bench;
 /// The renderer in a real window (run it under Xvfb): an empty loop that only clears and swaps, then the test scene.
 /// Reports the time the renderer spends walking and submitting the scene, frame times of both loops and their ratio,
 /// draw calls, canvas rebuilds of a panel that does not change, and what the renderer allocates per frame; then the
-/// draw calls of each environment scene seen from where one stands.
+/// triangles, draw calls, frame time and allocations of each place seen from where one stands, and the slowest
+/// place's frame time against the moonlit lake's.
 /// </summary>
 internal static class RenderBench
 {
