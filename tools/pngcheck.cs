@@ -32,7 +32,9 @@ catch (Exception e) when (e is IOException or InvalidDataException or Unauthoriz
 /// Region checks, one a line: NAME X0 Y0 X1 Y1 KIND ARGS, the corners as fractions of the width and height from the
 /// top left. KIND "mean R G B TOL": the region's mean colour is within TOL of R G B on every channel. KIND "bright N L":
 /// at least N pixels of the region have a luminance of L or more (text, say). KIND "dim N L": at most N pixels of the
-/// region reach a luminance of L (a dimmed text beside a bright one). Lines starting with '#' are comments.
+/// region reach a luminance of L (a dimmed text beside a bright one). KIND "differs X0 Y0 X1 Y1 D": the region's mean
+/// colour is at least D away, on some channel, from the mean of the second region (a place's sky band against its
+/// ground band). Lines starting with '#' are comments.
 /// </summary>
 static class Regions
 {
@@ -61,17 +63,40 @@ static class Regions
                     n++;
                 }
             r /= n; g /= n; b /= n;
+            string against = "";
             bool pass = f[5] switch
             {
+                "differs" => Differs(image, (r, g, b), [N(6), N(7), N(8), N(9)], N(10), out against),
                 "mean" => Math.Abs(r - N(6)) <= N(9) && Math.Abs(g - N(7)) <= N(9) && Math.Abs(b - N(8)) <= N(9),
                 "bright" => bright >= N(6),
                 "dim" => bright <= N(6),
                 _ => throw new InvalidDataException($"unknown region check '{f[5]}' in: {line}"),
             };
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"pngcheck: {f[0]}: mean {r:0} {g:0} {b:0}, {bright} bright pixels: {(pass ? "ok" : "FAILED")}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"pngcheck: {f[0]}: mean {r:0} {g:0} {b:0}{against}, {bright} bright pixels: {(pass ? "ok" : "FAILED")}"));
             ok &= pass;
         }
         return ok;
+    }
+
+    private static bool Differs((int Width, int Height, byte[] Rgb) image, (double R, double G, double B) mean, double[] corners, double distance, out string against)
+    {
+        int x0 = (int)(corners[0] * image.Width), y0 = (int)(corners[1] * image.Height);
+        int x1 = Math.Max(x0 + 1, (int)(corners[2] * image.Width)), y1 = Math.Max(y0 + 1, (int)(corners[3] * image.Height));
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = y0; y < Math.Min(y1, image.Height); y++)
+            for (int x = x0; x < Math.Min(x1, image.Width); x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                r += image.Rgb[i];
+                g += image.Rgb[i + 1];
+                b += image.Rgb[i + 2];
+                n++;
+            }
+        r /= n; g /= n; b /= n;
+        double apart = Math.Max(Math.Abs(mean.R - r), Math.Max(Math.Abs(mean.G - g), Math.Abs(mean.B - b)));
+        against = string.Create(CultureInfo.InvariantCulture, $" against {r:0} {g:0} {b:0} ({apart:0} apart)");
+        return apart >= distance;
     }
 }
 

@@ -12,7 +12,8 @@ namespace Stillwend.Bench;
 /// The renderer in a real window (run it under Xvfb): an empty loop that only clears and swaps, then the test scene.
 /// Reports the time the renderer spends walking and submitting the scene, frame times of both loops and their ratio,
 /// draw calls, canvas rebuilds of a panel that does not change, and what the renderer allocates per frame; then the
-/// draw calls of each environment scene seen from where one stands.
+/// triangles, draw calls, frame time and allocations of each place seen from where one stands, and the slowest
+/// place's frame time against the moonlit lake's.
 /// </summary>
 internal static class RenderBench
 {
@@ -47,7 +48,9 @@ internal static class RenderBench
         {
             double emptyP50 = EmptyLoop();
             Scene(emptyP50);
-            foreach (var (name, file) in BuiltPlaces()) PlaceScene(name, file);
+            var p50 = new List<(string Name, double Ms)>();
+            foreach (var (name, file) in BuiltPlaces()) p50.Add((name, PlaceScene(name, file)));
+            ComparedWithTheLake(p50);
         }
         finally
         {
@@ -135,8 +138,21 @@ internal static class RenderBench
         return found;
     }
 
-    /// <summary>A place seen from where one stands: its triangles and draw calls per frame, frame time and allocations.</summary>
-    private static void PlaceScene(string name, string file)
+    /// <summary>The moonlit lake is the yardstick of the places: the slowest place's frame p50 as a share of the lake's, in the same run.</summary>
+    private const string YardstickPlace = "moonlit_lake";
+
+    private static void ComparedWithTheLake(List<(string Name, double Ms)> p50)
+    {
+        double lake = p50.Find(p => p.Name == YardstickPlace).Ms;
+        if (lake <= 0) return;
+        var worst = p50[0];
+        foreach (var p in p50)
+            if (p.Ms > worst.Ms) worst = p;
+        Report.Figure("render.place.frame_ms_p50_vs_lake_max", worst.Ms / lake, "x", worst.Name);
+    }
+
+    /// <summary>A place seen from where one stands: its triangles and draw calls per frame, frame time and allocations; returns the frame p50.</summary>
+    private static double PlaceScene(string name, string file)
     {
         var clock = new ManualClock();
         var world = new World(clock);
@@ -166,5 +182,6 @@ internal static class RenderBench
         Report.Figure(prefix + ".draw_calls", (double)drawCalls / PlaceFrames, "calls");
         Report.Figure(prefix + ".frame_ms_p50", Report.Percentile(frameMs, 50), "ms");
         Report.Figure(prefix + ".alloc_bytes_per_frame", (double)allocated / PlaceFrames, "bytes");
+        return Report.Percentile(frameMs, 50);
     }
 }

@@ -43,6 +43,12 @@ internal static class DesktopApp
         using (host)
         using (renderer as IDisposable)
         {
+            if (options.ShotsFolder != null && renderer is Rendering.SceneRenderer shooter)
+            {
+                int code = PlaceShots.Run(host, shooter, PlaceShots.ParseList(options.Scene!, out _)!, options.ShotsFolder, signals);
+                EngineLog.CloseFile();
+                return code;
+            }
             // The application's own wiring (folders, preferences, headset, platform, video); the desktop adds the window, sound and keys.
             using var app = new Stillwend.ApplicationHost(new Stillwend.ApplicationHostOptions
             {

@@ -18,6 +18,7 @@ namespace Stillwend.Desktop;
 /// <param name="DeviceType">The device type of the run in place of the configured one.</param>
 /// <param name="Language">The system language the engine reports in place of the machine's; a language already stored wins.</param>
 /// <param name="Open">A screen to open once the front menu is up (statistics, environments, environment-groups, no-internet, upgrade, announcement).</param>
+/// <param name="ShotsFolder">Shoot each scene of the <paramref name="Scene"/> list into this folder as one PNG, then exit.</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -31,7 +32,8 @@ internal sealed record DesktopOptions(
     bool Gallery = false,
     Stillwend.Enums.DeviceType? DeviceType = null,
     SystemLanguage? Language = null,
-    string? Open = null)
+    string? Open = null,
+    string? ShotsFolder = null)
 {
     /// <summary>A screenshot without --frames waits for the first fade-in to end instead of a frame count.</summary>
     public bool ScreenshotAtFadeIn => ScreenshotPath != null && Frames == null;
@@ -138,18 +140,33 @@ internal sealed record DesktopOptions(
                 result.AddError($"--open must be one of {string.Join(", ", Stillwend.ScreenOpener.Screens.Keys)}, not '{text}'.");
         });
 
+        var shots = new Option<string?>("--shots")
+        {
+            Description = "Shoot each scene of --scene (build indices or files, comma separated, A-B for a run of indices) as one meets it on arrival: "
+                + "5 s of place time at a fixed 1/60 s step with the still skies, one PNG each in DIR named after its scene file, then exit.",
+            HelpName = "DIR",
+        };
+
         RequireText(screenshot, "--screenshot needs a file path.");
+        RequireText(shots, "--shots needs a folder path.");
         RequireText(dataDir, "--data-dir needs a folder path.");
         RequireText(scene, "--scene needs a scene file or a build index.");
 
         var root = new RootCommand("Stillwend: a calm place to meditate, in a desktop window.")
         {
-            screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType, language, open,
+            screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType, language, open, shots,
         };
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) != null)
                 result.AddError("--screenshot needs a window and cannot be combined with --headless.");
+            if (!string.IsNullOrWhiteSpace(result.GetValue(shots)))
+            {
+                if (result.GetValue(headless) || result.GetValue(screenshot) != null)
+                    result.AddError("--shots needs a window and takes its own pictures: it cannot be combined with --headless or --screenshot.");
+                if (result.GetValue(scene) is not string list) result.AddError("--shots needs --scene to name the scenes to shoot.");
+                else if (PlaceShots.ParseList(list, out string error) == null) result.AddError("--scene: " + error);
+            }
         });
         root.SetAction(parse => run(new DesktopOptions(
             parse.GetValue(screenshot),
@@ -164,7 +181,8 @@ internal sealed record DesktopOptions(
             parse.GetValue(gallery),
             parse.GetValue(deviceType),
             parse.GetValue(language),
-            parse.GetValue(open))));
+            parse.GetValue(open),
+            parse.GetValue(shots))));
         return root;
     }
 

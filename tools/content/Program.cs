@@ -9,8 +9,9 @@ using Stillwend.ContentBuilder.Video;
 namespace Stillwend.ContentBuilder;
 
 /// <summary>
-/// Rebuilds the generated media from assets/content-sources/manifest.json into assets/content (packs) and
-/// assets/resources (built-in files). Usage: build.sh [--only NAME_OR_KIND,...] [--jobs N] [--check] [--prune].
+/// Rebuilds the generated media from assets/content-sources/manifest.json into assets/content (packs),
+/// assets/resources (built-in files) and assets/images/previews (the place previews).
+/// Usage: build.sh [--only NAME_OR_KIND,...] [--jobs N] [--check] [--prune].
 /// </summary>
 public static class Program
 {
@@ -28,7 +29,8 @@ public static class Program
         ["sample_environment"] = AmbienceGenerator.BuildAsync,
         ["cue"] = CueGenerator.BuildAsync,
         ["thunder"] = CueGenerator.BuildThunderAsync,
-        ["screenshot"] = ScreenshotGenerator.BuildAsync,
+        ["screenshot"] = PlaceShotGenerator.BuildScreenshotAsync,
+        ["place_preview"] = PlaceShotGenerator.BuildPreviewAsync,
         ["lut"] = LutGenerator.BuildAsync,
         ["video"] = VideoGenerator.BuildAsync,
         ["overlay_movie"] = VideoGenerator.BuildAsync,

@@ -1,5 +1,5 @@
-// Draws the pictures the catalogue records name (category, group, session-type, preset and language pictures, view
-// previews, featured and event pictures) and the interface marks (images/icons: music note, no music, downloaded
+// Draws the pictures the catalogue records name (category, group, session-type, preset and language pictures,
+// featured and event pictures; the place previews come from the content build) and the interface marks (images/icons: music note, no music, downloaded
 // mark, completed bar, bullet dot) in one calm night style, and writes them under assets/.
 // Usage: dotnet run tools/icons/icons.cs -- [ASSETS_FOLDER]      (default: ./assets)
 // Every "images/....png" text of assets/config/*.json is drawn, and every interface mark; the motif comes from the
@@ -37,9 +37,11 @@ foreach (var name in names)
         continue;
     }
     string kind = parts[1], motif = Path.GetFileNameWithoutExtension(parts[2]);
+    // The place previews are shots of the places themselves, which the content build makes.
+    if (kind == "previews") continue;
     var picture = kind switch
     {
-        "previews" or "featured" or "events" => Scenes.Landscape(motif, 512, 256),
+        "featured" or "events" => Scenes.Landscape(motif, 512, 256),
         "flags" => Flags.Draw(motif),
         "icons" => Marks.Draw(motif),
         _ => Badges.Draw(kind, motif),

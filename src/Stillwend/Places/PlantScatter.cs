@@ -20,119 +20,56 @@ public enum PlantShape
 }
 
 /// <summary>
-/// Plants placed from a seed at Awake and merged into one mesh, like <see cref="Scatter"/>: within an area, outside a
-/// clear circle round the centre and an avoided ellipse, on a <see cref="Heightfield"/> when one is given. Leaves are
-/// two-sided. Each corner knows its height above its plant's foot (see <see cref="MeshBuilder.Foot"/>), so a windy
+/// Plants scattered over an area (see <see cref="ScatterArea"/>), merged into one mesh like <see cref="Scatter"/>'s
+/// things. Leaves are two-sided. Each corner knows its height above its plant's foot (see <see cref="MeshBuilder.Foot"/>), so a windy
 /// material sways every plant about its own foot wherever it stands. <see cref="Placements"/> tells where each plant stands and how big it is.
 /// </summary>
-public sealed class PlantScatter : Behaviour
+public sealed class PlantScatter : ScatterArea
 {
+    /// <summary>How far each plant's foot sits below the ground.</summary>
+    private const float Sink = 0.05f;
+
+    public PlantScatter()
+    {
+        count = 20;
+        areaSize = new(40, 40);
+        size = new(1f, 2f);
+        color = new(0.12f, 0.22f, 0.1f);
+        colorAlt = new(0.16f, 0.26f, 0.12f);
+        trunkColor = new(0.2f, 0.16f, 0.1f);
+        lean = 6f;
+    }
+
     public PlantShape shape { get; set; } = PlantShape.Fern;
-
-    public int count { get; set; } = 20;
-
-    public int seed { get; set; } = 1;
-
-    /// <summary>Centre (x, z) of the area plants are placed in.</summary>
-    public Vector2 areaCenter { get; set; }
-
-    /// <summary>Width and depth of the area.</summary>
-    public Vector2 areaSize { get; set; } = new(40, 40);
-
-    /// <summary>Nothing is placed closer than this to the object's origin.</summary>
-    public float clearRadius { get; set; }
-
-    /// <summary>Centre (x, z) of an ellipse left empty.</summary>
-    public Vector2 avoidCenter { get; set; }
-
-    /// <summary>Radii of the ellipse left empty; zero leaves none.</summary>
-    public Vector2 avoidRadius { get; set; }
-
-    /// <summary>The ground plants stand on; without one they stand at height 0.</summary>
-    public Heightfield? ground { get; set; }
-
-    /// <summary>Lowest ground height where a plant may stand.</summary>
-    public float minGroundHeight { get; set; } = -1000f;
-
-    /// <summary>Height of each plant, picked between min and max.</summary>
-    public FloatRange size { get; set; } = new(1f, 2f);
-
-    /// <summary>Leaf (or flower head) colour; each plant picks between this and <see cref="colorAlt"/>.</summary>
-    public Color color { get; set; } = new(0.12f, 0.22f, 0.1f);
-
-    public Color colorAlt { get; set; } = new(0.16f, 0.26f, 0.12f);
-
-    /// <summary>Trunk, stem or cane colour.</summary>
-    public Color trunkColor { get; set; } = new(0.2f, 0.16f, 0.1f);
-
-    /// <summary>Greatest lean of a plant, in degrees.</summary>
-    public float lean { get; set; } = 6f;
 
     /// <summary>Where each plant stands (in the object's space, at its foot) and its height.</summary>
     public List<(Vector3 Position, float Size)> Placements { get; } = new();
 
-    /// <summary>The generated mesh, once Awake has run.</summary>
-    public Mesh? GeneratedMesh { get; private set; }
+    /// <inheritdoc/>
+    protected override float FootDepth => Sink;
 
-    protected override void Awake()
-    {
-        GeneratedMesh = Build();
-        var filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
-        filter.sharedMesh = GeneratedMesh;
-    }
+    /// <inheritdoc/>
+    protected override string ShapeName => shape.ToString();
 
-    private Mesh Build()
+    /// <inheritdoc/>
+    protected override void ClearPlacements() => Placements.Clear();
+
+    /// <inheritdoc/>
+    private protected override void BuildThing(MeshBuilder b, Matrix4x4 place, float s, Color leaf, int shapeSeed)
     {
-        var random = new System.Random(seed);
-        var b = new MeshBuilder();
-        Placements.Clear();
-        int attempts = Math.Max(0, count) * 30;
-        for (int k = 0; k < attempts && Placements.Count < count; k++)
+        var r = new System.Random(shapeSeed);
+        switch (shape)
         {
-            float x = areaCenter.X + ((float)random.NextDouble() - 0.5f) * areaSize.X;
-            float z = areaCenter.Y + ((float)random.NextDouble() - 0.5f) * areaSize.Y;
-            float s = size.Pick(random), tint = (float)random.NextDouble();
-            float yaw = (float)random.NextDouble() * MathF.Tau;
-            float leanX = ((float)random.NextDouble() - 0.5f) * 2f * lean, leanZ = ((float)random.NextDouble() - 0.5f) * 2f * lean;
-            int shapeSeed = random.Next();
-            if (x * x + z * z < clearRadius * clearRadius) continue;
-            if (avoidRadius.X > 0 && avoidRadius.Y > 0)
-            {
-                float ax = (x - avoidCenter.X) / avoidRadius.X, az = (z - avoidCenter.Y) / avoidRadius.Y;
-                if (ax * ax + az * az < 1f) continue;
-            }
-            if (!TryGround(x, z, out float y)) continue;
-            var place = Matrix4x4.CreateRotationY(yaw)
-                        * Matrix4x4.CreateRotationX(leanX * MathF.PI / 180f)
-                        * Matrix4x4.CreateRotationZ(leanZ * MathF.PI / 180f)
-                        * Matrix4x4.CreateTranslation(x, y - 0.05f, z);
-            var leaf = Color.Lerp(color, colorAlt, tint);
-            var r = new System.Random(shapeSeed);
-            b.Foot = y - 0.05f;
-            switch (shape)
-            {
-                case PlantShape.Palm: Palm(b, place, s, leaf, r); break;
-                case PlantShape.Fern: Fern(b, place, s, leaf, r); break;
-                case PlantShape.Bush: Bush(b, place, s, leaf, shapeSeed, r); break;
-                case PlantShape.Flowers: Flowers(b, place, s, leaf, r); break;
-                default: Cane(b, place, s, leaf, r); break;
-            }
-            Placements.Add((new Vector3(x, y, z), s));
+            case PlantShape.Palm: Palm(b, place, s, leaf, r); break;
+            case PlantShape.Fern: Fern(b, place, s, leaf, r); break;
+            case PlantShape.Bush: Bush(b, place, s, leaf, shapeSeed, r); break;
+            case PlantShape.Flowers: Flowers(b, place, s, leaf, r); break;
+            default: Cane(b, place, s, leaf, r); break;
         }
-        return b.ToMesh(gameObject.name + " " + shape);
     }
 
-    private bool TryGround(float x, float z, out float y)
-    {
-        y = 0;
-        if (ground == null) return true;
-        var world = transform.TransformPoint(new Vector3(x, 0, z));
-        var onGround = ground.transform.InverseTransformPoint(world);
-        float h = ground.HeightAt(onGround.X, onGround.Z);
-        if (h < minGroundHeight) return false;
-        y = transform.InverseTransformPoint(ground.transform.TransformPoint(new Vector3(onGround.X, h, onGround.Z))).Y;
-        return true;
-    }
+    /// <inheritdoc/>
+    protected override void Keep(Vector3 groundPoint, float s) => Placements.Add((groundPoint, s));
 
     // ---- shapes: in a plant's own space, y up from its foot --------------------------------------------------------
 

@@ -23,115 +23,57 @@ public enum ScatterShape
 public readonly record struct ScatterPlacement(Vector3 Position, float Size, float Reach);
 
 /// <summary>
-/// Trees, rocks or grass placed from a seed at Awake and merged into one mesh: within an area, outside a clear
-/// circle round the centre and an avoided ellipse, on a <see cref="Heightfield"/> when one is given (and only where
-/// it is high enough, so nothing grows in a lake). Colours come as vertex colours, so one material draws them all.
+/// Trees, rocks or grass scattered over an area (see <see cref="ScatterArea"/>). Colours come as vertex colours, so
+/// one material draws them all.
 /// </summary>
-public sealed class Scatter : Behaviour
+public sealed class Scatter : ScatterArea
 {
+    public Scatter()
+    {
+        count = 30;
+        areaSize = new(100, 100);
+        size = new(4f, 9f);
+        color = new(0.08f, 0.12f, 0.12f);
+        colorAlt = new(0.10f, 0.14f, 0.11f);
+        trunkColor = new(0.09f, 0.07f, 0.07f);
+        lean = 3f;
+    }
+
     public ScatterShape shape { get; set; } = ScatterShape.Pine;
-
-    public int count { get; set; } = 30;
-
-    public int seed { get; set; } = 1;
-
-    /// <summary>Centre (x, z) of the area things are placed in.</summary>
-    public Vector2 areaCenter { get; set; }
-
-    /// <summary>Width and depth of the area.</summary>
-    public Vector2 areaSize { get; set; } = new(100, 100);
-
-    /// <summary>Nothing is placed closer than this to the object's origin (where one stands).</summary>
-    public float clearRadius { get; set; }
-
-    /// <summary>Centre (x, z) of an ellipse left empty.</summary>
-    public Vector2 avoidCenter { get; set; }
-
-    /// <summary>Radii of the ellipse left empty; zero leaves none.</summary>
-    public Vector2 avoidRadius { get; set; }
-
-    /// <summary>The ground things stand on; without one they stand at height 0.</summary>
-    public Heightfield? ground { get; set; }
-
-    /// <summary>Lowest ground height where something may stand.</summary>
-    public float minGroundHeight { get; set; } = -1000f;
 
     /// <summary>How far each thing sinks into the ground, in metres.</summary>
     public float sink { get; set; } = 0.1f;
-
-    /// <summary>Height of each thing (width for rocks), picked between min and max.</summary>
-    public FloatRange size { get; set; } = new(4f, 9f);
-
-    /// <summary>Foliage (or stone, or grass) colour; each thing picks between this and <see cref="colorAlt"/>.</summary>
-    public Color color { get; set; } = new(0.08f, 0.12f, 0.12f);
-
-    public Color colorAlt { get; set; } = new(0.10f, 0.14f, 0.11f);
-
-    public Color trunkColor { get; set; } = new(0.09f, 0.07f, 0.07f);
-
-    /// <summary>Greatest lean of a thing, in degrees.</summary>
-    public float lean { get; set; } = 3f;
-
-    /// <summary>How many things were placed.</summary>
-    public int Placed { get; private set; }
-
-    /// <summary>The generated mesh, once Awake has run.</summary>
-    public Mesh? GeneratedMesh { get; private set; }
 
     /// <summary>Each placed thing, in world space as placed at Awake (paths and views keep clear of these).</summary>
     public IReadOnlyList<ScatterPlacement> Placements => placements;
 
     private readonly List<ScatterPlacement> placements = new();
 
-    protected override void Awake()
-    {
-        GeneratedMesh = Build();
-        var filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
-        filter.sharedMesh = GeneratedMesh;
-    }
+    /// <inheritdoc/>
+    protected override float FootDepth => sink;
 
-    private Mesh Build()
+    /// <inheritdoc/>
+    protected override string ShapeName => shape.ToString();
+
+    /// <inheritdoc/>
+    protected override void ClearPlacements() => placements.Clear();
+
+    /// <inheritdoc/>
+    private protected override void BuildThing(MeshBuilder b, Matrix4x4 place, float s, Color foliage, int shapeSeed)
     {
-        var random = new System.Random(seed);
-        var b = new MeshBuilder();
-        Placed = 0;
-        placements.Clear();
-        int attempts = Math.Max(0, count) * 30;
-        for (int k = 0; k < attempts && Placed < count; k++)
+        switch (shape)
         {
-            float x = areaCenter.X + ((float)random.NextDouble() - 0.5f) * areaSize.X;
-            float z = areaCenter.Y + ((float)random.NextDouble() - 0.5f) * areaSize.Y;
-            float s = size.Pick(random), tint = (float)random.NextDouble();
-            float yaw = (float)random.NextDouble() * MathF.Tau;
-            float leanX = ((float)random.NextDouble() - 0.5f) * 2f * lean, leanZ = ((float)random.NextDouble() - 0.5f) * 2f * lean;
-            int shapeSeed = random.Next();
-            if (x * x + z * z < clearRadius * clearRadius) continue;
-            if (avoidRadius.X > 0 && avoidRadius.Y > 0)
-            {
-                float ax = (x - avoidCenter.X) / avoidRadius.X, az = (z - avoidCenter.Y) / avoidRadius.Y;
-                if (ax * ax + az * az < 1f) continue;
-            }
-            if (!TryGround(x, z, out float y)) continue;
-
-            var place = Matrix4x4.CreateRotationY(yaw)
-                        * Matrix4x4.CreateRotationX(leanX * MathF.PI / 180f)
-                        * Matrix4x4.CreateRotationZ(leanZ * MathF.PI / 180f)
-                        * Matrix4x4.CreateTranslation(x, y - sink, z);
-            var foliage = Color.Lerp(color, colorAlt, tint);
-            b.Foot = y - sink;
-            switch (shape)
-            {
-                case ScatterShape.Pine: Pine(b, place, s, foliage, shapeSeed); break;
-                case ScatterShape.Palm: ScatterPalm.Build(b, place, s, foliage, trunkColor, shapeSeed); break;
-                case ScatterShape.RoundTree: RoundTree(b, place, s, foliage, shapeSeed); break;
-                case ScatterShape.Rock: Rock(b, place, s, foliage, shapeSeed); break;
-                default: Grass(b, place, s, foliage, shapeSeed); break;
-            }
-            placements.Add(new ScatterPlacement(transform.TransformPoint(new Vector3(x, y - sink, z)), s, Reach(s) * transform.lossyScale.X));
-            Placed++;
+            case ScatterShape.Pine: Pine(b, place, s, foliage, shapeSeed); break;
+            case ScatterShape.Palm: ScatterPalm.Build(b, place, s, foliage, trunkColor, shapeSeed); break;
+            case ScatterShape.RoundTree: RoundTree(b, place, s, foliage, shapeSeed); break;
+            case ScatterShape.Rock: Rock(b, place, s, foliage, shapeSeed); break;
+            default: Grass(b, place, s, foliage, shapeSeed); break;
         }
-        return b.ToMesh(gameObject.name + " " + shape);
     }
+
+    /// <inheritdoc/>
+    protected override void Keep(Vector3 groundPoint, float s)
+        => placements.Add(new ScatterPlacement(transform.TransformPoint(groundPoint - new Vector3(0, sink, 0)), s, Reach(s) * transform.lossyScale.X));
 
     // How far a thing of this shape and size reaches sideways from its foot, lean included.
     private float Reach(float s)
@@ -145,18 +87,6 @@ public sealed class Scatter : Behaviour
             ScatterShape.Rock => s * (0.68f + 0.5f * leanReach),
             _ => s * (0.52f + leanReach),
         };
-    }
-
-    private bool TryGround(float x, float z, out float y)
-    {
-        y = 0;
-        if (ground == null) return true;
-        var world = transform.TransformPoint(new Vector3(x, 0, z));
-        var onGround = ground.transform.InverseTransformPoint(world);
-        float h = ground.HeightAt(onGround.X, onGround.Z);
-        if (h < minGroundHeight) return false;
-        y = transform.InverseTransformPoint(ground.transform.TransformPoint(new Vector3(onGround.X, h, onGround.Z))).Y;
-        return true;
     }
 
     // ---- shapes: all in a thing's own space, y up from its foot -------------------------------------------------

@@ -29,6 +29,11 @@ public sealed class DesktopOptionsTests
     [InlineData("--language Unknown", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Unknown'.")]
     [InlineData("--open credits", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not 'credits'.")]
     [InlineData("--open|", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not ''.")]
+    [InlineData("--shots out", "--shots needs --scene to name the scenes to shoot.")]
+    [InlineData("--shots out --scene 3,,4", "--scene: '3,,4' has an empty entry.")]
+    [InlineData("--shots out --scene 14-3", "--scene: the run '14-3' goes backwards.")]
+    [InlineData("--shots out --scene 3 --screenshot a.png", "--shots needs a window and takes its own pictures: it cannot be combined with --headless or --screenshot.")]
+    [InlineData("--shots|", "--shots needs a folder path.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
         // '|' separates arguments where one of them is empty or blank.
@@ -102,5 +107,18 @@ public sealed class DesktopOptionsTests
         var (_, options, _) = Invoke("--screenshot", "a.png");
         Assert.Null(options!.Frames);
         Assert.True(options.ScreenshotAtFadeIn);
+    }
+
+    [Theory]
+    [InlineData("3-14", "3 4 5 6 7 8 9 10 11 12 13 14")]
+    [InlineData("12", "12")]
+    [InlineData(" 5 ,moonlit_lake.json, 2-3", "5 moonlit_lake.json 2 3")]
+    [InlineData("environments/beach-sunset.json,7-7", "environments/beach-sunset.json 7")]
+    public void AShotListNamesEachSceneInOrder(string list, string expected)
+    {
+        var (code, options, errors) = Invoke("--shots", "out", "--scene", list);
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal("out", options!.ShotsFolder);
+        Assert.Equal(expected.Split(' '), PlaceShots.ParseList(options.Scene!, out _));
     }
 }

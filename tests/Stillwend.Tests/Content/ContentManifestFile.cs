@@ -52,10 +52,11 @@ public sealed class ContentManifestFile
         }
     }
 
-    /// <summary>The bytes of a file, from its pack entry or its resource file.</summary>
+    /// <summary>The bytes of a file, from its pack entry, its resource file or its picture.</summary>
     public byte[] ReadBytes(ManifestEntry file)
     {
         if (file.Resource != null) return File.ReadAllBytes(Path.Combine(ResourcesFolder, file.Resource));
+        if (file.Image != null) return File.ReadAllBytes(Path.Combine(RepositoryRoot, "assets", "images", file.Image));
         using var zip = ZipFile.OpenRead(Path.Combine(ContentFolder, file.Pack!));
         var entry = zip.GetEntry(file.Entry!) ?? throw new FileNotFoundException($"{file.Pack} has no entry {file.Entry}");
         using var stream = entry.Open();
@@ -81,6 +82,7 @@ public sealed class ContentManifestFile
                 Text(f, "pack"),
                 Text(f, "entry"),
                 Text(f, "resource"),
+                Text(f, "image"),
                 f.GetProperty("format").GetString()!,
                 f.TryGetProperty("seconds", out var s) ? s.GetDouble() : null,
                 Number(f, "channels"),
@@ -111,6 +113,7 @@ public sealed class ContentManifestFile
 /// <param name="Pack">Pack file name when it is in a pack.</param>
 /// <param name="Entry">Entry name in the pack.</param>
 /// <param name="Resource">Path under assets/resources when it is a built-in file.</param>
+/// <param name="Image">Path under assets/images when it is one of the application's pictures (the place previews).</param>
 /// <param name="Format">Container: mp3, ogg, wav, jpeg, png or mp4.</param>
 /// <param name="Seconds">Exact length of a sound or video.</param>
 /// <param name="Channels">Audio channels.</param>
@@ -119,7 +122,7 @@ public sealed class ContentManifestFile
 /// <param name="Height">Picture or video height.</param>
 /// <param name="Loop">Made to loop seamlessly.</param>
 /// <param name="Params">Generator parameters.</param>
-public sealed record ManifestEntry(string Kind, string Name, string? Pack, string? Entry, string? Resource, string Format, double? Seconds,
+public sealed record ManifestEntry(string Kind, string Name, string? Pack, string? Entry, string? Resource, string? Image, string Format, double? Seconds,
     int? Channels, int? SampleRate, int? Width, int? Height, bool Loop, JsonElement Params)
 {
     /// <summary>A text parameter, or null.</summary>

@@ -126,8 +126,11 @@ public class GeneratedContentTests
         foreach (var track in Manifest.Files.Where(f => f.Kind == "music"))
             Assert.Single(Manifest.Files, f => f.Kind == "music_preview" && f.Param("of") == track.Name && f.Pack == track.Pack);
 
-        // Every environment group has a screenshot; every video has its poster next to it.
+        // Every environment group has a screenshot, and every screenshot a preview of the same place where the
+        // catalogue looks for it; every video has its poster next to it.
         foreach (var group in Manifest.EnvironmentGroups) Assert.Contains(Manifest.Files, f => f.Kind == "screenshot" && f.Param("group") == group);
+        foreach (var shot in Manifest.Files.Where(f => f.Kind == "screenshot"))
+            Assert.Single(Manifest.Files, f => f.Kind == "place_preview" && f.Param("of") == shot.Name && f.Image == "previews/" + shot.Entry + ".png");
         Assert.True(Manifest.Files.Count(f => f.Kind == "screenshot") >= 10);
         foreach (var video in Manifest.Files.Where(f => f.Kind == "video"))
             Assert.Single(Manifest.Files, f => f.Kind == "video_poster" && f.Entry == video.Entry + "_poster" && f.Pack == video.Pack);

@@ -295,9 +295,15 @@ public class PlacesTableTests : IDisposable
         Assert.Equal(materials.Length, materials.Distinct().Count());
     }
 
-    private static (int Triangles, int Calls) Budget()
+    private (int Triangles, int Calls) Budget()
     {
         int triangles = 0, calls = 0;
+        // A skybox material's sky is drawn by the renderer on a coarse sphere of its own (32 x 16), in one call.
+        if (t.World.Service<RenderSettingsState>().skybox != null)
+        {
+            triangles += Primitives.CoarseInsideOutSphere(32, 16).triangles.Length / 3;
+            calls++;
+        }
         var batched = new HashSet<(Material, Mesh)>();
         foreach (var r in EngineObject.FindAll<MeshRenderer>())
         {

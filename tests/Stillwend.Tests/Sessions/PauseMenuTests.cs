@@ -186,6 +186,68 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void ChangeSpotChoosesAPlaceForResumeToLoadAndBackKeepsTheSession()
+    {
+        Paused();
+        host!.Click("Environment Button");
+        host.RunFor(1.5);
+        Assert.Equal(Enums.AppState.EnvironmentMenu, host.State);
+
+        // Back returns to the panel, still paused in the lake with its place.
+        host.Key(Engine.Inputs.KeyCode.Escape);
+        host.RunFor(1.5);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+        Assert.True(PauseMenu.IsPaused);
+        Assert.Same(Lake, AppManager.Session.MeditationSettings.Environment);
+
+        // A place chosen there goes into the session and back to the panel; the lake stays until Resume loads it.
+        Send(Enums.InputType.SelectWithValue, Enums.PauseMenuButtonType.ChangeSpot);
+        var places = Tests.Ui.Screens.EnvironmentMenuTests.Menu<EnvironmentMenu>();
+        var button = places.Buttons.First(b => !ReferenceEquals(b.ValueObject, Lake));
+        var chosen = (Environment)button.ValueObject!;
+        host.Click(button.EnvironmentName!.text);
+        host.RunFor(1.5);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+        Assert.Same(chosen, AppManager.Session.MeditationSettings.Environment);
+        Assert.Equal(Lake.SceneBuildIndex(), host.ActiveSceneIndex);
+
+        Send(Enums.InputType.Confirm);
+        Assert.True(host.RunUntil(() => host.ActiveSceneIndex == chosen.SceneBuildIndex() && host.State == Enums.AppState.InSpot
+                                        && !Overlord.AppManager!.IsLoadingScene, 30), host.Tail());
+        Assert.False(PauseMenu.IsPaused);
+        Assert.Empty(host.Errors());
+    }
+
+    [Fact]
+    public void ExtrasOpensTheFiltersOnThePausePathAndAChoiceOutlivesBackAndResume()
+    {
+        Paused();
+        var root = Overlord.Instance!;
+        host!.Click("Extras Button");
+        host.RunFor(1.5);
+        Assert.Equal(Enums.AppState.ExtrasMenu, host.State);
+        Assert.Equal(Enums.MenuAccessPath.PauseMenu, AppManager.AppState.MenuAccessPath);
+        var extras = Tests.Ui.Screens.EnvironmentMenuTests.Menu<ExtrasMenu>();
+        Assert.Same(root.noLut, extras.SpawnedButtons[0].ValueObject);
+        Assert.DoesNotContain(extras.SpawnedButtons, b => b.IsDisplayingAsPressed);
+
+        var filter = extras.SpawnedButtons.Select(b => (Lut)b.ValueObject!).First(l => !ReferenceEquals(l, root.noLut));
+        host.Click(filter.Name.ToUpperInvariant());
+        var effect = root.postEffect!;
+        bool Tinted() => host.RunUntil(() => effect.lookupEnabled && effect.lookupTexture?.name == filter.textureFileName, 10);
+        Assert.True(Tinted(), host.Tail());
+
+        host.Key(Engine.Inputs.KeyCode.Escape);
+        host.RunFor(1.5);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+        Assert.Same(filter, root.currentlySelectedLut);
+        Send(Enums.InputType.Confirm);
+        Assert.Equal(Enums.AppState.InSpot, host.State);
+        Assert.True(Tinted());
+        Assert.Empty(host.Errors());
+    }
+
+    [Fact]
     public void SeriesInformationOpensOnTheSessionMeditationsCategoryFromThePause()
     {
         Paused();

@@ -16,6 +16,7 @@ public sealed class BuildContext
         SourcesFolder = Path.Combine(repositoryRoot, "assets", "content-sources");
         ContentFolder = Path.Combine(repositoryRoot, "assets", "content");
         ResourcesFolder = Path.Combine(repositoryRoot, "assets", "resources");
+        ImagesFolder = Path.Combine(repositoryRoot, "assets", "images");
         TempFolder = tempFolder;
         Manifest = manifest;
     }
@@ -31,6 +32,9 @@ public sealed class BuildContext
 
     /// <summary>assets/resources: built-in media looked up by path.</summary>
     public string ResourcesFolder { get; }
+
+    /// <summary>assets/images: the application's pictures (the builder writes the place previews there).</summary>
+    public string ImagesFolder { get; }
 
     /// <summary>Scratch folder, removed when the build ends.</summary>
     public string TempFolder { get; }

@@ -66,9 +66,9 @@ public sealed class ContentBuild(BuildContext context, IReadOnlyDictionary<strin
         foreach (var f in context.Manifest.Files)
         {
             if (results.ContainsKey(f.Name)) continue;
-            if (f.Resource != null)
+            if (f.Pack == null)
             {
-                var path = ResourcePath(f);
+                var path = FilePath(f);
                 if (!File.Exists(path)) throw new InvalidDataException($"{f.Name} is not built yet ({path} is missing); run a full build");
                 results[f.Name] = File.ReadAllBytes(path);
                 continue;
@@ -85,15 +85,16 @@ public sealed class ContentBuild(BuildContext context, IReadOnlyDictionary<strin
         }
     }
 
-    /// <summary>Writes the resources and the packs; returns how many files changed.</summary>
+    /// <summary>Writes the resources, the pictures and the packs; returns how many files changed. The images folder holds
+    /// pictures drawn elsewhere too, so only the resources and the packs are checked for stray files.</summary>
     public int WriteOutputs(Dictionary<string, byte[]> results, bool prune)
     {
         var changed = 0;
         var expected = new HashSet<string>(StringComparer.Ordinal);
         foreach (var f in context.Manifest.Files)
         {
-            if (f.Resource == null) continue;
-            var path = ResourcePath(f);
+            if (f.Pack != null) continue;
+            var path = FilePath(f);
             expected.Add(Path.GetFullPath(path));
             if (WriteIfChanged(path, results[f.Name])) changed++;
         }
@@ -111,7 +112,10 @@ public sealed class ContentBuild(BuildContext context, IReadOnlyDictionary<strin
         return changed;
     }
 
-    private string ResourcePath(ManifestFile f) => Path.Combine(context.ResourcesFolder, f.Resource!.Replace('/', Path.DirectorySeparatorChar));
+    /// <summary>Where a file outside the packs goes: under the resources or, for the application's pictures, under the images.</summary>
+    private string FilePath(ManifestFile f) => f.Resource != null
+        ? Path.Combine(context.ResourcesFolder, f.Resource.Replace('/', Path.DirectorySeparatorChar))
+        : Path.Combine(context.ImagesFolder, f.Image!.Replace('/', Path.DirectorySeparatorChar));
 
     private bool WriteIfChanged(string path, byte[] bytes)
     {

@@ -91,6 +91,14 @@ public static class Ffmpeg
         return await TakeAsync(output, input).ConfigureAwait(false);
     }
 
+    /// <summary>Converts a picture file through a filter chain to one picture of another container (extension EXT).</summary>
+    public static async Task<byte[]> ConvertPictureAsync(string input, string filter, IReadOnlyList<string> codec, string extension, string tempFolder, string name)
+    {
+        var output = Path.Combine(tempFolder, name + "." + extension);
+        await ExternalProgram.RunAsync("ffmpeg", [.. Quiet, "-i", input, .. Exact, "-vf", filter, "-frames:v", "1", .. codec, output]).ConfigureAwait(false);
+        return await TakeAsync(output).ConfigureAwait(false);
+    }
+
     /// <summary>Encodes one RGB picture (rows top to bottom, 3 bytes a pixel) to baseline JPEG.</summary>
     public static async Task<byte[]> EncodeJpegAsync(byte[] rgb, int width, int height, int quality, string tempFolder, string name)
     {

@@ -58,7 +58,7 @@ public sealed record ContentManifest
         foreach (var f in Files)
         {
             if (!names.Add(f.Name)) problems.Add($"file name {f.Name} appears twice");
-            if ((f.Pack == null) == (f.Resource == null)) problems.Add($"{f.Name}: give exactly one of pack and resource");
+            if ((f.Pack != null ? 1 : 0) + (f.Resource != null ? 1 : 0) + (f.Image != null ? 1 : 0) != 1) problems.Add($"{f.Name}: give exactly one of pack, resource and image");
             if (f.Pack != null)
             {
                 if (!packs.Contains(f.Pack)) problems.Add($"{f.Name}: unknown pack {f.Pack}");
@@ -70,6 +70,11 @@ public sealed record ContentManifest
                 if (Path.IsPathRooted(f.Resource) || f.Resource.Split('/').Contains("..")) problems.Add($"{f.Name}: resource path {f.Resource} must stay inside the resources folder");
                 if (!f.Resource.EndsWith("." + f.Format, StringComparison.Ordinal) && !(f.Format == "jpeg" && f.Resource.EndsWith(".jpg", StringComparison.Ordinal)))
                     problems.Add($"{f.Name}: resource {f.Resource} does not end in its format {f.Format}");
+            }
+            if (f.Image != null)
+            {
+                if (Path.IsPathRooted(f.Image) || f.Image.Split('/').Contains("..")) problems.Add($"{f.Name}: image path {f.Image} must stay inside the images folder");
+                if (!f.IsImage || !f.Image.EndsWith("." + f.Format, StringComparison.Ordinal)) problems.Add($"{f.Name}: image {f.Image} must be a picture ending in its format {f.Format}");
             }
             if (!locations.Add(f.Location)) problems.Add($"{f.Name}: location {f.Location} is used twice");
             if (Array.IndexOf(KnownFormats, f.Format) < 0) problems.Add($"{f.Name}: unknown format {f.Format}");
@@ -121,6 +126,9 @@ public sealed record ManifestFile
     /// <summary>Path under assets/resources, with extension, when it is a built-in resource.</summary>
     public string? Resource { get; init; }
 
+    /// <summary>Path under assets/images, with extension, when it is one of the application's pictures.</summary>
+    public string? Image { get; init; }
+
     /// <summary>Container: mp3, ogg, wav, jpeg, png or mp4.</summary>
     public required string Format { get; init; }
 
@@ -145,9 +153,9 @@ public sealed record ManifestFile
     /// <summary>Generator parameters; their shape depends on the kind.</summary>
     public JsonElement Params { get; init; }
 
-    /// <summary>Where the file lands: "content/PACK/ENTRY" or "resources/PATH".</summary>
+    /// <summary>Where the file lands: "content/PACK/ENTRY", "resources/PATH" or "images/PATH".</summary>
     [JsonIgnore]
-    public string Location => Pack != null ? $"content/{Pack}/{Entry}" : $"resources/{Resource}";
+    public string Location => Pack != null ? $"content/{Pack}/{Entry}" : Resource != null ? $"resources/{Resource}" : $"images/{Image}";
 
     /// <summary>Sounds and videos have a length.</summary>
     [JsonIgnore]

@@ -155,6 +155,71 @@ public abstract class ContentMenu : Behaviour, InputReceiver
         }
     }
 
+    /// <summary>The page shown, from 1, of a menu that pages its buttons.</summary>
+    protected int _currentPageNumber = 1;
+
+    /// <summary>The page count in force: 0 (or 1) when the list fits one page.</summary>
+    protected int _numPageButtons;
+
+    /// <summary>The page shown, from 1.</summary>
+    public int CurrentPageNumber => _currentPageNumber;
+
+    /// <summary>The page count in force: 0 when the list fits one page.</summary>
+    public int NumPageButtons => _numPageButtons;
+
+    /// <summary>The page count of a list of <paramref name="count"/> buttons: 0 when they fit one page, else full pages rounded up.</summary>
+    public static int PagesFor(int count, int perPage) => count <= perPage ? 0 : (count + perPage - 1) / perPage;
+
+    /// <summary>Whether a page may be turned now; a menu still bringing in a page says no.</summary>
+    protected virtual bool CanTurnPage => true;
+
+    /// <summary>Shows a page of the menu's buttons, arriving from the side named; a menu that pages overrides it.</summary>
+    protected virtual void ShowPage(int page, Enums.AnimateDirection direction) { }
+
+    /// <summary>The previous page, round from the first to the last.</summary>
+    public void ClickedLeftArrow()
+    {
+        if (_numPageButtons <= 1 || !CanTurnPage) return;
+        int page = _currentPageNumber - 1;
+        if (page == 0) page = _numPageButtons;
+        ShowPage(page, Enums.AnimateDirection.Left);
+    }
+
+    /// <summary>The next page, round from the last to the first.</summary>
+    public void ClickedRightArrow()
+    {
+        if (_numPageButtons <= 1 || !CanTurnPage) return;
+        int page = _currentPageNumber + 1;
+        if (page > _numPageButtons) page = 1;
+        ShowPage(page, Enums.AnimateDirection.Right);
+    }
+
+    /// <summary>Jumps to a page other than the one shown; a number no page has is ignored.</summary>
+    public void PageButtonClicked(int pageNumber)
+    {
+        if (!CanTurnPage || pageNumber == _currentPageNumber || pageNumber < 1 || pageNumber > Math.Max(1, _numPageButtons)) return;
+        ShowPage(pageNumber, Enums.AnimateDirection.Bottom);
+    }
+
+    /// <summary>The arrows and the page buttons' inputs; true when the input was one of them (and was handled).</summary>
+    protected bool ReceivePagingInput(InputWrapper capturedInput)
+    {
+        switch (capturedInput.InputType)
+        {
+            case Enums.InputType.LeftDirectional:
+                ClickedLeftArrow();
+                return true;
+            case Enums.InputType.RightDirectional:
+                ClickedRightArrow();
+                return true;
+            case Enums.InputType.NumberedButton when capturedInput.Value is int page:
+                PageButtonClicked(page);
+                return true;
+            default:
+                return false;
+        }
+    }
+
     /// <summary>Leaves this menu: the next state's screen is created now, this menu's tweens stop and its object goes at the end of the frame.</summary>
     public void SwitchToNewState(Enums.AppState newState, bool isForward)
     {

@@ -31,12 +31,10 @@ public sealed class EnvironmentMenu : ContentMenu
     private readonly List<GameObject> _spawnedEnvironmentButtons = new();
     private readonly List<GameObject> _spawnedFavoriteButtons = new();
     private readonly List<ContentButton> _spawnedContentButtons = new();
-    private int _currentPageNumber = 1;
     private List<Environment> _environments = new();
     private List<Environment> _filteredEnvironments = new();
     private List<Environment> _favoritedEnvironments = new();
     private List<Environment> _shuffledEnvironments = new();
-    private int _numPageButtons;
     private SpotCategory? _currentSpotCategory;
     private EnvironmentGroup? _currentEnvironmentGroup;
 
@@ -50,6 +48,9 @@ public sealed class EnvironmentMenu : ContentMenu
 
     /// <summary>False while the environment buttons are being rebuilt; paging and tab changes wait for it.</summary>
     public bool doneSpawningButtons;
+
+    /// <inheritdoc/>
+    protected override bool CanTurnPage => doneSpawningButtons;
 
     private bool _reportedMissingButton;
 
@@ -67,12 +68,6 @@ public sealed class EnvironmentMenu : ContentMenu
 
     /// <summary>The favourite environments the favourites tab shows, by name.</summary>
     public IReadOnlyList<Environment> FavoritedEnvironments => _favoritedEnvironments;
-
-    /// <summary>The page shown, from 1.</summary>
-    public int CurrentPageNumber => _currentPageNumber;
-
-    /// <summary>The page count in force: 0 when the list fits one page.</summary>
-    public int NumPageButtons => _numPageButtons;
 
     /// <summary>The group of the group tab last chosen.</summary>
     public EnvironmentGroup? CurrentEnvironmentGroup => _currentEnvironmentGroup;
@@ -205,34 +200,9 @@ public sealed class EnvironmentMenu : ContentMenu
     }
 
     /// <summary>The page count of a list of <paramref name="count"/> places: 0 below ten, else nine to a page rounded up.</summary>
-    public static int PageCount(int count) => count < MaxSpotsPerPage + 1 ? 0 : (count + MaxSpotsPerPage - 1) / MaxSpotsPerPage;
+    public static int PageCount(int count) => PagesFor(count, MaxSpotsPerPage);
 
-    /// <summary>The previous page, round from the first to the last.</summary>
-    public void ClickedLeftArrow()
-    {
-        if (_numPageButtons <= 1 || !doneSpawningButtons) return;
-        int page = _currentPageNumber - 1;
-        if (page == 0) page = _numPageButtons;
-        ShowPage(page, Enums.AnimateDirection.Left);
-    }
-
-    /// <summary>The next page, round from the last to the first.</summary>
-    public void ClickedRightArrow()
-    {
-        if (_numPageButtons <= 1 || !doneSpawningButtons) return;
-        int page = _currentPageNumber + 1;
-        if (page > _numPageButtons) page = 1;
-        ShowPage(page, Enums.AnimateDirection.Right);
-    }
-
-    /// <summary>Jumps to a page other than the one shown.</summary>
-    public void PageButtonClicked(int pageNumber)
-    {
-        if (!doneSpawningButtons || pageNumber == _currentPageNumber) return;
-        ShowPage(pageNumber, Enums.AnimateDirection.Bottom);
-    }
-
-    private void ShowPage(int page, Enums.AnimateDirection direction)
+    protected override void ShowPage(int page, Enums.AnimateDirection direction)
     {
         _currentPageNumber = page;
         if (showingFavoritesMenu) SpawnFavoriteButtons(page, direction, false);
@@ -270,17 +240,9 @@ public sealed class EnvironmentMenu : ContentMenu
     public override void ReceiveInput(InputWrapper capturedInput)
     {
         base.ReceiveInput(capturedInput); // the trace line every screen writes for an input
+        if (ReceivePagingInput(capturedInput)) return;
         switch (capturedInput.InputType)
         {
-            case Enums.InputType.LeftDirectional:
-                ClickedLeftArrow();
-                break;
-            case Enums.InputType.RightDirectional:
-                ClickedRightArrow();
-                break;
-            case Enums.InputType.NumberedButton when capturedInput.Value is int page:
-                PageButtonClicked(page);
-                break;
             case Enums.InputType.SelectWithValue:
                 Select(capturedInput.Value);
                 break;

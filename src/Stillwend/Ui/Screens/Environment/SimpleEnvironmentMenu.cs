@@ -21,19 +21,11 @@ public sealed class SimpleEnvironmentMenu : ContentMenu
 
     private readonly List<GameObject> _spawnedEnvironmentButtons = new();
     private Transform? _buttonGrid;
-    private int _numPageButtons;
-    private int _currentPageNumber = 1;
     private bool _firstAnimation = true;
     private List<Environment> _environments = new();
 
     /// <summary>The buttons on the page, in list order.</summary>
     public IReadOnlyList<GameObject> SpawnedButtons => _spawnedEnvironmentButtons;
-
-    /// <summary>The page shown, from 1.</summary>
-    public int CurrentPageNumber => _currentPageNumber;
-
-    /// <summary>The page count in force: 0 for a list that fits one page.</summary>
-    public int NumPageButtons => _numPageButtons;
 
     /// <summary>The environments listed.</summary>
     public IReadOnlyList<Environment> Environments => _environments;
@@ -109,35 +101,7 @@ public sealed class SimpleEnvironmentMenu : ContentMenu
         UpdatePageCount(_numPageButtons);
     }
 
-    /// <summary>The page count for <paramref name="count"/> places: none while they fit one page.</summary>
-    public static int PagesFor(int count, int perPage) => count <= perPage ? 0 : (count + perPage - 1) / perPage;
-
-    /// <summary>The previous page, wrapping from the first to the last.</summary>
-    public void ClickedLeftArrow()
-    {
-        if (_numPageButtons <= 1) return;
-        int page = _currentPageNumber - 1;
-        if (page == 0) page = _numPageButtons;
-        ShowPage(page, Enums.AnimateDirection.Left);
-    }
-
-    /// <summary>The next page, wrapping from the last to the first.</summary>
-    public void ClickedRightArrow()
-    {
-        if (_numPageButtons <= 1) return;
-        int page = _currentPageNumber + 1;
-        if (page > _numPageButtons) page = 1;
-        ShowPage(page, Enums.AnimateDirection.Right);
-    }
-
-    /// <summary>Jumps to a page.</summary>
-    public void PageButtonClicked(int pageNumber)
-    {
-        if (pageNumber == _currentPageNumber || pageNumber < 1 || pageNumber > _numPageButtons) return;
-        ShowPage(pageNumber, Enums.AnimateDirection.Bottom);
-    }
-
-    private void ShowPage(int page, Enums.AnimateDirection direction)
+    protected override void ShowPage(int page, Enums.AnimateDirection direction)
     {
         _currentPageNumber = page;
         SpawnEnvironmentButtons(page, direction, false);
@@ -148,11 +112,9 @@ public sealed class SimpleEnvironmentMenu : ContentMenu
     public override void ReceiveInput(InputWrapper capturedInput)
     {
         base.ReceiveInput(capturedInput);
+        if (ReceivePagingInput(capturedInput)) return;
         switch (capturedInput.InputType)
         {
-            case Enums.InputType.LeftDirectional: ClickedLeftArrow(); break;
-            case Enums.InputType.RightDirectional: ClickedRightArrow(); break;
-            case Enums.InputType.NumberedButton when capturedInput.Value is int page: PageButtonClicked(page); break;
             case Enums.InputType.Back:
                 if (Overlord.AppManager is { } app) SwitchToNewState(app.GetBackState(), false);
                 break;

@@ -37,16 +37,16 @@ public sealed class MusicMenu : ContentMenu
     private readonly List<GameObject> _spawnedMusicButtons = new();
     private readonly List<GameObject> _spawnedFavoriteButtons = new();
     private List<MusicTrack> _favoritedMusicTracks = new();
-    private int _currentPageNumber = 1;
     private MusicCategory? _currentCategory;
 
     /// <summary>The favourites tab is shown.</summary>
     public bool showingFavoritesMenu;
 
-    private int _numPageButtons;
-
     /// <summary>False while the buttons are being rebuilt; paging and tabs wait for it.</summary>
     public bool doneSpawningButtons;
+
+    /// <inheritdoc/>
+    protected override bool CanTurnPage => doneSpawningButtons;
 
     private bool _reportedMissingButtonTemplate;
 
@@ -58,12 +58,6 @@ public sealed class MusicMenu : ContentMenu
 
     /// <summary>The category shown (also while the favourites tab is up, the one to return to).</summary>
     public MusicCategory? CurrentCategory => _currentCategory;
-
-    /// <summary>The page shown, from 1.</summary>
-    public int CurrentPageNumber => _currentPageNumber;
-
-    /// <summary>The page count in force: 0 for a list that fits one page.</summary>
-    public int NumPageButtons => _numPageButtons;
 
     /// <summary>The buttons on the page, in list order, whichever tab is shown.</summary>
     public IReadOnlyList<GameObject> SpawnedButtons => showingFavoritesMenu ? _spawnedFavoriteButtons : _spawnedMusicButtons;
@@ -173,33 +167,8 @@ public sealed class MusicMenu : ContentMenu
     public void RefreshPageCount()
     {
         int n = showingFavoritesMenu ? _favoritedMusicTracks.Count : _tracks.Count;
-        _numPageButtons = n <= MaxMusicPerPage ? 0 : (n + MaxMusicPerPage - 1) / MaxMusicPerPage;
+        _numPageButtons = PagesFor(n, MaxMusicPerPage);
         UpdatePageCount(_numPageButtons);
-    }
-
-    /// <summary>The previous page, wrapping from the first to the last.</summary>
-    public void ClickedLeftArrow()
-    {
-        if (_numPageButtons <= 1 || !doneSpawningButtons) return;
-        int page = _currentPageNumber - 1;
-        if (page == 0) page = _numPageButtons;
-        ShowPage(page, AnimateDirection.Left);
-    }
-
-    /// <summary>The next page, wrapping from the last to the first.</summary>
-    public void ClickedRightArrow()
-    {
-        if (_numPageButtons <= 1 || !doneSpawningButtons) return;
-        int page = _currentPageNumber + 1;
-        if (page > _numPageButtons) page = 1;
-        ShowPage(page, AnimateDirection.Right);
-    }
-
-    /// <summary>Jumps to a page.</summary>
-    public void PageButtonClicked(int pageNumber)
-    {
-        if (!doneSpawningButtons || pageNumber == _currentPageNumber) return;
-        ShowPage(pageNumber, AnimateDirection.Bottom);
     }
 
     /// <summary>
@@ -225,17 +194,9 @@ public sealed class MusicMenu : ContentMenu
     {
         base.ReceiveInput(capturedInput); // the trace line every screen writes for an input
         if (Overlord.ScreenFader?.IsFading ?? false) return;
+        if (ReceivePagingInput(capturedInput)) return;
         switch (capturedInput.InputType)
         {
-            case Enums.InputType.LeftDirectional:
-                ClickedLeftArrow();
-                break;
-            case Enums.InputType.RightDirectional:
-                ClickedRightArrow();
-                break;
-            case Enums.InputType.NumberedButton when capturedInput.Value is int page:
-                PageButtonClicked(page);
-                break;
             case Enums.InputType.SelectWithValue:
                 Select(capturedInput.Value);
                 break;
@@ -322,9 +283,10 @@ public sealed class MusicMenu : ContentMenu
         Dispose();
     }
 
-    private void ShowPage(int page, AnimateDirection direction)
+    protected override void ShowPage(int page, Enums.AnimateDirection from)
     {
         _currentPageNumber = page;
+        var direction = (AnimateDirection)from;
         if (showingFavoritesMenu) SpawnFavoriteButtons(page, direction, false);
         else StartRoutine(SpawnMusicButtons(page, direction, false));
         SetActivePageNumber(page);

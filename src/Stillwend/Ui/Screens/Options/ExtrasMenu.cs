@@ -26,11 +26,9 @@ public sealed class ExtrasMenu : ContentMenu
 
     private readonly List<GameObject> _spawnedLutButtons = new();
     private readonly List<ContentButton> _spawnedContentButtons = new();
-    private int _currentPageNumber = 1;
     private List<Lut> _luts = new();
     private List<Lut> _filteredLUTs = new();
     private List<Lut> _shuffledLUTs = new();
-    private int _numPageButtons;
     private CameraFilterCategory? _currentCameraFilterCategory;
     private Transform? _buttonGrid;
     private bool _previewing;
@@ -44,12 +42,6 @@ public sealed class ExtrasMenu : ContentMenu
 
     /// <summary>The tab shown.</summary>
     public CameraFilterCategory? CurrentCategory => _currentCameraFilterCategory;
-
-    /// <summary>The page shown, from 1.</summary>
-    public int CurrentPageNumber => _currentPageNumber;
-
-    /// <summary>The page count in force: 0 for a list that fits one page.</summary>
-    public int NumPageButtons => _numPageButtons;
 
     /// <inheritdoc/>
     protected override void MenuSpecificSetup() => SetupExtrasMenu();
@@ -145,36 +137,11 @@ public sealed class ExtrasMenu : ContentMenu
     public void RefreshPageCount()
     {
         int n = _luts.Count + (Overlord.Instance?.noLut is { } noLut && !_luts.Contains(noLut) ? 1 : 0);
-        _numPageButtons = n <= MaxSpotsPerPage ? 0 : (n + MaxSpotsPerPage - 1) / MaxSpotsPerPage;
+        _numPageButtons = PagesFor(n, MaxSpotsPerPage);
         UpdatePageCount(_numPageButtons);
     }
 
-    /// <summary>The previous page, wrapping from the first to the last.</summary>
-    public void ClickedLeftArrow()
-    {
-        if (_numPageButtons <= 1) return;
-        int page = _currentPageNumber - 1;
-        if (page == 0) page = _numPageButtons;
-        ShowPage(page, Enums.AnimateDirection.Left);
-    }
-
-    /// <summary>The next page, wrapping from the last to the first.</summary>
-    public void ClickedRightArrow()
-    {
-        if (_numPageButtons <= 1) return;
-        int page = _currentPageNumber + 1;
-        if (page > _numPageButtons) page = 1;
-        ShowPage(page, Enums.AnimateDirection.Right);
-    }
-
-    /// <summary>Jumps to a page.</summary>
-    public void PageButtonClicked(int pageNumber)
-    {
-        if (pageNumber == _currentPageNumber || pageNumber < 1 || pageNumber > Math.Max(1, _numPageButtons)) return;
-        ShowPage(pageNumber, Enums.AnimateDirection.Bottom);
-    }
-
-    private void ShowPage(int page, Enums.AnimateDirection direction)
+    protected override void ShowPage(int page, Enums.AnimateDirection direction)
     {
         _currentPageNumber = page;
         SpawnLUTButtons(page, direction, false);
@@ -190,17 +157,9 @@ public sealed class ExtrasMenu : ContentMenu
     public override void ReceiveInput(InputWrapper capturedInput)
     {
         base.ReceiveInput(capturedInput);
+        if (ReceivePagingInput(capturedInput)) return;
         switch (capturedInput.InputType)
         {
-            case Enums.InputType.LeftDirectional:
-                ClickedLeftArrow();
-                break;
-            case Enums.InputType.RightDirectional:
-                ClickedRightArrow();
-                break;
-            case Enums.InputType.NumberedButton when capturedInput.Value is int page:
-                PageButtonClicked(page);
-                break;
             case Enums.InputType.SelectWithValue when capturedInput.Value is Lut lut:
                 Choose(lut, capturedInput.CallingButton);
                 ApplySelectedLUT(Overlord.Instance?.currentlySelectedLut?.textureFileName);

@@ -16,8 +16,6 @@ public sealed class MeditationCategoriesMenu : ContentMenu
     /// <summary>Buttons per page, in both tabs.</summary>
     public const int MaxCategoriesPerPage = 10;
 
-    private int _numPageButtons = 3;
-
     /// <summary>The categories tab always has this many pages, whatever the number of categories.</summary>
     public const int numPageButtonsForMeditationCategories = 3;
 
@@ -27,7 +25,6 @@ public sealed class MeditationCategoriesMenu : ContentMenu
     /// <summary>Left padding of the favourites row when more than five favourites are shown, and otherwise.</summary>
     public const int FavoritesPaddingWide = -150, FavoritesPaddingNarrow = 50;
 
-    private int _currentPageNumber = 1;
     private readonly List<GameObject> _spawnedCategoryButtons = new();
     private readonly List<ContentButton> _spawnedContentButtons = new();
     private List<MeditationCategory> _categories = new();
@@ -35,20 +32,20 @@ public sealed class MeditationCategoriesMenu : ContentMenu
     private Transform? _buttonGridFavoritedMeditations;
     private bool _hasInternet;
 
+    /// <summary>The categories tab's pages stand from the start.</summary>
+    public MeditationCategoriesMenu() => _numPageButtons = numPageButtonsForMeditationCategories;
+
     /// <summary>False while the category buttons are being rebuilt.</summary>
     public bool doneSpawningButtons;
+
+    /// <inheritdoc/>
+    protected override bool CanTurnPage => doneSpawningButtons;
 
     /// <summary>True while the favourites tab is shown.</summary>
     public bool showingFavoritesScreen;
 
     private List<Meditation> _favoritedMeditations = new();
     private readonly List<GameObject> _spawnedFavoriteButtons = new();
-
-    /// <summary>The page count in force.</summary>
-    public int NumPageButtons => _numPageButtons;
-
-    /// <summary>The page shown, from 1.</summary>
-    public int CurrentPageNumber => _currentPageNumber;
 
     /// <summary>The categories in name order.</summary>
     public IReadOnlyList<MeditationCategory> Categories => _categories;
@@ -208,7 +205,7 @@ public sealed class MeditationCategoriesMenu : ContentMenu
         if (showingFavoritesScreen)
         {
             int n = _favoritedMeditations.Count;
-            _numPageButtons = n <= MaxCategoriesPerPage ? 0 : (n + MaxCategoriesPerPage - 1) / MaxCategoriesPerPage;
+            _numPageButtons = PagesFor(n, MaxCategoriesPerPage);
         }
         else
         {
@@ -232,32 +229,7 @@ public sealed class MeditationCategoriesMenu : ContentMenu
         row.SetDirty();
     }
 
-    /// <summary>The previous page, round to the last.</summary>
-    public void ClickedLeftArrow()
-    {
-        if (_numPageButtons <= 1 || !doneSpawningButtons) return;
-        int page = _currentPageNumber - 1;
-        if (page == 0) page = _numPageButtons;
-        ShowPage(page, Enums.AnimateDirection.Left);
-    }
-
-    /// <summary>The next page, round to the first.</summary>
-    public void ClickedRightArrow()
-    {
-        if (_numPageButtons <= 1 || !doneSpawningButtons) return;
-        int page = _currentPageNumber + 1;
-        if (page > _numPageButtons) page = 1;
-        ShowPage(page, Enums.AnimateDirection.Right);
-    }
-
-    /// <summary>Jumps to a page other than the one shown.</summary>
-    public void PageButtonClicked(int pageNumber)
-    {
-        if (!doneSpawningButtons || pageNumber == _currentPageNumber) return;
-        ShowPage(pageNumber, Enums.AnimateDirection.Bottom);
-    }
-
-    private void ShowPage(int page, Enums.AnimateDirection direction)
+    protected override void ShowPage(int page, Enums.AnimateDirection direction)
     {
         _currentPageNumber = page;
         if (showingFavoritesScreen) SpawnFavoriteButtons(page, direction, false);
@@ -276,17 +248,9 @@ public sealed class MeditationCategoriesMenu : ContentMenu
         // Every input keeps its trace line in the engine's debug log.
         base.ReceiveInput(capturedInput);
         var audio = Overlord.Instance?.AudioManager;
+        if (ReceivePagingInput(capturedInput)) return;
         switch (capturedInput.InputType)
         {
-            case Enums.InputType.LeftDirectional:
-                ClickedLeftArrow();
-                break;
-            case Enums.InputType.RightDirectional:
-                ClickedRightArrow();
-                break;
-            case Enums.InputType.NumberedButton when capturedInput.Value is int page:
-                PageButtonClicked(page);
-                break;
             case Enums.InputType.SelectWithValue when capturedInput.Value is MeditationCategory { isTopButton: false } category:
                 audio?.TriggerSound(Enums.SoundCue.Select, false);
                 AppManager.Session.SelectedMeditationCategory = category;
