@@ -2,6 +2,7 @@ using Stillwend.Engine.Inputs;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.PlatformSdk;
 using Stillwend.Engine.Typography;
+using Stillwend.Engine.Ui;
 using Stillwend.Tests.Boot;
 using static Stillwend.UserStatsScreen;
 
@@ -98,7 +99,10 @@ public class StatisticsScreenTests
         Assert.Equal("/ " + enabled, screen.achievementsUnlockedTextOutOfHowMany!.text);
         Assert.Equal(3f / enabled, screen.AchievementsFraction, 4);
         var warm = host.Config.Colors.HighlightColor;
-        Assert.Equal((int)MathF.Round(3f / enabled * RingDots), screen.RingDotImages.Count(d => d.color == warm));
+        var ring = screen.RingFill!;
+        Assert.Equal((ImageType.Filled, FillMethod.Radial360, true), (ring.type, ring.fillMethod, ring.fillClockwise));
+        Assert.Equal(3f / enabled, ring.fillAmount, 4);
+        Assert.Equal(warm, ring.color);
 
         Assert.Equal("<color=\"white\">" + "0hr 5min" + "</color>\n", screen.leaderboardTextBoxHours!.text);
         var bar = Assert.Single(screen.RowBars);
