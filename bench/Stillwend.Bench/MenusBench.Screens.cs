@@ -11,7 +11,8 @@ namespace Stillwend.Bench;
 /// <summary>
 /// The statistics screen over a board of 30 (the user 20th, so 12 rows, a gap and the user's own row), opened from
 /// the front menu on every round trip and left by Escape; and the rolling credits, entered by the front menu's
-/// Credits button, whose frames are measured while lines rise (the allocation only on frames that spawn no line).
+/// Credits button, whose frames are measured while lines rise, until the roll's end (the allocation only on frames
+/// that spawn no line).
 /// </summary>
 internal static partial class MenusBench
 {
@@ -69,33 +70,42 @@ internal static partial class MenusBench
     }
 
     /// <summary>Runs frames for the seconds given; each frame's time, and its allocation when <paramref name="counts"/> says so.</summary>
-    private static (double P99Us, double BytesPerFrame) TimeFrames(double seconds, Func<int, bool> counts)
+    private static (double P99Us, double BytesPerFrame) TimeFrames(double seconds, Func<int, bool> counts, Func<bool>? until = null)
     {
         int frames = (int)(seconds / Frame);
         var samples = new double[frames];
         long allocated = 0;
-        int counted = 0;
+        int counted = 0, ran = 0;
         for (int i = 0; i < frames; i++)
         {
-            int before = LinesRolling();
+            int before = LinesWaiting();
             clock.Advance(Frame);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             world.Step();
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             long used = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (counts(LinesRolling() - before))
+            ran++;
+            // The frame that ends the run (the roll's end raised, its fade-out begun) is timed, not counted.
+            if (until != null && until())
+            {
+                Mix();
+                break;
+            }
+            if (counts(before - LinesWaiting()))
             {
                 allocated += used;
                 counted++;
             }
             Mix();
         }
+        samples = samples[..ran];
         Array.Sort(samples);
         return (Report.Percentile(samples, 99), counted == 0 ? 0 : (double)allocated / counted);
     }
 
-    private static int LinesRolling() => Credits.getInstance() is { } roll ? roll.transform.childCount : 0;
+    /// <summary>The roll's lines not spawned yet; it drops in a frame that spawns one.</summary>
+    private static int LinesWaiting() => Credits.getInstance() is { } roll ? roll.lines.Count : 0;
 
     /// <summary>The front menu's Credits button to the roll's end: the frames of the roll measured, then back to the front menu.</summary>
     private static (double P99Us, double BytesPerFrame) RollingCredits()
@@ -110,7 +120,9 @@ internal static partial class MenusBench
         Settle(qvCreditsInput.FadeInSeconds + 0.5);
         var input = FindFirst<qvCreditsInput>() ?? throw new InvalidOperationException("the credits scene has no input");
         double seconds = Math.Max(1, input.creditsTimeToTransition - input.currentCreditsTime - 2);
-        var figures = TimeFrames(seconds, spawned => spawned <= 0);
+        // While the lines rise: until the last line is gone and the roll's end is raised.
+        var roll = Credits.getInstance() ?? throw new InvalidOperationException("the credits scene has no roll");
+        var figures = TimeFrames(seconds, spawned => spawned <= 0, () => roll.Ended);
         if (detail) Console.WriteLine($"detail rolling credits over {seconds:0} s: p99 {figures.P99Us:0} us, {figures.BytesPerFrame:0.##} bytes per frame that spawns no line");
         for (int i = 0; i < 72 * 60 && State != S.FrontMenu; i++) Step();
         Expect(S.FrontMenu);
