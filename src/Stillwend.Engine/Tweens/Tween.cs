@@ -202,6 +202,9 @@ public static class Tween
 
     // ---- control -----------------------------------------------------------------------------------------------
 
+    /// <summary>Makes room for this many more tweens at once in the current world, so starting them allocates nothing.</summary>
+    public static void Reserve(int more) => (World.Current ?? throw new InvalidOperationException("No world is running.")).Service<TweenSystem>().Reserve(more);
+
     /// <summary>Stops a tween or delayed call by id, without its completion; 0, -1 and ended ids do nothing.</summary>
     public static void Cancel(int id) => Current?.Cancel(id);
 

@@ -50,6 +50,20 @@ public sealed class TweenSystem : IFrameSystem, IWorldService
         return new TweenHandle(s);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="more"/> tweens on top of those running, states included, so that a set of
+    /// tweens known to come (a roll of lines, each with its fades) starts later without allocating.
+    /// </summary>
+    public void Reserve(int more)
+    {
+        if (more <= 0) return;
+        int total = byId.Count + more;
+        active.EnsureCapacity(total);
+        byId.EnsureCapacity(total);
+        pool.EnsureCapacity(pool.Count + more);
+        while (pool.Count < more) pool.Push(new TweenState());
+    }
+
     // ---- control -----------------------------------------------------------------------------------------------
 
     /// <summary>Stops a tween or delayed call without its completion; an unknown or ended id does nothing.</summary>

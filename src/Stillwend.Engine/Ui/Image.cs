@@ -14,6 +14,8 @@ public enum FillMethod
 {
     Horizontal = 0,
     Vertical = 1,
+    /// <summary>A sweep round the centre, from the top: clockwise unless <see cref="Image.fillClockwise"/> is off.</summary>
+    Radial360 = 4,
 }
 
 /// <summary>
@@ -52,6 +54,15 @@ public sealed class Image : Graphic
 
     /// <summary>0 starts the fill at the left (or bottom), 1 at the right (or top).</summary>
     public int fillOrigin { get; set; }
+
+    /// <summary>Which way a radial fill sweeps from the top.</summary>
+    public bool fillClockwise
+    {
+        get => clockwise;
+        set { clockwise = value; SetDirty(); }
+    }
+
+    private bool clockwise = true;
 
     public float fillAmount
     {
@@ -115,7 +126,7 @@ public sealed class Image : Graphic
                 r = new RectF(r.x + (r.width - w) * 0.5f, r.y, w, r.height);
             }
         }
-        if (typeValue == ImageType.Filled && fill < 1f)
+        if (typeValue == ImageType.Filled && fill < 1f && fillMethod != FillMethod.Radial360)
         {
             if (fillMethod == FillMethod.Horizontal)
                 r = fillOrigin == 0 ? r with { width = r.width * fill } : new RectF(r.xMax - r.width * fill, r.y, r.width * fill, r.height);
@@ -123,6 +134,32 @@ public sealed class Image : Graphic
                 r = fillOrigin == 0 ? r with { height = r.height * fill } : new RectF(r.x, r.yMax - r.height * fill, r.width, r.height * fill);
         }
         return r;
+    }
+
+    /// <summary>
+    /// The outline of a radial fill of <paramref name="rect"/>: the points on its edge from the top middle round to
+    /// the end of the sweep, corners passed on the way included; with the centre they make a fan of triangles. The
+    /// sweep's angle is <paramref name="amount"/> of a turn measured in the rectangle's own proportions, so a quarter
+    /// always ends at the middle of the right (or left) edge. Returns the number of points written (up to 6).
+    /// </summary>
+    public static int RadialFillOutline(RectF rect, float amount, bool clockwise, Span<Vector2> points)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0f || points.Length < 6) return 0;
+        var centre = rect.center;
+        float hw = rect.width * 0.5f, hh = rect.height * 0.5f, side = clockwise ? 1f : -1f;
+        Vector2 OnEdge(float turns)
+        {
+            double angle = turns * 2 * Math.PI;
+            float x = (float)Math.Sin(angle), y = (float)Math.Cos(angle);
+            float scale = 1f / MathF.Max(MathF.Abs(x), MathF.Abs(y));
+            return new Vector2(centre.X + side * x * scale * hw, centre.Y + y * scale * hh);
+        }
+        int n = 0;
+        points[n++] = new Vector2(centre.X, rect.yMax);
+        for (float corner = 0.125f; corner < amount; corner += 0.25f) points[n++] = OnEdge(corner);
+        points[n++] = OnEdge(amount);
+        return n;
     }
 
     public override bool IsRaycastLocationValid(Vector2 localPoint) => rectTransform.rect.Contains(localPoint);

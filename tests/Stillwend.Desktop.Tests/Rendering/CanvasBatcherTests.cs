@@ -195,6 +195,35 @@ public sealed class CanvasBatcherTests : IDisposable
         Assert.Equal(0.25f, maxU, 3);
     }
 
+    [Theory]
+    [InlineData(0.25f, true, new[] { 0f, 52f, 52f, 52f, 52f, 0f })]
+    [InlineData(0.25f, false, new[] { 0f, 52f, -52f, 52f, -52f, 0f })]
+    [InlineData(0.5f, true, new[] { 0f, 52f, 52f, 52f, 52f, -52f, 0f, -52f })]
+    public void ARadialFillIsAFanFromTheCentreClockwiseFromTheTopOverThePaddedShape(float amount, bool clockwise, float[] outline)
+    {
+        var img = AddImage("Ring", Vector2.Zero, new Vector2(100, 100));
+        img.cornerRadius = 50;
+        img.type = ImageType.Filled;
+        img.fillMethod = FillMethod.Radial360;
+        img.fillClockwise = clockwise;
+        img.fillAmount = amount;
+        batcher.Build(ui.Canvas, batch);
+
+        var v = batch.Vertices;
+        int points = outline.Length / 2;
+        Assert.Equal(points + 1, v.VertexCount);
+        Assert.Equal((points - 1) * 3, v.IndexCount);
+        Near(Vector4.Zero, new Vector4(v.Positions[0], 0));
+        for (int i = 0; i < points; i++)
+        {
+            Near(new Vector4(outline[2 * i], outline[2 * i + 1], 0, 0), new Vector4(v.Positions[i + 1], 0));
+            // Each point keeps the circle's shape, so the soft round edge is drawn as for a whole image.
+            Assert.Equal(new Vector3(50, 50, 50), v.Normals[i + 1]);
+        }
+        // Every triangle starts at the centre.
+        for (int t = 0; t < v.IndexCount; t += 3) Assert.Equal(0, v.Indices[t]);
+    }
+
     [Fact]
     public void CornerColoursBlendAcrossTheRectangle()
     {

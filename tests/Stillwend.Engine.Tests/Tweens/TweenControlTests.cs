@@ -179,4 +179,30 @@ public class TweenControlTests : IDisposable
         Assert.False(handle.SetEase(Ease.OutBounce).IsRunning);
         Assert.Contains(t.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("Tween.Move", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RoomReservedAheadLetsAGrowingSetOfTweensStartWithoutAllocating(bool reserved)
+    {
+        var owner = new GameObject("line");
+        Action nothing = static () => { };
+        Tween.DelayedCall(owner, 0.05f, nothing);
+        t.Frames(2);
+        if (reserved) Tween.Reserve(200);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // More at once than ever ran before, some ending on the way, as lines of a roll do.
+        for (int i = 0; i < 200; i++)
+        {
+            Tween.DelayedCall(owner, 0.5f + i * 0.01f, nothing);
+            if (i % 20 == 0) t.Frame();
+        }
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        if (reserved) Assert.Equal(0, used);
+        else Assert.True(used > 0, "without room reserved the pool grows");
+        t.Frames(200);
+        Assert.Equal(0, t.World.Service<TweenSystem>().Count);
+    }
 }

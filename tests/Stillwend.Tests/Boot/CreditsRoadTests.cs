@@ -27,9 +27,8 @@ public class CreditsRoadTests
         {
             for (int i = 0; i < count; i++) lastSecond[written++ % lastSecond.Length] = samples[i];
         };
-        MakeCreditsButton();
 
-        host.Click("Credits Link");
+        host.Click("CREDITS");
         Assert.Equal(Enums.AppState.Credits, host.State);
         host.RunFor(1.0);
         Assert.InRange(menuMusic.volume, 1f - 0.333f * 1.1f, 1f - 0.333f * 0.9f);
@@ -71,7 +70,7 @@ public class CreditsRoadTests
 
         // A second pass, left by Escape once the music is in.
         Assert.True(host.RunUntil(() => EngineObject.FindFirst<qvCredits>() != null, 5));
-        host.Click("Credits Link");
+        host.Click("CREDITS");
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == qvCredits.CreditsSceneName, 4));
         host.RunFor(3.2);
         host.Key(KeyCode.Escape);
@@ -86,10 +85,9 @@ public class CreditsRoadTests
         using var host = new TestHost(new HostOptions { Onboarded = true });
         host.BootToFirstState();
         foreach (var loader in EngineObject.FindAll<qvCredits>()) EngineObject.DestroyImmediate(loader.gameObject);
-        MakeCreditsButton();
         int scene = host.ActiveSceneIndex;
 
-        host.Click("Credits Link");
+        host.Click("CREDITS");
         host.RunFor(4);
 
         Assert.Equal(Enums.AppState.FrontMenu, host.State);
@@ -112,20 +110,6 @@ public class CreditsRoadTests
             host.Frames(2);
             Assert.True(EngineObject.FindFirst<qvCredits>() != null, $"build scene {index} has no qvCredits");
         }
-    }
-
-    /// <summary>The front menu's Credits button with its link, on the main canvas.</summary>
-    private static void MakeCreditsButton()
-    {
-        var canvas = Overlord.AppManager!.MainCanvasTransform!;
-        var go = new GameObject("Credits Link");
-        go.transform.SetParent(canvas, false);
-        var image = go.AddComponent<Image>();
-        image.rectTransform.sizeDelta = new System.Numerics.Vector2(0.3f, 0.1f);
-        go.transform.localPosition = new System.Numerics.Vector3(0, -0.6f, -0.05f);
-        var button = go.AddComponent<Button>();
-        button.targetGraphic = image;
-        go.AddComponent<CreditsLink>();
     }
 
     private static void ShortClick(TestHost host)

@@ -168,7 +168,7 @@ public class ContentPackTests : IDisposable
     }
 
     // A minimal uncompressed-deflate PNG of opaque grey pixels.
-    private static byte[] Png(int width, int height)
+    internal static byte[] Png(int width, int height)
     {
         var raw = new MemoryStream();
         for (int y = 0; y < height; y++)

@@ -219,13 +219,42 @@ internal sealed class CanvasBatcher
         var shape = new Vector3(drawn.width * 0.5f, drawn.height * 0.5f, image.cornerRadius);
         var centre = drawn.center;
         bool sliced = image.type == ImageType.Sliced && sprite != null && sprite.border != Vector4.Zero;
-        if (sliced) EmitSliced(drawn, sprite!, uv, m, color, corners, shape, centre);
+        bool radial = image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360 && image.fillAmount < 1f;
+        if (radial) EmitRadial(image, drawn, uv, m, color, corners, shape, centre, sprite == null || image.cornerRadius > 0 ? EdgePad : 0f);
+        else if (sliced) EmitSliced(drawn, sprite!, uv, m, color, corners, shape, centre);
         else
         {
             float pad = sprite == null || image.cornerRadius > 0 ? EdgePad : 0f;
             EmitQuad(drawn, uv, m, color, corners, drawn, shape, centre, pad);
         }
         Close();
+    }
+
+    /// <summary>
+    /// A radial fill as a fan of triangles from the centre to the sweep's outline, laid over the rectangle padded for
+    /// the soft edge; each point takes the picture's matching place, so the shape and the picture stay whole.
+    /// </summary>
+    private void EmitRadial(Image image, RectF rect, Vector4 uv, Matrix4x4 m, Color color, Color[]? corners, Vector3 shape, Vector2 centre, float pad)
+    {
+        var padded = new RectF(rect.xMin - pad, rect.yMin - pad, rect.width + 2 * pad, rect.height + 2 * pad);
+        Span<Vector2> outline = stackalloc Vector2[6];
+        int n = Image.RadialFillOutline(padded, image.fillAmount, image.fillClockwise, outline);
+        if (n < 2) return;
+        var vb = batch.Vertices;
+        if (!vb.Reserve(n + 1, (n - 1) * 3))
+        {
+            batch.Overflowed = true;
+            return;
+        }
+        Vector2 Uv(Vector2 p) => new(Lerp(uv.X, uv.Z, (p.X - rect.xMin) / rect.width), Lerp(uv.W, uv.Y, (p.Y - rect.yMin) / rect.height));
+        int hub = Vertex(vb, centre.X, centre.Y, Uv(centre).X, Uv(centre).Y, m, color, corners, rect, shape, centre);
+        int previous = Vertex(vb, outline[0].X, outline[0].Y, Uv(outline[0]).X, Uv(outline[0]).Y, m, color, corners, rect, shape, centre);
+        for (int i = 1; i < n; i++)
+        {
+            int next = Vertex(vb, outline[i].X, outline[i].Y, Uv(outline[i]).X, Uv(outline[i]).Y, m, color, corners, rect, shape, centre);
+            vb.Triangle(hub, previous, next);
+            previous = next;
+        }
     }
 
     /// <summary>The image's rectangle after preserve-aspect, before the fill.</summary>

@@ -2,6 +2,7 @@ using Stillwend.Engine.Inputs;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.PlatformSdk;
 using Stillwend.Engine.Typography;
+using Stillwend.Engine.Ui;
 using Stillwend.Tests.Boot;
 using static Stillwend.UserStatsScreen;
 
@@ -98,12 +99,52 @@ public class StatisticsScreenTests
         Assert.Equal("/ " + enabled, screen.achievementsUnlockedTextOutOfHowMany!.text);
         Assert.Equal(3f / enabled, screen.AchievementsFraction, 4);
         var warm = host.Config.Colors.HighlightColor;
-        Assert.Equal((int)MathF.Round(3f / enabled * RingDots), screen.RingDotImages.Count(d => d.color == warm));
+        var ring = screen.RingFill!;
+        Assert.Equal((ImageType.Filled, FillMethod.Radial360, true), (ring.type, ring.fillMethod, ring.fillClockwise));
+        Assert.Equal(3f / enabled, ring.fillAmount, 4);
+        Assert.Equal(warm, ring.color);
 
         Assert.Equal("<color=\"white\">" + "0hr 5min" + "</color>\n", screen.leaderboardTextBoxHours!.text);
         var bar = Assert.Single(screen.RowBars);
         Assert.Equal(screen.leaderboardBars!.sizeDelta.X, bar.rectTransform.sizeDelta.X, 1);
         Assert.Equal(warm.WithAlpha(bar.color.a), bar.color);
+
+        host.Key(KeyCode.Escape);
+        Assert.Equal(Enums.AppState.FrontMenu, host.State);
+        Assert.False(screen.gameObject.Alive());
+    }
+
+    [Fact]
+    public void AShortTimedSessionRunToItsEndShowsOnTheStatisticsScreen()
+    {
+        using var host = Sessions.SessionRoadTests.InSession(null, minutes: 1);
+        var runner = Overlord.MeditationManager!;
+        host.World.Service<Engine.Audio.AudioEngine>().AutoPull = false;
+        Assert.True(host.RunUntil(() => runner.HasTimerPopped, 75), host.Tail());
+        host.RunFor(1.3);
+        runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.MainMenu });
+        Assert.True(host.RunUntil(() => host.State == Enums.AppState.FrontMenu, 15), host.Tail());
+        int enabled = host.Config.Achievements.EnabledAchievements.Count;
+        int unlocked = host.Root.totalNumberOfAchievementsUnlocked;
+
+        var screen = Open(host);
+
+        string time = TimeText(host.Root.totalHoursMeditated);
+        Assert.Equal("0hr 1min", time);
+        Assert.Equal(time, screen.totalHoursMeditatedText!.text);
+        Assert.Equal("1", screen.sessionsCompletedText!.text);
+        Assert.Equal("1 DAY", screen.highestStreakText!.text);
+        Assert.Equal(unlocked.ToString(System.Globalization.CultureInfo.InvariantCulture), screen.achievementsUnlockedTextTotalUnlocked!.text);
+        Assert.Equal("/ " + enabled, screen.achievementsUnlockedTextOutOfHowMany!.text);
+        Assert.Equal(unlocked / (float)enabled, screen.RingFill!.fillAmount, 4);
+        // The session's score is the board's only row: the user's, white, with the full bar in the warm accent.
+        var row = Assert.Single(screen.ShownScores);
+        Assert.True(row.IsCurrentUser);
+        Assert.StartsWith("<color=\"white\">", screen.leaderboardTextBoxUsername!.text, StringComparison.Ordinal);
+        Assert.Equal("<color=\"white\">" + TimeText(row.SecondsMeditated) + "</color>\n", screen.leaderboardTextBoxHours!.text);
+        var bar = Assert.Single(screen.RowBars);
+        Assert.Equal(screen.leaderboardBars!.sizeDelta.X, bar.rectTransform.sizeDelta.X, 1);
+        Assert.Equal(host.Config.Colors.HighlightColor.WithAlpha(bar.color.a), bar.color);
 
         host.Key(KeyCode.Escape);
         Assert.Equal(Enums.AppState.FrontMenu, host.State);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Xml;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Storage;
+using Stillwend.Engine.Tweens;
 using Stillwend.Engine.Ui;
 
 namespace Stillwend;
@@ -72,6 +73,9 @@ public sealed class Credits : Behaviour
             RaiseEnd();
             return;
         }
+        // Each line runs up to four tweens at once (its three delayed calls and a fade): room for all of them now
+        // keeps the frames of the roll that spawn no line free of allocation.
+        Tween.Reserve(count * 4);
         spawnNext();
     }
 

@@ -19,8 +19,8 @@ public sealed class UserStatsScreen : Behaviour, InputReceiver
     /// <summary>Rows the leaderboard shows before the user's own.</summary>
     public const int ShownRows = 12;
 
-    /// <summary>Dots of the achievements ring.</summary>
-    public const int RingDots = 48;
+    /// <summary>The achievements ring's thickness, as a share of its radius.</summary>
+    public const float RingThickness = 0.11f;
 
     /// <summary>The error text of an answer for a user who is not on the board.</summary>
     public const string NotRankedError = "The current user is not ranked on this leaderboard";
@@ -35,7 +35,7 @@ public sealed class UserStatsScreen : Behaviour, InputReceiver
     /// <summary>The platform leaderboard read.</summary>
     public string leaderboardAPIName = "test_leaderboard";
 
-    /// <summary>Where the achievements ring's dots are laid out (centred, the ring's diameter its width).</summary>
+    /// <summary>Where the achievements ring is drawn (centred, the ring's diameter its width).</summary>
     public RectTransform? achievementsRing;
 
     /// <summary>Where each leaderboard row's bar goes, behind the two columns and as wide as the longest bar.</summary>
@@ -49,7 +49,6 @@ public sealed class UserStatsScreen : Behaviour, InputReceiver
     private bool _askedCentred;
     private bool _gone;
     private readonly List<HighScoreData> _shown = new();
-    private readonly List<Image> _ringDots = new();
     private readonly List<Image> _bars = new();
 
     /// <summary>One leaderboard row.</summary>
@@ -74,8 +73,8 @@ public sealed class UserStatsScreen : Behaviour, InputReceiver
     /// <summary>The rows shown, in order (the user's own last when it stands below the gap).</summary>
     public IReadOnlyList<HighScoreData> ShownScores => _shown;
 
-    /// <summary>The ring's dots, lit ones first (clockwise from the top).</summary>
-    public IReadOnlyList<Image> RingDotImages => _ringDots;
+    /// <summary>The ring's lit arc: a radial fill clockwise from the top, as far as the share unlocked.</summary>
+    public Image? RingFill { get; private set; }
 
     /// <summary>The bars of the shown rows, in row order.</summary>
     public IReadOnlyList<Image> RowBars => _bars;
@@ -280,20 +279,39 @@ public sealed class UserStatsScreen : Behaviour, InputReceiver
     private void BuildRing()
     {
         if (achievementsRing == null) return;
-        float radius = achievementsRing.sizeDelta.X * 0.5f, dot = Math.Max(4f, radius * 0.11f);
-        int lit = (int)MathF.Round(AchievementsFraction * RingDots);
+        var size = new Vector2(achievementsRing.sizeDelta.X, achievementsRing.sizeDelta.X);
         var warm = Palette?.HighlightColor ?? new Color(0.95f, 0.71f, 0.42f, 1f);
-        var quiet = new Color(1f, 1f, 1f, 0.16f);
-        for (int i = 0; i < RingDots; i++)
-        {
-            double angle = i * 2 * Math.PI / RingDots;
-            float x = (float)(Math.Sin(angle) * (radius - dot)) * (_mirrored ? -1f : 1f);
-            var image = NewImage("RingDot " + i, achievementsRing, new Vector2(dot, dot), new Vector2(x, (float)(Math.Cos(angle) * (radius - dot))));
-            image.color = i < lit ? warm : quiet;
-            image.cornerRadius = dot * 0.5f;
-            _ringDots.Add(image);
-        }
+        var track = NewImage("RingTrack", achievementsRing, size, Vector2.Zero);
+        track.sprite = RingSprite.Value;
+        track.color = new Color(1f, 1f, 1f, 0.16f);
+        RingFill = NewImage("RingFill", achievementsRing, size, Vector2.Zero);
+        RingFill.sprite = RingSprite.Value;
+        RingFill.color = warm;
+        RingFill.type = ImageType.Filled;
+        RingFill.fillMethod = FillMethod.Radial360;
+        // Read from the right, the arc grows the other way round.
+        RingFill.fillClockwise = !_mirrored;
+        RingFill.fillAmount = AchievementsFraction;
     }
+
+    /// <summary>A soft-edged white annulus, made once; the ring's track and its lit arc both show it.</summary>
+    private static readonly Lazy<Sprite> RingSprite = new(() =>
+    {
+        const int side = 256;
+        var texture = new Texture2D(side, side) { name = "achievements_ring" };
+        var pixels = new Color[side * side];
+        float outer = side * 0.5f - 1f, inner = outer * (1f - RingThickness), centre = side * 0.5f;
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - centre) * (x + 0.5f - centre) + (y + 0.5f - centre) * (y + 0.5f - centre));
+                float a = Math.Clamp(outer - d + 0.5f, 0f, 1f) * Math.Clamp(d - inner + 0.5f, 0f, 1f);
+                pixels[y * side + x] = new Color(1f, 1f, 1f, a);
+            }
+        texture.SetPixels(pixels);
+        texture.Apply();
+        return Sprite.Create(texture);
+    });
 
     private void BuildBars()
     {
