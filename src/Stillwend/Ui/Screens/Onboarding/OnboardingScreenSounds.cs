@@ -41,6 +41,7 @@ public sealed class OnboardingScreenSounds : OnboardingMenu
 
     // The preset whose preview runs; leaving another preset (its preview was skipped) restores nothing.
     private AudioPreset? _previewedPreset;
+    private bool _highlightInitialValues;
 
     private static bool InAdvancedState => AppManager.AppState.AppState == Enums.AppState.OnboardingScreenAdvancedAudioSettings;
 
@@ -62,10 +63,19 @@ public sealed class OnboardingScreenSounds : OnboardingMenu
         if (advanced) audio?.StartSamples();
 
         SpawnPresetButtons(config);
-        bool highlight = SetInitialSliderValues(config);
-        if (highlight) HighlightPass();
+        _highlightInitialValues = SetInitialSliderValues(config);
+        if (_highlightInitialValues) HighlightPass();
         UpdateAudioSources();
         StoreSliderValues();
+    }
+
+    /// <summary>
+    /// The first frame: the highlight pass again, since buttons created under a menu that is still being created
+    /// finish their own creation (which shows them released) after the set-up.
+    /// </summary>
+    protected override void Start()
+    {
+        if (_highlightInitialValues) HighlightPass();
     }
 
     private void SpawnPresetButtons(Config? config)
