@@ -18,6 +18,7 @@ namespace Stillwend.Desktop;
 /// <param name="DeviceType">The device type of the run in place of the configured one.</param>
 /// <param name="Language">The system language the engine reports in place of the machine's; a language already stored wins.</param>
 /// <param name="Open">A screen to open once the front menu is up (statistics, environments, environment-groups, no-internet, upgrade, announcement).</param>
+/// <param name="Settle">Seconds of application time a screenshot without --frames waits after the first fade-in has ended.</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -31,7 +32,8 @@ internal sealed record DesktopOptions(
     bool Gallery = false,
     Stillwend.Enums.DeviceType? DeviceType = null,
     SystemLanguage? Language = null,
-    string? Open = null)
+    string? Open = null,
+    double Settle = 0)
 {
     /// <summary>A screenshot without --frames waits for the first fade-in to end instead of a frame count.</summary>
     public bool ScreenshotAtFadeIn => ScreenshotPath != null && Frames == null;
@@ -138,6 +140,19 @@ internal sealed record DesktopOptions(
                 result.AddError($"--open must be one of {string.Join(", ", Stillwend.ScreenOpener.Screens.Keys)}, not '{text}'.");
         });
 
+        var settle = new Option<double>("--settle")
+        {
+            Description = "With --screenshot and no --frames, take the picture SECONDS of application time after the first fade-in has ended (a screen's own reveal, say).",
+            HelpName = "SECONDS",
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && s <= ScreenshotMoment.MaxWaitSeconds) return s;
+                result.AddError($"--settle must be a number of seconds from 0 to {ScreenshotMoment.MaxWaitSeconds}, not '{text}'.");
+                return 0;
+            },
+        };
+
         RequireText(screenshot, "--screenshot needs a file path.");
         RequireText(dataDir, "--data-dir needs a folder path.");
         RequireText(scene, "--scene needs a scene file or a build index.");
@@ -145,6 +160,7 @@ internal sealed record DesktopOptions(
         var root = new RootCommand("Stillwend: a calm place to meditate, in a desktop window.")
         {
             screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType, language, open,
+            settle,
         };
         root.Validators.Add(result =>
         {
@@ -164,7 +180,8 @@ internal sealed record DesktopOptions(
             parse.GetValue(gallery),
             parse.GetValue(deviceType),
             parse.GetValue(language),
-            parse.GetValue(open))));
+            parse.GetValue(open),
+            parse.GetValue(settle))));
         return root;
     }
 

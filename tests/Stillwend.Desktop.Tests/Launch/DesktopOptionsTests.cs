@@ -28,6 +28,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--language Klingon", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Klingon'.")]
     [InlineData("--language Unknown", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Unknown'.")]
     [InlineData("--open credits", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not 'credits'.")]
+    [InlineData("--settle -1", "--settle must be a number of seconds from 0 to 60, not '-1'.")]
+    [InlineData("--settle soon", "--settle must be a number of seconds from 0 to 60, not 'soon'.")]
     [InlineData("--open|", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not ''.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
@@ -102,5 +104,12 @@ public sealed class DesktopOptionsTests
         var (_, options, _) = Invoke("--screenshot", "a.png");
         Assert.Null(options!.Frames);
         Assert.True(options.ScreenshotAtFadeIn);
+    }
+
+    [Fact]
+    public void TheSettleTimeIsReadInSecondsAndIsNoneByDefault()
+    {
+        Assert.Equal(5.5, Invoke("--screenshot", "a.png", "--settle", "5.5").Options!.Settle);
+        Assert.Equal(0, Invoke("--screenshot", "a.png").Options!.Settle);
     }
 }
