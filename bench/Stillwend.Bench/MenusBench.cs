@@ -25,7 +25,7 @@ namespace Stillwend.Bench;
 /// pull the mix itself, the bench mixes between frames, outside what it measures (on the desktop the device's thread
 /// mixes and decodes the streamed music, never the frame).
 /// </summary>
-internal static class MenusBench
+internal static partial class MenusBench
 {
     private const double Frame = 1.0 / 72.0;
 
@@ -44,7 +44,8 @@ internal static class MenusBench
     /// <summary>The front menu's drift loops every 31 s: idle figures there cover two loops.</summary>
     private const double DriftCoverSeconds = 64;
 
-    private static readonly S[] Menus = [S.FrontMenu, S.EnvironmentMenu, S.MeditationModesMenu, S.MeditationCategoriesMenu, S.MeditationSeriesMenu, S.TimerMenu, S.MusicMenu];
+    private static readonly S[] Menus = [S.FrontMenu, S.EnvironmentMenu, S.MeditationModesMenu, S.MeditationCategoriesMenu, S.MeditationSeriesMenu, S.TimerMenu, S.MusicMenu,
+        .. OnboardingMenus()];
 
     private static ManualClock clock = null!;
     private static World world = null!;
@@ -102,11 +103,15 @@ internal static class MenusBench
             recording = false;
             long heapAfter = HeapAfterFullCollection();
             var (leakyMenu, leaked) = FindRetainedMenu();
+            OnboardingOpens();
 
             ReportOpens();
             double idleUs = IdleFrames(out string idleWorst);
-            Report.Figure("menus.frame_p99_us", idleUs, "us", idleWorst);
             double restBytes = RestAllocation(out string restWorst);
+            var (greetingUs, greetingBytes) = RevealedGreeting();
+            if (greetingUs > idleUs) (idleUs, idleWorst) = (greetingUs, nameof(S.OnboardingScreenHello));
+            if (greetingBytes > restBytes) (restBytes, restWorst) = (greetingBytes, nameof(S.OnboardingScreenHello));
+            Report.Figure("menus.frame_p99_us", idleUs, "us", idleWorst);
             Report.Figure("menus.alloc_bytes_per_frame", restBytes, "bytes", restWorst);
             Report.Figure("menus.retained_kb", (heapAfter - heapBefore) / 1024.0, "KB", leaked > 0 ? leakyMenu : "none");
             if (detail) Console.WriteLine($"detail retained from trip {SteadyFromTrip + 1} to {RoundTrips}: {(heapAfter - heapSteady) / 1024.0:0.0} KB");
