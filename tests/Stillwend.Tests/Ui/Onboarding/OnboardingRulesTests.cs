@@ -156,15 +156,18 @@ public class OnboardingRulesTests
         Assert.False(questions.IsAlive);
     }
 
-    [Fact]
-    public void BeginAndConfirmWithoutASuccessorCompleteInsteadOfShowingAnEmptyFrame()
+    [Theory]
+    [InlineData(Enums.AppState.OnboardingScreenHello)]
+    [InlineData(Enums.AppState.OnboardingScreenSounds)]
+    public void BeginAndConfirmWithoutASuccessorCompleteInsteadOfShowingAnEmptyFrame(Enums.AppState state)
     {
-        using var host = Open(Enums.AppState.OnboardingScreenSounds, h => h.Config.AppInformation.StillwendVersion = Enums.StillwendVersion.Drowsen);
-        var sounds = Menu<OnboardingScreenSounds>();
-        sounds.audioOptionsHolder!.MeditationVolumeSlider!.SliderValue = 0.4f;
+        using var host = Open(state, h => h.Config.AppInformation.StillwendVersion = Enums.StillwendVersion.Drowsen);
+        if (Current() is OnboardingScreenSounds sounds) sounds.audioOptionsHolder!.MeditationVolumeSlider!.SliderValue = 0.4f;
+        else host.RunFor(OnboardingScreenHello.ContentDelaySeconds + OnboardingScreenHello.ButtonsDelaySeconds + OnboardingScreenHello.BeginDelaySeconds);
         Send(Enums.InputType.Confirm);
-        Assert.Equal(0.4f, host.Prefs.GetFloat("MeditationVolume", -1));
+        if (state == Enums.AppState.OnboardingScreenSounds) Assert.Equal(0.4f, host.Prefs.GetFloat("MeditationVolume", -1));
         Assert.Equal(1, host.Prefs.GetInt(Overlord.userHasCompletedOnboardingKey, -1));
+        Assert.Equal(state, host.State);
         Assert.True(LoadsTheFrontMenu(host), host.Tail());
     }
 
