@@ -44,7 +44,8 @@ internal static partial class MenusBench
     /// <summary>The front menu's drift loops every 31 s: idle figures there cover two loops.</summary>
     private const double DriftCoverSeconds = 64;
 
-    private static readonly S[] Menus = [S.FrontMenu, S.EnvironmentMenu, S.MeditationModesMenu, S.MeditationCategoriesMenu, S.MeditationSeriesMenu, S.TimerMenu, S.MusicMenu, S.UserStatsScreen];
+    private static readonly S[] Menus = [S.FrontMenu, S.EnvironmentMenu, S.MeditationModesMenu, S.MeditationCategoriesMenu, S.MeditationSeriesMenu, S.TimerMenu, S.MusicMenu,
+        S.UserStatsScreen, .. OnboardingMenus()];
 
     private static ManualClock clock = null!;
     private static World world = null!;
@@ -103,11 +104,15 @@ internal static partial class MenusBench
             recording = false;
             long heapAfter = HeapAfterFullCollection();
             var (leakyMenu, leaked) = FindRetainedMenu();
+            OnboardingOpens();
 
             ReportOpens();
             double idleUs = IdleFrames(out string idleWorst);
             double restBytes = RestAllocation(out string restWorst);
             ScreensAtRest(ref idleUs, ref idleWorst, ref restBytes, ref restWorst);
+            var (greetingUs, greetingBytes) = RevealedGreeting();
+            if (greetingUs > idleUs) (idleUs, idleWorst) = (greetingUs, nameof(S.OnboardingScreenHello));
+            if (greetingBytes > restBytes) (restBytes, restWorst) = (greetingBytes, nameof(S.OnboardingScreenHello));
             Report.Figure("menus.frame_p99_us", idleUs, "us", idleWorst);
             Report.Figure("menus.alloc_bytes_per_frame", restBytes, "bytes", restWorst);
             Report.Figure("menus.retained_kb", (heapAfter - heapBefore) / 1024.0, "KB", leaked > 0 ? leakyMenu : "none");

@@ -97,7 +97,7 @@ internal static class DesktopApp
     private static string RunLoop(World world, IDesktopHost host, IFrameRenderer? renderer, StopSignals signals, DesktopOptions options, ref bool screenshotSaved, Action drawOverlay)
     {
         int? limit = options.Frames;
-        var moment = options.ScreenshotAtFadeIn ? new ScreenshotMoment(options.Scene == null && !options.TestScene) : null;
+        var moment = options.ScreenshotAtFadeIn ? new ScreenshotMoment(options.Scene == null && !options.TestScene, options.Settle) : null;
         var fade = world.Service<Stillwend.Engine.Vr.VrRuntime>().ScreenFade;
         while (true)
         {

@@ -19,6 +19,7 @@ namespace Stillwend.Desktop;
 /// <param name="Language">The system language the engine reports in place of the machine's; a language already stored wins.</param>
 /// <param name="Open">A screen to open once the front menu is up (statistics, environments, environment-groups, no-internet, upgrade, announcement).</param>
 /// <param name="ShotsFolder">Shoot each scene of the <paramref name="Scene"/> list into this folder as one PNG, then exit.</param>
+/// <param name="Settle">Seconds of application time a screenshot without --frames waits after the first fade-in has ended.</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -33,7 +34,8 @@ internal sealed record DesktopOptions(
     Stillwend.Enums.DeviceType? DeviceType = null,
     SystemLanguage? Language = null,
     string? Open = null,
-    string? ShotsFolder = null)
+    string? ShotsFolder = null,
+    double Settle = 0)
 {
     /// <summary>A screenshot without --frames waits for the first fade-in to end instead of a frame count.</summary>
     public bool ScreenshotAtFadeIn => ScreenshotPath != null && Frames == null;
@@ -147,6 +149,19 @@ internal sealed record DesktopOptions(
             HelpName = "DIR",
         };
 
+        var settle = new Option<double>("--settle")
+        {
+            Description = "With --screenshot and no --frames, take the picture SECONDS of application time after the first fade-in has ended (a screen's own reveal, say).",
+            HelpName = "SECONDS",
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && s <= ScreenshotMoment.MaxWaitSeconds) return s;
+                result.AddError($"--settle must be a number of seconds from 0 to {ScreenshotMoment.MaxWaitSeconds}, not '{text}'.");
+                return 0;
+            },
+        };
+
         RequireText(screenshot, "--screenshot needs a file path.");
         RequireText(shots, "--shots needs a folder path.");
         RequireText(dataDir, "--data-dir needs a folder path.");
@@ -155,6 +170,7 @@ internal sealed record DesktopOptions(
         var root = new RootCommand("Stillwend: a calm place to meditate, in a desktop window.")
         {
             screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType, language, open, shots,
+            settle,
         };
         root.Validators.Add(result =>
         {
@@ -182,7 +198,8 @@ internal sealed record DesktopOptions(
             parse.GetValue(deviceType),
             parse.GetValue(language),
             parse.GetValue(open),
-            parse.GetValue(shots))));
+            parse.GetValue(shots),
+            parse.GetValue(settle))));
         return root;
     }
 

@@ -304,7 +304,7 @@ static class Badges
 /// <summary>Small interface marks on a clear ground: soft white or warm, so the templates can tint them.</summary>
 static class Marks
 {
-    public static readonly string[] Names = { "music_note", "no_music", "downloaded", "completed_bar", "bullet_dot" };
+    public static readonly string[] Names = { "music_note", "no_music", "downloaded", "completed_bar", "bullet_dot", "onboarding_hello" };
 
     public static Picture Draw(string motif)
     {
@@ -346,6 +346,23 @@ static class Marks
                     double x0 = i / 8.0, x1 = (i + 1) / 8.0;
                     p.Paint((x, y) => bar(x, y) && x >= x0 && x < x1, Rgba.Lerp(Palette.Amber, Palette.Rose, (i + 0.5) / 8).WithAlpha(0.7f));
                 }
+                return p;
+            }
+            case "onboarding_hello":
+            {
+                // The greeting: a crescent moon rising over two soft hills, in a round window of night sky.
+                var p = new Picture(256, 256);
+                var window = Shape.Circle(0.5, 0.5, 0.46);
+                p.Glow(0.5, 0.5, 0.5, Palette.Amber.WithAlpha(0.22f));
+                p.Paint(window, Palette.Violet);
+                p.Paint((x, y) => window(x, y) && y > 0.3, Rgba.Lerp(Palette.Violet, Palette.Dusk, 0.6));
+                p.Glow(0.5, 0.42, 0.3, Palette.Rose.WithAlpha(0.25f));
+                p.Paint((x, y) => Shape.Circle(0.5, 0.4, 0.17)(x, y) && !Shape.Circle(0.58, 0.35, 0.15)(x, y), Palette.Amber);
+                for (int i = 0; i < 4; i++)
+                    p.Paint(Shape.Circle(0.28 + 0.15 * i, 0.2 + 0.05 * (i % 2), 0.012), soft.WithAlpha(0.85f));
+                p.Paint((x, y) => window(x, y) && y > 0.66 + 0.07 * Math.Cos((x - 0.3) * 5.5), Palette.Dusk);
+                p.Paint((x, y) => window(x, y) && y > 0.74 + 0.05 * Math.Cos((x - 0.72) * 6.0), Palette.Night.WithAlpha(0.95f));
+                p.Paint(Shape.Ring(0.5, 0.5, 0.46, 0.025), soft.WithAlpha(0.7f));
                 return p;
             }
             case "bullet_dot":

@@ -359,7 +359,7 @@ public sealed partial class AppManager
     /// The first component of the type on an active object of the loaded scenes; the root object's own objects,
     /// kept across loads, are not part of any scene.
     /// </summary>
-    private static T? FirstInLoadedScenes<T>() where T : Component
+    internal static T? FirstInLoadedScenes<T>() where T : Component
     {
         for (int i = 0; i < SceneManager.sceneCount; i++)
             foreach (var go in SceneManager.GetSceneAt(i).RootObjects)

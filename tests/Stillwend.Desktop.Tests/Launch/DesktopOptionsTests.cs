@@ -28,6 +28,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--language Klingon", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Klingon'.")]
     [InlineData("--language Unknown", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Unknown'.")]
     [InlineData("--open credits", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not 'credits'.")]
+    [InlineData("--settle -1", "--settle must be a number of seconds from 0 to 60, not '-1'.")]
+    [InlineData("--settle soon", "--settle must be a number of seconds from 0 to 60, not 'soon'.")]
     [InlineData("--open|", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not ''.")]
     [InlineData("--shots out", "--shots needs --scene to name the scenes to shoot.")]
     [InlineData("--shots out --scene 3,,4", "--scene: '3,,4' has an empty entry.")]
@@ -120,5 +122,12 @@ public sealed class DesktopOptionsTests
         Assert.Equal((0, ""), (code, errors));
         Assert.Equal("out", options!.ShotsFolder);
         Assert.Equal(expected.Split(' '), PlaceShots.ParseList(options.Scene!, out _));
+    }
+
+    [Fact]
+    public void TheSettleTimeIsReadInSecondsAndIsNoneByDefault()
+    {
+        Assert.Equal(5.5, Invoke("--screenshot", "a.png", "--settle", "5.5").Options!.Settle);
+        Assert.Equal(0, Invoke("--screenshot", "a.png").Options!.Settle);
     }
 }

@@ -29,16 +29,19 @@ public sealed class ScreenshotMomentTests
         return -1;
     }
 
-    [Fact]
-    public void TheApplicationsPictureWaitsUntilItsFirstFadeInHasEnded()
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(5.5)]
+    public void TheApplicationsPictureWaitsUntilItsFirstFadeInHasEndedAndTheSettleTimeAfterIt(double settle)
     {
         // Clear at first, black while the boot loads, then a 3 s fade-in from frame 50.
-        int due = FramesUntilDue(new ScreenshotMoment(waitForFadeIn: true), frame =>
+        int due = FramesUntilDue(new ScreenshotMoment(waitForFadeIn: true, settle), frame =>
         {
             if (frame == 10) Fade.SetFadeLevel(1f);
             if (frame == 50) Fade.Fade(1f, 0f, 3f);
         });
-        Assert.InRange(due, 49 + 3 * 72, 50 + 3 * 72);
+        int settleFrames = (int)Math.Round(settle * 72);
+        Assert.InRange(due, 49 + 3 * 72 + settleFrames, 51 + 3 * 72 + settleFrames);
         Assert.Equal(0f, Fade.CurrentAlpha);
     }
 

@@ -142,12 +142,12 @@ public class BootRoadTests
         host.Prefs.SetInt(Overlord.userHasCompletedOnboardingKey, 1);
         host.BootToFirstState();
         var app = Overlord.AppManager!;
-        app.SwitchState(Enums.AppState.OnboardingScreenHello, true, false, false);
+        app.SwitchState(Enums.AppState.WelcomeScreen, true, false, false);
+        app.SwitchState(Enums.AppState.WelcomeScreen, true, false, false);
+        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Warning, "state WelcomeScreen shows no screen"));
+
         app.SwitchState(Enums.AppState.OnboardingScreenHello, true, false, false);
         Assert.Equal(1f, host.FadeAlpha, 2);
-
-        // The frame template is there now; the screen behind it is not, which is said once all the same.
-        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Warning, "state OnboardingScreenHello shows no screen"));
         // The onboarding switch still fades the picture in.
         host.RunFor(3.1);
         Assert.Equal(0f, host.FadeAlpha);
