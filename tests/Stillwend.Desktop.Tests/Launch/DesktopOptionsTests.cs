@@ -29,6 +29,11 @@ public sealed class DesktopOptionsTests
     [InlineData("--language Unknown", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Unknown'.")]
     [InlineData("--open credits", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not 'credits'.")]
     [InlineData("--open|", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not ''.")]
+    [InlineData("--press Jump@40", "--press must be BUTTON@SECONDS with BUTTON one of One, Two, Three, Four, Start, Back, PrimaryIndexTrigger, SecondaryIndexTrigger, PrimaryHandTrigger, SecondaryHandTrigger, PrimaryThumbstick, SecondaryThumbstick, DpadUp, DpadDown, DpadLeft, DpadRight, Up, Down, Left, Right, not 'Jump@40'.")]
+    [InlineData("--press Start", "--press must be BUTTON@SECONDS with BUTTON one of One, Two, Three, Four, Start, Back, PrimaryIndexTrigger, SecondaryIndexTrigger, PrimaryHandTrigger, SecondaryHandTrigger, PrimaryThumbstick, SecondaryThumbstick, DpadUp, DpadDown, DpadLeft, DpadRight, Up, Down, Left, Right, not 'Start'.")]
+    [InlineData("--press Start@-5", "--press needs the application second after '@' as a number from 0 up (such as Start@40), not 'Start@-5'.")]
+    [InlineData("--press Start@soon", "--press needs the application second after '@' as a number from 0 up (such as Start@40), not 'Start@soon'.")]
+    [InlineData("--press Any@3", "--press must be BUTTON@SECONDS with BUTTON one of One, Two, Three, Four, Start, Back, PrimaryIndexTrigger, SecondaryIndexTrigger, PrimaryHandTrigger, SecondaryHandTrigger, PrimaryThumbstick, SecondaryThumbstick, DpadUp, DpadDown, DpadLeft, DpadRight, Up, Down, Left, Right, not 'Any@3'.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
         // '|' separates arguments where one of them is empty or blank.
@@ -94,6 +99,16 @@ public sealed class DesktopOptionsTests
         Assert.Equal((0, ""), (code, errors));
         Assert.Equal(name, options!.Open);
         Assert.Null(Invoke()!.Options!.Open);
+    }
+
+    [Fact]
+    public void PressesAreRepeatableAndReadByButtonNameAndSecond()
+    {
+        var (code, options, errors) = Invoke("--press", "Start@40", "--press", "back@12.5", "--press", "Four@0");
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal([new ButtonPress(Engine.Vr.VrInput.Button.Start, 40), new ButtonPress(Engine.Vr.VrInput.Button.Back, 12.5), new ButtonPress(Engine.Vr.VrInput.Button.Four, 0)],
+            options!.Presses!);
+        Assert.Empty(Invoke()!.Options!.Presses!);
     }
 
     [Fact]
