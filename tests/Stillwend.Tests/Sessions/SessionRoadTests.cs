@@ -51,6 +51,72 @@ public class SessionRoadTests
 
     private static AudioManager Audio => Overlord.Instance!.AudioManager!;
 
+    /// <summary>The running level of the mixer group a source plays through, as the mix rendered it.</summary>
+    internal static float Heard(TestHost host, Engine.Audio.AudioSource? source)
+        => host.World.Service<Engine.Audio.AudioEngine>().GetLevel(source?.outputAudioMixerGroup ?? throw new InvalidOperationException("no source"));
+
+    /// <summary>The mixer snapshot the mix is in or moving to.</summary>
+    internal static string? Mix => Audio.Mixer?.CurrentSnapshot?.name;
+
+    /// <summary>A level the mix renders for a source that is heard.</summary>
+    internal const float Audible = 1e-3f;
+
+    [Fact]
+    public void AQuickMeditationFromTheFrontMenuIsHeardAfterTenSecondsCountsDownAndEndsOnTheCompletionScreen()
+    {
+        using var host = new TestHost(new HostOptions { Onboarded = true });
+        host.Prefs.SetInt(nameof(Enums.UserSettingType.CurrentQuickMeditationIndex), 4);
+        host.BootToFirstState();
+        Assert.True(host.RunUntil(() => host.FadeAlpha == 0f && !Overlord.ScreenFader!.IsFading, 20), host.Tail());
+        host.Click("QUICK MEDITATION");
+        var settings = AppManager.Session.MeditationSettings;
+        Assert.Equal(("environment.moonlit_lake", "meditation.loving_kindness"), (settings.Environment!.name, settings.Meditation!.name));
+        Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot && !Overlord.AppManager!.IsLoadingScene, 30), host.Tail());
+        Assert.Equal(MoonlitLake, host.ActiveSceneIndex);
+        var root = host.Root;
+        var narration = Audio.MeditationAudio!;
+        var readout = root.InGameElements!.TimeRemainingDisplay!;
+
+        // Ten seconds of the transition: the place at 5.1 s, the narration not yet in the mix.
+        host.RunFor(5.3);
+        Assert.True(root.currentSceneParent!.activeSelf);
+        host.RunFor(4.5);
+        Assert.False(narration.isPlaying);
+        Assert.True(Heard(host, narration) < 1e-5f, $"the narration is heard before its 10 s: {Heard(host, narration)}");
+        Assert.False(readout.TimerDisplay!.activeSelf);
+        host.RunFor(0.6);
+        Assert.True(root.transitionAnimationFinished);
+        host.RunFor(2);
+        Assert.True(narration.isPlaying);
+        Assert.Equal("InMeditation", Mix);
+        Assert.True(Heard(host, narration) > Audible, $"the narration is not heard: {Heard(host, narration)}");
+        Assert.True(Heard(host, Audio.Music) > Audible, "the quick meditation's music is not heard");
+        Assert.True(Heard(host, Audio.MenuMusic1) < 1e-5f, "the menu music is heard in the session");
+
+        // The readout counts the clip down, a whole second at a time.
+        Assert.True(readout.TimerDisplay.activeSelf);
+        Assert.Equal(TimeRemainingDisplay.FormatTimeLeft(Math.Truncate(narration.clip!.length - narration.time)), readout.TimerTextForeground!.text);
+        string before = readout.TimerTextForeground.text;
+        host.RunFor(1.05);
+        Assert.NotEqual(before, readout.TimerTextForeground.text);
+        Assert.Equal(readout.TimerTextForeground.text, readout.TimerTextBackground!.text);
+
+        // The end: its lines, the fade, and the completion screen with the place's screenshot and the countdown.
+        narration.time = narration.clip.length - 1f;
+        Assert.True(host.RunUntil(() => Runner.HasTimerPopped, 5), host.Tail());
+        Assert.True(host.Logged("show completion menu 2"));
+        Assert.True(host.RunUntil(() => host.FadeAlpha > 0.5f, 2), "no fade at the end");
+        Assert.True(host.RunUntil(() => Runner.IsShowingCompletionMenu && Stillwend.Engine.Objects.EngineObject.FindFirst<MeditationCompleteMenu>() != null, 5), host.Tail());
+        var screen = Stillwend.Engine.Objects.EngineObject.FindFirst<MeditationCompleteMenu>()!;
+        Assert.True(host.RunUntil(() => screen.EnvironmentImage!.sprite != null && host.FadeAlpha == 0f, 3), host.Tail());
+        Assert.True(screen.NextTimerButton!.activeSelf);
+        Assert.InRange(int.Parse(screen.NextTimerText2!.text, System.Globalization.CultureInfo.InvariantCulture), 12, 15);
+        Assert.Equal(1, host.Prefs.GetInt("loving_kindness_01.mp3", 0));
+        Assert.True(AchievementHelper.IsAchievementUnlocked("first_meditation"));
+        Assert.True(host.RunUntil(() => Stillwend.Engine.Objects.EngineObject.FindAll<AchievementDisplay>().Count > 0, 5), "no achievement pop-up: " + host.Tail());
+        Assert.DoesNotContain(host.Errors(), e => !e.Contains("TransitionAnimation", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ANarratedSessionShowsThePlaceAt5StartsTheNarrationAt10AndRecordsItsEndOnce()
     {
