@@ -207,6 +207,9 @@ public class SessionRoadTests
     public void StartAndBackAreRefusedInTheFirstTenSecondsThenPauseAndResumeBringsTheSessionBack()
     {
         using var host = InSession("meditation.loving_kindness");
+        // A controller's pointer line, as the rig draws one.
+        var line = new Stillwend.Engine.Objects.GameObject("Controller Line").AddComponent<Engine.Rendering.LineRenderer>();
+        line.enabled = false;
         host.RunFor(5);
         host.Press(Button.Start);
         Runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.Back });
@@ -219,12 +222,19 @@ public class SessionRoadTests
         Assert.False(Audio.MeditationAudio!.isPlaying);
         Assert.False(Runner.CheckForAudioEnd);
         Assert.NotNull(Audio.PlayingMenuMusic());
+        Assert.Equal("PauseMenu", Mix);
+        Assert.True(host.RunUntil(() => host.FadeAlpha > 0.5f, 1), "the pause menu opens behind no fade");
+        Assert.True(line.enabled, "the pause shows no controller line");
         float at = Audio.MeditationAudio.time;
 
         // The resume: the state machine's InSpot restarts the session, then the runner resumes it.
         host.RunFor(1);
+        Assert.True(Heard(host, Audio.MeditationAudio) < 1e-5f, "the paused narration is heard");
         Overlord.AppManager!.SwitchState(Enums.AppState.InSpot, true, false, false);
         Runner.UnPause(false);
+        // Within 2 s of the pause press Back pauses nothing.
+        Runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.Back });
+        Assert.True(Runner.IsMeditating);
         host.RunFor(2);
         Assert.True(Runner.IsMeditating);
         Assert.True(Audio.MeditationAudio.isPlaying);
@@ -232,6 +242,10 @@ public class SessionRoadTests
         Assert.True(Runner.CheckForAudioEnd);
         Assert.Null(Audio.PlayingMenuMusic());
         Assert.False(Runner.HasTimerPopped);
+        Assert.Equal("InMeditation", Mix);
+        Assert.True(Heard(host, Audio.MeditationAudio) > Audible, "the narration is not heard after the resume");
+        Assert.True(Heard(host, Audio.SpotFX) > Audible, "the place's ambience is not heard after the resume");
+        Assert.False(line.enabled, "the controller line stays up in the session");
     }
 
     [Fact]
