@@ -234,6 +234,27 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void BackAsksToQuitAndQuittingStoresTheHoursMeditatedWhileStayingKeepsThePause()
+    {
+        var menu = Paused();
+        var prefs = Preferences.Current;
+        Send(Enums.InputType.Back);
+        Assert.True(host!.QuitConfirmationShowing);
+        host.AnswerQuitConfirmation(quit: false);
+        Assert.False(host.World.QuitWasRequested);
+        Assert.True(menu.gameObject.Alive());
+        Assert.True(PauseMenu.IsPaused);
+
+        Send(Enums.InputType.Back);
+        double hours = Overlord.Instance!.totalHoursMeditated;
+        Assert.True(hours * 3600 > 10, "the session counted no time");
+        Assert.True(prefs.GetFloat(Overlord.totalHoursMeditatedKey, 0f) < hours - 5.0 / 3600, "the hours were stored before the quit");
+        host.AnswerQuitConfirmation(quit: true);
+        Assert.True(host.World.QuitWasRequested);
+        Assert.Equal((float)hours, prefs.GetFloat(Overlord.totalHoursMeditatedKey, 0f), 6);
+    }
+
+    [Fact]
     public void ResumeGoesBackIntoThePlaceOnceAndIgnoresWhatFollows()
     {
         var menu = Paused();

@@ -249,6 +249,35 @@ public class SessionRoadTests
     }
 
     [Fact]
+    public void TheHeadsetTakenOffPausesStartsTheMenuMusicOnlyWhenPutOnAndLeavesATimersTimeAlone()
+    {
+        using var host = InSession(null, minutes: 20);
+        var settings = AppManager.Session.MeditationSettings;
+        host.RunFor(30);
+        Assert.True(Runner.IsMeditating);
+        // The front menu's track still plays, muted by the session's mix; stopped, it shows what the headset starts.
+        Audio.StopMenuMusic();
+        host.RunFor(0.5);
+        Assert.Null(Audio.PlayingMenuMusic());
+        double leftBefore = (settings.EndTime - Time.Now).TotalSeconds;
+
+        host.HeadsetOff(true);
+        host.RunFor(1);
+        Assert.False(Runner.IsMeditating);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+        host.World.Service<Engine.Audio.AudioEngine>().AutoPull = false;
+        host.RunFor(180, 0.25);
+        Assert.Null(Audio.PlayingMenuMusic());
+
+        host.HeadsetOff(false);
+        host.RunFor(0.5);
+        Assert.NotNull(Audio.PlayingMenuMusic());
+        Overlord.AppManager!.SwitchState(Enums.AppState.InSpot, true, false, false);
+        Runner.UnPause(false);
+        Assert.InRange((settings.EndTime - Time.Now).TotalSeconds, leftBefore - 2, leftBefore + 0.5);
+    }
+
+    [Fact]
     public void ATimedSessionKeepsItsTimeThroughAPauseAndTheHeadsetOffAndEndsWithoutAFileNameFlag()
     {
         using var host = InSession(null, minutes: 20);
