@@ -96,7 +96,8 @@ public class SessionRoadTests
         // The readout counts the clip down, a whole second at a time.
         Assert.True(readout.TimerDisplay.activeSelf);
         Assert.Equal(TimeRemainingDisplay.FormatTimeLeft(Math.Truncate(narration.clip!.length - narration.time)), readout.TimerTextForeground!.text);
-        string before = readout.TimerTextForeground.text;
+        // The readout rewrites its text's characters in place: keep a copy.
+        string before = new(readout.TimerTextForeground.text.AsSpan());
         host.RunFor(1.05);
         Assert.NotEqual(before, readout.TimerTextForeground.text);
         Assert.Equal(readout.TimerTextForeground.text, readout.TimerTextBackground!.text);
@@ -110,6 +111,12 @@ public class SessionRoadTests
         var screen = Stillwend.Engine.Objects.EngineObject.FindFirst<MeditationCompleteMenu>()!;
         Assert.True(host.RunUntil(() => screen.EnvironmentImage!.sprite != null && host.FadeAlpha == 0f, 3), host.Tail());
         Assert.True(screen.NextTimerButton!.activeSelf);
+        // No snap turn while the completion screen is up.
+        float heading = Runner.LastCameraRotation;
+        host.Press(Button.Three);
+        host.RunFor(1.2);
+        Assert.Equal(heading, Runner.LastCameraRotation);
+        Assert.False(Overlord.AppManager!.isSnapTurning);
         Assert.InRange(int.Parse(screen.NextTimerText2!.text, System.Globalization.CultureInfo.InvariantCulture), 12, 15);
         Assert.Equal(1, host.Prefs.GetInt("loving_kindness_01.mp3", 0));
         Assert.True(AchievementHelper.IsAchievementUnlocked("first_meditation"));
