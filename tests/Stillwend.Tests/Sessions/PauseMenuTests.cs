@@ -255,6 +255,63 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void ATrackChosenWhilePausedStartsFromItsBeginningLoopingAndNoMusicLeavesTheSourceWithoutAClip()
+    {
+        Paused();
+        var music = Overlord.Instance!.AudioManager!.Music!;
+        host!.RunFor(20);
+        var first = music.clip;
+        Assert.NotNull(first);
+
+        AppManager.Session.SetMeditationSettingValue(Track(1));
+        Send(Enums.InputType.Confirm);
+        Assert.Equal(Enums.AppState.InSpot, host.State);
+        Assert.NotSame(first, music.clip);
+        Assert.True(music.isPlaying && music.loop);
+        Assert.InRange(music.time, 0f, 2f);
+
+        host.RunFor(1);
+        Reopen();
+        AppManager.Session.SetMeditationSettingValue(Overlord.Instance.noMusic);
+        Send(Enums.InputType.Confirm);
+        Assert.Equal(Enums.AppState.InSpot, host.State);
+        Assert.Null(music.clip);
+        Assert.False(music.isPlaying);
+    }
+
+    [Fact]
+    public void APlaceChosenThroughTheEnvironmentMenuLoadsItsSceneAtTheResume()
+    {
+        Paused();
+        // Paused as the user pauses: Start in the running session (the narration pauses with it).
+        Send(Enums.InputType.Confirm);
+        host!.RunFor(2.5);
+        host.Press(VrInput.Button.Start);
+        host.RunFor(1.5);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+        var narration = Overlord.Instance!.AudioManager!.MeditationAudio!;
+        Assert.False(narration.isPlaying);
+        var other = Config.Spots.Environments.First(e => e != Lake && e.SceneBuildIndex() != Lake.SceneBuildIndex() && AppManager.IsBuilt(e.SceneBuildIndex()));
+        Send(Enums.InputType.SelectWithValue, Enums.PauseMenuButtonType.ChangeSpot);
+        Assert.Equal(Enums.AppState.EnvironmentMenu, host!.State);
+        Send(Enums.InputType.SelectWithValue, other);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+        Assert.True(AppManager.Session.DidEnvironmentChange);
+
+        Send(Enums.InputType.Confirm);
+        var app = Overlord.AppManager!;
+        Assert.True(host.RunUntil(() => host.ActiveSceneIndex == other.SceneBuildIndex() && host.State == Enums.AppState.InSpot && !app.IsLoadingScene, 30), host.Tail());
+        Assert.False(PauseMenu.IsPaused);
+        Assert.True(Overlord.MeditationManager!.IsMeditating);
+        Assert.True(host.Logged("Spot changed."));
+        // A fresh start: the narration comes back from its beginning 10 s after it.
+        Assert.False(narration.isPlaying);
+        host.RunFor(10.5);
+        Assert.True(narration.isPlaying);
+        Assert.InRange(narration.time, 0f, 1f);
+    }
+
+    [Fact]
     public void ResumeGoesBackIntoThePlaceOnceAndIgnoresWhatFollows()
     {
         var menu = Paused();
