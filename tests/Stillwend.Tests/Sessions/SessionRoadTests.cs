@@ -340,6 +340,9 @@ public class SessionRoadTests
         Assert.True(Runner.IsMeditating);
         Assert.Null(Audio.Music!.clip);
         Assert.True(Runner.HidesNextMeditation());
+        var readout = host.Root.InGameElements!.TimeRemainingDisplay!;
+        Assert.True(readout.UntimedDisplay!.activeSelf, "an open-ended session shows its mark");
+        Assert.False(readout.TimerDisplay!.activeSelf);
 
         host.Press(Button.Start);
         host.RunFor(1);
