@@ -50,6 +50,18 @@ public sealed class PauseMenuTests : IDisposable
         return Reopen();
     }
 
+    /// <summary>As <see cref="Paused"/>, then resumed and paused as the user pauses: Start in the running session.</summary>
+    private PauseMenu PausedByStart()
+    {
+        Paused();
+        Send(Enums.InputType.Confirm);
+        host!.RunFor(2.5);
+        host.Press(VrInput.Button.Start);
+        host.RunFor(1.5);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+        return Overlord.AppManager!.LastSpawnedMenu?.GetComponent<PauseMenu>() ?? throw new InvalidOperationException("No pause menu is up.\n" + host.Tail());
+    }
+
     private PauseMenu Reopen()
     {
         Overlord.AppManager!.SwitchState(Enums.AppState.PauseMenu, true, false, false);
@@ -255,6 +267,55 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void FiveMinutesChosenThroughTheModeAndTimerMenusStopTheNarrationAndEndAboutEightMinutesLater()
+    {
+        PausedByStart();
+        var narration = Overlord.Instance!.AudioManager!.MeditationAudio!;
+        var runner = Overlord.MeditationManager!;
+        Send(Enums.InputType.SelectWithValue, Enums.PauseMenuButtonType.ChangeMeditation);
+        Assert.Equal(Enums.AppState.MeditationModesMenu, host!.State);
+        var modes = Overlord.AppManager!.LastSpawnedMenu!.GetComponent<MeditationModesMenu>()!;
+        host.Click(modes.Buttons.Single(b => ((MeditationMode)b.ValueObject!).Mode == Mode.Timed).Description!.text);
+        host.RunFor(1.5);
+        Assert.Equal(Enums.AppState.TimerMenu, host.State);
+        host.Unhover();
+        host.Click("5 MINUTES");
+        host.RunFor(1.5);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+
+        Send(Enums.InputType.Confirm);
+        Assert.Equal(Enums.AppState.InSpot, host.State);
+        DateTime resumed = Engine.Runtime.Time.Now;
+        Assert.False(narration.isPlaying);
+        var readout = Overlord.Instance.InGameElements!.TimeRemainingDisplay!;
+        Assert.True(readout.TimerDisplay!.activeSelf);
+        Assert.Contains(readout.TimerTextForeground!.text, new[] { "5:00", "4:59", "4:58" });
+
+        // A 2-minute pause and a minute with the headset off do not use the five minutes up.
+        host.World.Service<Engine.Audio.AudioEngine>().AutoPull = false;
+        host.RunFor(60, 0.25);
+        host.Press(VrInput.Button.Start);
+        host.RunFor(120, 0.25);
+        Send(Enums.InputType.Confirm);
+        Assert.Equal(Enums.AppState.InSpot, host.State);
+        host.RunFor(60, 0.25);
+        host.HeadsetOff(true);
+        host.RunFor(60, 0.25);
+        host.HeadsetOff(false);
+        Overlord.AppManager.SwitchState(Enums.AppState.InSpot, true, false, false);
+        runner.UnPause(false);
+        Assert.False(runner.HasTimerPopped);
+        Assert.True(host.RunUntil(() => runner.HasTimerPopped, 5 * 60), host.Tail());
+        Assert.InRange((Engine.Runtime.Time.Now - resumed).TotalMinutes, 8 - 0.2, 8 + 0.2);
+        Assert.True(host.Logged("show completion menu 1"));
+        host.RunFor(1.5);
+        Assert.True(runner.HidesNextMeditation());
+        Assert.Equal(0, Preferences.Current.GetInt(LovingKindness.FileName, 0));
+        var screen = EngineObject.FindFirst<MeditationCompleteMenu>();
+        Assert.True(screen == null || !screen.NextTimerButton!.activeSelf, "a timed session offers no countdown");
+    }
+
+    [Fact]
     public void ATrackChosenWhilePausedStartsFromItsBeginningLoopingAndNoMusicLeavesTheSourceWithoutAClip()
     {
         Paused();
@@ -282,13 +343,7 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void APlaceChosenThroughTheEnvironmentMenuLoadsItsSceneAtTheResume()
     {
-        Paused();
-        // Paused as the user pauses: Start in the running session (the narration pauses with it).
-        Send(Enums.InputType.Confirm);
-        host!.RunFor(2.5);
-        host.Press(VrInput.Button.Start);
-        host.RunFor(1.5);
-        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+        PausedByStart();
         var narration = Overlord.Instance!.AudioManager!.MeditationAudio!;
         Assert.False(narration.isPlaying);
         var other = Config.Spots.Environments.First(e => e != Lake && e.SceneBuildIndex() != Lake.SceneBuildIndex() && AppManager.IsBuilt(e.SceneBuildIndex()));
