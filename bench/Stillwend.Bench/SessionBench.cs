@@ -102,7 +102,11 @@ internal static class SessionBench
             if (!Overlord.Instance.transitionAnimationFinished) Console.Error.WriteLine("session: the sleep-mode session's transition did not end");
             long start = Heap();
             var watch = Stopwatch.StartNew();
-            RunFor(8 * 3600, LongFrame);
+            for (int hour = 1; hour <= 8; hour++)
+            {
+                RunFor(3600, LongFrame);
+                if (detail) Console.WriteLine($"detail hour {hour} after {watch.Elapsed.TotalSeconds:0} s, {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
+            }
             long end = Heap();
             Report.Figure("session.long_memory_growth_mb", (end - start) / (1024.0 * 1024.0), "MB");
             if (detail) Console.WriteLine($"detail eight hours in {watch.Elapsed.TotalSeconds:0} s; heap {start / 1048576.0:0.0} MB after the transition, {end / 1048576.0:0.0} MB at the end");

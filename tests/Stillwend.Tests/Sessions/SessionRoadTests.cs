@@ -1,3 +1,4 @@
+using Stillwend.Engine.Objects;
 using Stillwend.Engine.Runtime;
 using Stillwend.Tests.Boot;
 using Stillwend.Engine.Storage;
@@ -208,6 +209,41 @@ public class SessionRoadTests
         Assert.NotEqual(MoonlitLake, host.ActiveSceneIndex);
         Assert.NotNull(Audio.PlayingMenuMusic());
         Assert.Same(host.Config.Meditations.Meditations.First(m => m.name == "meditation.loving_kindness"), AppManager.Session.MeditationSettings.Meditation);
+    }
+
+    [Fact]
+    public void TheCompletionScreensFavouritesPanelTogglesAFavouriteInAndOutAndBackReturnsToTheScreen()
+    {
+        using var host = InSession("meditation.loving_kindness");
+        host.RunFor(10.3);
+        var narration = Audio.MeditationAudio!;
+        narration.time = narration.clip!.length - 1f;
+        Assert.True(host.RunUntil(() => Runner.HasTimerPopped, 5), host.Tail());
+        host.RunFor(1.5);
+        var prefs = host.Prefs;
+        int n = prefs.GetInt(Overlord.currentHighestFavoritedMeditationIndexKey, 0);
+        var meditation = AppManager.Session.MeditationSettings.Meditation!;
+
+        host.Click("FavoritesButton");
+        host.RunFor(1);
+        var panel = Stillwend.Engine.Objects.EngineObject.FindFirst<MeditationCompleteMenuFavorites>();
+        Assert.True(panel != null, "the favourites panel did not open: " + host.Tail());
+        host.Click(panel!.FavoriteMeditationButton!.name);
+        host.RunFor(0.5);
+        Assert.Equal(n + 1, prefs.GetInt(Overlord.currentHighestFavoritedMeditationIndexKey, 0));
+        Assert.Equal(meditation.FileName, prefs.GetString(Overlord.favoriteMeditationKey + (n + 1), ""));
+        Assert.Contains(meditation, host.Root.favoritedMeditations);
+        host.Click(panel.FavoriteMeditationButton.name);
+        host.RunFor(0.5);
+        Assert.Equal(n, prefs.GetInt(Overlord.currentHighestFavoritedMeditationIndexKey, 0));
+        Assert.False(prefs.HasKey(Overlord.favoriteMeditationKey + (n + 1)));
+        Assert.DoesNotContain(meditation, host.Root.favoritedMeditations);
+
+        Runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.Back });
+        host.Frames(2);
+        Assert.False(panel.gameObject.Alive());
+        Assert.True(Runner.IsShowingCompletionMenu);
+        Assert.NotNull(Stillwend.Engine.Objects.EngineObject.FindFirst<MeditationCompleteMenu>());
     }
 
     [Fact]
