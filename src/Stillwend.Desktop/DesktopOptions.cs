@@ -145,7 +145,7 @@ internal sealed record DesktopOptions(
             Description = "Press the controller button BUTTON once the application has run SECONDS seconds (Start@40 opens a session's pause menu; repeatable): "
                 + string.Join(", ", ButtonPress.Buttons) + ".",
             HelpName = "BUTTON@SECONDS",
-            Arity = ArgumentArity.ZeroOrMore,
+            Arity = ArgumentArity.OneOrMore,
             CustomParser = result =>
             {
                 var presses = new List<ButtonPress>();

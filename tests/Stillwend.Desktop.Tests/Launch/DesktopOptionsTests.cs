@@ -31,6 +31,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--open|", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not ''.")]
     [InlineData("--press Jump@40", "--press must be BUTTON@SECONDS with BUTTON one of One, Two, Three, Four, Start, Back, PrimaryIndexTrigger, SecondaryIndexTrigger, PrimaryHandTrigger, SecondaryHandTrigger, PrimaryThumbstick, SecondaryThumbstick, DpadUp, DpadDown, DpadLeft, DpadRight, Up, Down, Left, Right, not 'Jump@40'.")]
     [InlineData("--press Start", "--press must be BUTTON@SECONDS with BUTTON one of One, Two, Three, Four, Start, Back, PrimaryIndexTrigger, SecondaryIndexTrigger, PrimaryHandTrigger, SecondaryHandTrigger, PrimaryThumbstick, SecondaryThumbstick, DpadUp, DpadDown, DpadLeft, DpadRight, Up, Down, Left, Right, not 'Start'.")]
+    [InlineData("--press", "Required argument missing for option: '--press'.")]
     [InlineData("--press Start@-5", "--press needs the application second after '@' as a number from 0 up (such as Start@40), not 'Start@-5'.")]
     [InlineData("--press Start@soon", "--press needs the application second after '@' as a number from 0 up (such as Start@40), not 'Start@soon'.")]
     [InlineData("--press Any@3", "--press must be BUTTON@SECONDS with BUTTON one of One, Two, Three, Four, Start, Back, PrimaryIndexTrigger, SecondaryIndexTrigger, PrimaryHandTrigger, SecondaryHandTrigger, PrimaryThumbstick, SecondaryThumbstick, DpadUp, DpadDown, DpadLeft, DpadRight, Up, Down, Left, Right, not 'Any@3'.")]
