@@ -249,7 +249,9 @@ public class SessionRoadTests
     [Fact]
     public void StartAndBackAreRefusedInTheFirstTenSecondsThenPauseAndResumeBringsTheSessionBack()
     {
-        using var host = InSession("meditation.loving_kindness");
+        // With a music track, so the resume brings back all three: ambience, narration and music.
+        using var host = InSession("meditation.loving_kindness",
+            beforeLoad: h => AppManager.Session.SetMeditationSettingValue(h.Config.Music.MusicCategories[0].MusicTracks[0]));
         // A controller's pointer line, as the rig draws one.
         var line = new Stillwend.Engine.Objects.GameObject("Controller Line").AddComponent<Engine.Rendering.LineRenderer>();
         line.enabled = false;
@@ -273,6 +275,7 @@ public class SessionRoadTests
         // The resume: the state machine's InSpot restarts the session, then the runner resumes it.
         host.RunFor(1);
         Assert.True(Heard(host, Audio.MeditationAudio) < 1e-5f, "the paused narration is heard");
+        Assert.False(Audio.Music!.isPlaying);
         Overlord.AppManager!.SwitchState(Enums.AppState.InSpot, true, false, false);
         Runner.UnPause(false);
         // Within 2 s of the pause press Back pauses nothing.
@@ -288,6 +291,7 @@ public class SessionRoadTests
         Assert.Equal("InMeditation", Mix);
         Assert.True(Heard(host, Audio.MeditationAudio) > Audible, "the narration is not heard after the resume");
         Assert.True(Heard(host, Audio.SpotFX) > Audible, "the place's ambience is not heard after the resume");
+        Assert.True(Heard(host, Audio.Music) > Audible, "the music is not heard after the resume");
         Assert.False(line.enabled, "the controller line stays up in the session");
     }
 
