@@ -22,10 +22,13 @@ switch (suite)
     case "menus":
         MenusBench.Run();
         return 0;
+    case "session":
+        SessionBench.Run();
+        return 0;
     case "render":
         return RenderBench.Run();
     default:
-        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]|interface|menus");
+        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]|interface|menus|session");
         return 2;
 }
 

@@ -99,6 +99,7 @@ internal static class DesktopApp
         int? limit = options.Frames;
         var moment = options.ScreenshotAtFadeIn ? new ScreenshotMoment(options.Scene == null && !options.TestScene, options.Settle) : null;
         var fade = world.Service<Stillwend.Engine.Vr.VrRuntime>().ScreenFade;
+        var presses = options.Presses is { Count: > 0 } asked ? new ButtonPressSchedule(asked) : null;
         while (true)
         {
             if (host.CloseRequested) return "the window was closed";
@@ -106,6 +107,7 @@ internal static class DesktopApp
             if (world.QuitWasRequested) return "the application asked to quit";
 
             host.PollEvents(world);
+            presses?.Feed(world.UnscaledTime);
             world.Step();
 
             bool last = world.FrameCount >= limit || moment?.IsDue(fade, world.UnscaledTime) == true;

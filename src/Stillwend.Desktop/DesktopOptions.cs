@@ -20,6 +20,7 @@ namespace Stillwend.Desktop;
 /// <param name="Open">A screen to open once the front menu is up (statistics, environments, environment-groups, no-internet, upgrade, announcement).</param>
 /// <param name="ShotsFolder">Shoot each scene of the <paramref name="Scene"/> list into this folder as one PNG, then exit.</param>
 /// <param name="Settle">Seconds of application time a screenshot without --frames waits after the first fade-in has ended.</param>
+/// <param name="Presses">Controller buttons to press at given application seconds (--press, repeatable).</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -35,7 +36,8 @@ internal sealed record DesktopOptions(
     SystemLanguage? Language = null,
     string? Open = null,
     string? ShotsFolder = null,
-    double Settle = 0)
+    double Settle = 0,
+    IReadOnlyList<ButtonPress>? Presses = null)
 {
     /// <summary>A screenshot without --frames waits for the first fade-in to end instead of a frame count.</summary>
     public bool ScreenshotAtFadeIn => ScreenshotPath != null && Frames == null;
@@ -162,6 +164,24 @@ internal sealed record DesktopOptions(
             },
         };
 
+        var press = new Option<IReadOnlyList<ButtonPress>>("--press")
+        {
+            Description = "Press the controller button BUTTON once the application has run SECONDS seconds (Start@40 opens a session's pause menu; repeatable): "
+                + string.Join(", ", ButtonPress.Buttons) + ".",
+            HelpName = "BUTTON@SECONDS",
+            Arity = ArgumentArity.OneOrMore,
+            CustomParser = result =>
+            {
+                var presses = new List<ButtonPress>();
+                foreach (var token in result.Tokens)
+                {
+                    if (ButtonPress.Parse(token.Value, out string error) is { } parsed) presses.Add(parsed);
+                    else result.AddError(error);
+                }
+                return presses;
+            },
+        };
+
         RequireText(screenshot, "--screenshot needs a file path.");
         RequireText(shots, "--shots needs a folder path.");
         RequireText(dataDir, "--data-dir needs a folder path.");
@@ -171,6 +191,7 @@ internal sealed record DesktopOptions(
         {
             screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType, language, open, shots,
             settle,
+            press,
         };
         root.Validators.Add(result =>
         {
@@ -199,7 +220,8 @@ internal sealed record DesktopOptions(
             parse.GetValue(language),
             parse.GetValue(open),
             parse.GetValue(shots),
-            parse.GetValue(settle))));
+            parse.GetValue(settle),
+            parse.GetValue(press) ?? [])));
         return root;
     }
 

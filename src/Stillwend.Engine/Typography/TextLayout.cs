@@ -57,6 +57,9 @@ public sealed class TextLayout
     /// <summary>The text as shown: tags removed, escaped characters restored.</summary>
     public string ShownText => shownText ??= new string(data.Shown, 0, data.ShownLength);
 
+    /// <summary>Lays the text out again at the next update even if the string is the same instance (its characters were rewritten).</summary>
+    internal void Invalidate() => laidOut = false;
+
     /// <summary>Lays the text out if it or its settings changed since the last call; true when the quads changed.</summary>
     public bool Update(string? newText, in TextSettings newSettings)
     {

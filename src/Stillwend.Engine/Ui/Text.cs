@@ -22,6 +22,7 @@ public enum VerticalWrapMode
 public sealed class Text : Graphic, ILayoutSource
 {
     private string textValue = "";
+    private string? ownedText;
     private string fontValue = "Sans";
     private int fontSizeValue = 32;
     private TextAnchor alignmentValue = TextAnchor.UpperLeft;
@@ -38,6 +39,30 @@ public sealed class Text : Graphic, ILayoutSource
     {
         get => textValue;
         set => Set(ref textValue, value ?? "");
+    }
+
+    /// <summary>
+    /// Sets the text from characters without making a string when the new text has the length of the last one set
+    /// this way: the characters are written into a string this text made for itself (a readout that changes every
+    /// second allocates nothing). <see cref="text"/> then returns that buffer, so hold no reference to it past the
+    /// next call, and give another text its own call rather than this one's <see cref="text"/>.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(textValue.AsSpan())) return;
+        if (ownedText != null && ReferenceEquals(textValue, ownedText) && ownedText.Length == value.Length)
+        {
+            unsafe
+            {
+                fixed (char* chars = ownedText) value.CopyTo(new Span<char>(chars, value.Length));
+            }
+            layout?.Invalidate();
+            LayoutStamp++;
+            SetDirty();
+            return;
+        }
+        ownedText = value.Length == 0 ? null : new string(value);
+        text = ownedText ?? "";
     }
 
     /// <summary>Family name of the bundled font; fallbacks are picked per character.</summary>
@@ -158,5 +183,8 @@ public sealed class Text : Graphic, ILayoutSource
     {
         base.OnCloned(remap);
         layout = null;
+        // The original goes on rewriting its own buffer: the copy keeps the characters, not the buffer.
+        if (ownedText != null && ReferenceEquals(textValue, ownedText)) textValue = new string(ownedText);
+        ownedText = null;
     }
 }

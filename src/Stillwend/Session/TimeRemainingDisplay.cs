@@ -63,11 +63,12 @@ public sealed class TimeRemainingDisplay : Behaviour
         long whole = (long)left;
         if (whole != _shownSeconds)
         {
-            // The text changes once a second, so it is made only then.
+            // The text changes once a second; it is written into each text's own buffer, so the readout allocates nothing.
             _shownSeconds = whole;
-            string text = FormatTimeLeft(left);
-            if (TimerTextForeground != null) TimerTextForeground.text = text;
-            if (TimerTextBackground != null) TimerTextBackground.text = text;
+            Span<char> text = stackalloc char[MaxTextLength];
+            text = text[..FormatTimeLeft(left, text)];
+            TimerTextForeground?.SetText(text);
+            TimerTextBackground?.SetText(text);
         }
         Show(TimerDisplay, true);
     }
@@ -78,8 +79,21 @@ public sealed class TimeRemainingDisplay : Behaviour
     /// </summary>
     public static string FormatTimeLeft(double secondsLeft)
     {
+        Span<char> text = stackalloc char[MaxTextLength];
+        return new string(text[..FormatTimeLeft(secondsLeft, text)]);
+    }
+
+    /// <summary>The longest text of the rule: the minutes of the largest whole seconds, a colon and two digits.</summary>
+    private const int MaxTextLength = 24;
+
+    /// <summary>Writes the text of <see cref="FormatTimeLeft(double)"/> into a buffer of at least 24 characters; the length written.</summary>
+    public static int FormatTimeLeft(double secondsLeft, Span<char> into)
+    {
         long whole = secondsLeft > 0 ? (long)Math.Min(secondsLeft, long.MaxValue / 2) : 0;
-        return (whole / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        (whole / 60).TryFormat(into, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        into[n++] = ':';
+        (whole % 60).TryFormat(into[n..], out int s, "00", System.Globalization.CultureInfo.InvariantCulture);
+        return n + s;
     }
 
     private void HideBoth()

@@ -36,6 +36,12 @@ public sealed class DesktopOptionsTests
     [InlineData("--shots out --scene 14-3", "--scene: the run '14-3' goes backwards.")]
     [InlineData("--shots out --scene 3 --screenshot a.png", "--shots needs a window and takes its own pictures: it cannot be combined with --headless or --screenshot.")]
     [InlineData("--shots|", "--shots needs a folder path.")]
+    [InlineData("--press Jump@40", "--press must be BUTTON@SECONDS with BUTTON one of One, Two, Three, Four, Start, Back, PrimaryIndexTrigger, SecondaryIndexTrigger, PrimaryHandTrigger, SecondaryHandTrigger, PrimaryThumbstick, SecondaryThumbstick, DpadUp, DpadDown, DpadLeft, DpadRight, Up, Down, Left, Right, not 'Jump@40'.")]
+    [InlineData("--press Start", "--press must be BUTTON@SECONDS with BUTTON one of One, Two, Three, Four, Start, Back, PrimaryIndexTrigger, SecondaryIndexTrigger, PrimaryHandTrigger, SecondaryHandTrigger, PrimaryThumbstick, SecondaryThumbstick, DpadUp, DpadDown, DpadLeft, DpadRight, Up, Down, Left, Right, not 'Start'.")]
+    [InlineData("--press", "Required argument missing for option: '--press'.")]
+    [InlineData("--press Start@-5", "--press needs the application second after '@' as a number from 0 up (such as Start@40), not 'Start@-5'.")]
+    [InlineData("--press Start@soon", "--press needs the application second after '@' as a number from 0 up (such as Start@40), not 'Start@soon'.")]
+    [InlineData("--press Any@3", "--press must be BUTTON@SECONDS with BUTTON one of One, Two, Three, Four, Start, Back, PrimaryIndexTrigger, SecondaryIndexTrigger, PrimaryHandTrigger, SecondaryHandTrigger, PrimaryThumbstick, SecondaryThumbstick, DpadUp, DpadDown, DpadLeft, DpadRight, Up, Down, Left, Right, not 'Any@3'.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
         // '|' separates arguments where one of them is empty or blank.
@@ -101,6 +107,16 @@ public sealed class DesktopOptionsTests
         Assert.Equal((0, ""), (code, errors));
         Assert.Equal(name, options!.Open);
         Assert.Null(Invoke()!.Options!.Open);
+    }
+
+    [Fact]
+    public void PressesAreRepeatableAndReadByButtonNameAndSecond()
+    {
+        var (code, options, errors) = Invoke("--press", "Start@40", "--press", "back@12.5", "--press", "Four@0");
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal([new ButtonPress(Engine.Vr.VrInput.Button.Start, 40), new ButtonPress(Engine.Vr.VrInput.Button.Back, 12.5), new ButtonPress(Engine.Vr.VrInput.Button.Four, 0)],
+            options!.Presses!);
+        Assert.Empty(Invoke()!.Options!.Presses!);
     }
 
     [Fact]

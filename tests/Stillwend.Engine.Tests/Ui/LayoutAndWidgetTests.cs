@@ -240,6 +240,42 @@ public class TextComponentTests : IDisposable
         Assert.Equal("Hello <color=red>Ana</color>", text.Layout().ShownText);
     }
 
+    [Fact]
+    public void SettingTextFromCharactersRewritesItsOwnBufferLaysOutAgainAndLeavesCopiesAlone()
+    {
+        var text = ui.With<Engine.Ui.Text>(ui.Rect("readout", null, Vector2.Zero, new Vector2(300, 40)));
+        text.SetText("12:05");
+        ui.T.Frames(2);
+        Assert.Equal("12:05", text.Layout().ShownText);
+        string buffer = text.text;
+        int canvasStamp = ui.Canvas.ChangeStamp, layoutStamp = text.LayoutStamp;
+
+        text.SetText("12:05".AsSpan());
+        Assert.Equal((canvasStamp, layoutStamp), (ui.Canvas.ChangeStamp, text.LayoutStamp));
+
+        // Another text of the same length: no new string, the canvas told, the layout made again.
+        var copy = Engine.Objects.EngineObject.Instantiate(text.gameObject).GetComponent<Engine.Ui.Text>()!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        text.SetText("12:04");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(buffer, text.text);
+        Assert.Equal("12:04", text.text);
+        Assert.NotEqual(canvasStamp, ui.Canvas.ChangeStamp);
+        Assert.NotEqual(layoutStamp, text.LayoutStamp);
+        Assert.Equal("12:04", text.Layout().ShownText);
+        Assert.Equal("12:05", copy.text); // a copy made before keeps its characters
+
+        // Another length, or a plain set in between: a new string, then a buffer of its own again.
+        text.SetText("9:59");
+        Assert.Equal("9:59", text.Layout().ShownText);
+        text.text = "0:00";
+        string plain = text.text;
+        text.SetText("0:01");
+        Assert.Equal(("0:00", "0:01"), (plain, text.text));
+        text.SetText("");
+        Assert.Equal("", text.text);
+    }
+
     [Theory]
     [InlineData("text")]
     [InlineData("font")]

@@ -140,6 +140,20 @@ internal sealed class TestHost : IDisposable
         Prefs = app.Preferences;
         Rng.InitState(6);
         World.Service<VrRuntime>().HeadsetType = options.Headset;
+        World.Service<VrRuntime>().QuitConfirmationRequested += () => QuitConfirmationShowing = true;
+    }
+
+    /// <summary>Whether the headset runtime was asked for a quit confirmation that no answer has closed yet.</summary>
+    public bool QuitConfirmationShowing { get; private set; }
+
+    /// <summary>Answers the quit confirmation as the user would: quitting takes the application's quit road (see <see cref="Quit"/>).</summary>
+    public void AnswerQuitConfirmation(bool quit)
+    {
+        if (!QuitConfirmationShowing) throw new InvalidOperationException("No quit confirmation was asked for.\n" + Tail());
+        QuitConfirmationShowing = false;
+        if (!quit) return;
+        World.App.Quit();
+        Quit();
     }
 
     public ManualClock Clock { get; }

@@ -50,6 +50,18 @@ public sealed class PauseMenuTests : IDisposable
         return Reopen();
     }
 
+    /// <summary>As <see cref="Paused"/>, then resumed and paused as the user pauses: Start in the running session.</summary>
+    private PauseMenu PausedByStart()
+    {
+        Paused();
+        Send(Enums.InputType.Confirm);
+        host!.RunFor(2.5);
+        host.Press(VrInput.Button.Start);
+        host.RunFor(1.5);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+        return Overlord.AppManager!.LastSpawnedMenu?.GetComponent<PauseMenu>() ?? throw new InvalidOperationException("No pause menu is up.\n" + host.Tail());
+    }
+
     private PauseMenu Reopen()
     {
         Overlord.AppManager!.SwitchState(Enums.AppState.PauseMenu, true, false, false);
@@ -293,6 +305,127 @@ public sealed class PauseMenuTests : IDisposable
             Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Warning, $"State {state} has no screen yet"));
         }
         Assert.True(PauseMenu.IsPaused);
+    }
+
+    [Fact]
+    public void BackAsksToQuitAndQuittingStoresTheHoursMeditatedWhileStayingKeepsThePause()
+    {
+        var menu = Paused();
+        var prefs = Preferences.Current;
+        Send(Enums.InputType.Back);
+        Assert.True(host!.QuitConfirmationShowing);
+        host.AnswerQuitConfirmation(quit: false);
+        Assert.False(host.World.QuitWasRequested);
+        Assert.True(menu.gameObject.Alive());
+        Assert.True(PauseMenu.IsPaused);
+
+        Send(Enums.InputType.Back);
+        double hours = Overlord.Instance!.totalHoursMeditated;
+        Assert.True(hours * 3600 > 10, "the session counted no time");
+        Assert.True(prefs.GetFloat(Overlord.totalHoursMeditatedKey, 0f) < hours - 5.0 / 3600, "the hours were stored before the quit");
+        host.AnswerQuitConfirmation(quit: true);
+        Assert.True(host.World.QuitWasRequested);
+        Assert.Equal((float)hours, prefs.GetFloat(Overlord.totalHoursMeditatedKey, 0f), 6);
+    }
+
+    [Fact]
+    public void FiveMinutesChosenThroughTheModeAndTimerMenusStopTheNarrationAndEndAboutEightMinutesLater()
+    {
+        PausedByStart();
+        var narration = Overlord.Instance!.AudioManager!.MeditationAudio!;
+        var runner = Overlord.MeditationManager!;
+        Send(Enums.InputType.SelectWithValue, Enums.PauseMenuButtonType.ChangeMeditation);
+        Assert.Equal(Enums.AppState.MeditationModesMenu, host!.State);
+        var modes = Overlord.AppManager!.LastSpawnedMenu!.GetComponent<MeditationModesMenu>()!;
+        host.Click(modes.Buttons.Single(b => ((MeditationMode)b.ValueObject!).Mode == Mode.Timed).Description!.text);
+        host.RunFor(1.5);
+        Assert.Equal(Enums.AppState.TimerMenu, host.State);
+        host.Unhover();
+        host.Click("5 MINUTES");
+        host.RunFor(1.5);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+
+        Send(Enums.InputType.Confirm);
+        Assert.Equal(Enums.AppState.InSpot, host.State);
+        DateTime resumed = Engine.Runtime.Time.Now;
+        Assert.False(narration.isPlaying);
+        var readout = Overlord.Instance.InGameElements!.TimeRemainingDisplay!;
+        Assert.True(readout.TimerDisplay!.activeSelf);
+        Assert.Contains(readout.TimerTextForeground!.text, new[] { "5:00", "4:59", "4:58" });
+
+        // A 2-minute pause and a minute with the headset off do not use the five minutes up.
+        host.World.Service<Engine.Audio.AudioEngine>().AutoPull = false;
+        host.RunFor(60, 0.25);
+        host.Press(VrInput.Button.Start);
+        host.RunFor(120, 0.25);
+        Send(Enums.InputType.Confirm);
+        Assert.Equal(Enums.AppState.InSpot, host.State);
+        host.RunFor(60, 0.25);
+        host.HeadsetOff(true);
+        host.RunFor(60, 0.25);
+        host.HeadsetOff(false);
+        Overlord.AppManager.SwitchState(Enums.AppState.InSpot, true, false, false);
+        runner.UnPause(false);
+        Assert.False(runner.HasTimerPopped);
+        Assert.True(host.RunUntil(() => runner.HasTimerPopped, 5 * 60), host.Tail());
+        Assert.InRange((Engine.Runtime.Time.Now - resumed).TotalMinutes, 8 - 0.2, 8 + 0.2);
+        Assert.True(host.Logged("show completion menu 1"));
+        host.RunFor(1.5);
+        Assert.True(runner.HidesNextMeditation());
+        Assert.Equal(0, Preferences.Current.GetInt(LovingKindness.FileName, 0));
+        var screen = EngineObject.FindFirst<MeditationCompleteMenu>();
+        Assert.True(screen == null || !screen.NextTimerButton!.activeSelf, "a timed session offers no countdown");
+    }
+
+    [Fact]
+    public void ATrackChosenWhilePausedStartsFromItsBeginningLoopingAndNoMusicLeavesTheSourceWithoutAClip()
+    {
+        Paused();
+        var music = Overlord.Instance!.AudioManager!.Music!;
+        host!.RunFor(20);
+        var first = music.clip;
+        Assert.NotNull(first);
+
+        AppManager.Session.SetMeditationSettingValue(Track(1));
+        Send(Enums.InputType.Confirm);
+        Assert.Equal(Enums.AppState.InSpot, host.State);
+        Assert.NotSame(first, music.clip);
+        Assert.True(music.isPlaying && music.loop);
+        Assert.InRange(music.time, 0f, 2f);
+
+        host.RunFor(1);
+        Reopen();
+        AppManager.Session.SetMeditationSettingValue(Overlord.Instance.noMusic);
+        Send(Enums.InputType.Confirm);
+        Assert.Equal(Enums.AppState.InSpot, host.State);
+        Assert.Null(music.clip);
+        Assert.False(music.isPlaying);
+    }
+
+    [Fact]
+    public void APlaceChosenThroughTheEnvironmentMenuLoadsItsSceneAtTheResume()
+    {
+        PausedByStart();
+        var narration = Overlord.Instance!.AudioManager!.MeditationAudio!;
+        Assert.False(narration.isPlaying);
+        var other = Config.Spots.Environments.First(e => e != Lake && e.SceneBuildIndex() != Lake.SceneBuildIndex() && AppManager.IsBuilt(e.SceneBuildIndex()));
+        Send(Enums.InputType.SelectWithValue, Enums.PauseMenuButtonType.ChangeSpot);
+        Assert.Equal(Enums.AppState.EnvironmentMenu, host!.State);
+        Send(Enums.InputType.SelectWithValue, other);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+        Assert.True(AppManager.Session.DidEnvironmentChange);
+
+        Send(Enums.InputType.Confirm);
+        var app = Overlord.AppManager!;
+        Assert.True(host.RunUntil(() => host.ActiveSceneIndex == other.SceneBuildIndex() && host.State == Enums.AppState.InSpot && !app.IsLoadingScene, 30), host.Tail());
+        Assert.False(PauseMenu.IsPaused);
+        Assert.True(Overlord.MeditationManager!.IsMeditating);
+        Assert.True(host.Logged("Spot changed."));
+        // A fresh start: the narration comes back from its beginning 10 s after it.
+        Assert.False(narration.isPlaying);
+        host.RunFor(10.5);
+        Assert.True(narration.isPlaying);
+        Assert.InRange(narration.time, 0f, 1f);
     }
 
     [Fact]

@@ -301,15 +301,21 @@ public class SessionMendTests
         host.RunFor(10.2);
         var guide = Runner.breathVisualizer;
         Assert.NotNull(guide);
-        host.RunFor(91, 0.25);
+        var group = guide.GetComponent<Stillwend.Engine.Ui.CanvasGroup>();
+        Assert.NotNull(group);
+        // Hidden until its first cue at 90 s, then it fades in.
+        host.RunFor(89, 0.25);
+        Assert.Equal(0f, group.alpha);
+        host.RunFor(3, 0.25);
         Assert.True(guide.IsAlive);
         Assert.True(guide.timer >= 90);
-        var group = guide.GetComponent<Stillwend.Engine.Ui.CanvasGroup>();
+        Assert.True(group.alpha > 0.5f, $"the guide is not shown after its first cue: alpha {group.alpha}");
+        float shown = group.alpha;
 
         Runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.Back });
         host.RunFor(1);
         Assert.True(guide.paused);
-        if (group != null) Assert.Equal(0f, group.alpha);
+        Assert.Equal(0f, group.alpha);
         float held = guide.timer;
         host.RunFor(5);
         Assert.Equal(held, guide.timer);
@@ -319,6 +325,7 @@ public class SessionMendTests
         host.RunFor(1);
         Assert.False(guide.paused);
         Assert.True(guide.timer > held);
+        Assert.True(group.alpha >= shown - 0.01f, "the guide did not come back at the resume");
 
         Runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.Back });
         host.RunFor(2.5);

@@ -1,3 +1,4 @@
+using Stillwend.Engine.Objects;
 using Stillwend.Engine.Runtime;
 using Stillwend.Tests.Boot;
 using Stillwend.Engine.Storage;
@@ -50,6 +51,79 @@ public class SessionRoadTests
     }
 
     private static AudioManager Audio => Overlord.Instance!.AudioManager!;
+
+    /// <summary>The running level of the mixer group a source plays through, as the mix rendered it.</summary>
+    internal static float Heard(TestHost host, Engine.Audio.AudioSource? source)
+        => host.World.Service<Engine.Audio.AudioEngine>().GetLevel(source?.outputAudioMixerGroup ?? throw new InvalidOperationException("no source"));
+
+    /// <summary>The mixer snapshot the mix is in or moving to.</summary>
+    internal static string? Mix => Audio.Mixer?.CurrentSnapshot?.name;
+
+    /// <summary>A level the mix renders for a source that is heard.</summary>
+    internal const float Audible = 1e-3f;
+
+    [Fact]
+    public void AQuickMeditationFromTheFrontMenuIsHeardAfterTenSecondsCountsDownAndEndsOnTheCompletionScreen()
+    {
+        using var host = new TestHost(new HostOptions { Onboarded = true });
+        host.Prefs.SetInt(nameof(Enums.UserSettingType.CurrentQuickMeditationIndex), 4);
+        host.BootToFirstState();
+        Assert.True(host.RunUntil(() => host.FadeAlpha == 0f && !Overlord.ScreenFader!.IsFading, 20), host.Tail());
+        host.Click("QUICK MEDITATION");
+        var settings = AppManager.Session.MeditationSettings;
+        Assert.Equal(("environment.moonlit_lake", "meditation.loving_kindness"), (settings.Environment!.name, settings.Meditation!.name));
+        Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot && !Overlord.AppManager!.IsLoadingScene, 30), host.Tail());
+        Assert.Equal(MoonlitLake, host.ActiveSceneIndex);
+        var root = host.Root;
+        var narration = Audio.MeditationAudio!;
+        var readout = root.InGameElements!.TimeRemainingDisplay!;
+
+        // Ten seconds of the transition: the place at 5.1 s, the narration not yet in the mix.
+        host.RunFor(5.3);
+        Assert.True(root.currentSceneParent!.activeSelf);
+        host.RunFor(4.5);
+        Assert.False(narration.isPlaying);
+        Assert.True(Heard(host, narration) < 1e-5f, $"the narration is heard before its 10 s: {Heard(host, narration)}");
+        Assert.False(readout.TimerDisplay!.activeSelf);
+        host.RunFor(0.6);
+        Assert.True(root.transitionAnimationFinished);
+        host.RunFor(2);
+        Assert.True(narration.isPlaying);
+        Assert.Equal("InMeditation", Mix);
+        Assert.True(Heard(host, narration) > Audible, $"the narration is not heard: {Heard(host, narration)}");
+        Assert.True(Heard(host, Audio.Music) > Audible, "the quick meditation's music is not heard");
+        Assert.True(Heard(host, Audio.MenuMusic1) < 1e-5f, "the menu music is heard in the session");
+
+        // The readout counts the clip down, a whole second at a time.
+        Assert.True(readout.TimerDisplay.activeSelf);
+        Assert.Equal(TimeRemainingDisplay.FormatTimeLeft(Math.Truncate(narration.clip!.length - narration.time)), readout.TimerTextForeground!.text);
+        // The readout rewrites its text's characters in place: keep a copy.
+        string before = new(readout.TimerTextForeground.text.AsSpan());
+        host.RunFor(1.05);
+        Assert.NotEqual(before, readout.TimerTextForeground.text);
+        Assert.Equal(readout.TimerTextForeground.text, readout.TimerTextBackground!.text);
+
+        // The end: its lines, the fade, and the completion screen with the place's screenshot and the countdown.
+        narration.time = narration.clip.length - 1f;
+        Assert.True(host.RunUntil(() => Runner.HasTimerPopped, 5), host.Tail());
+        Assert.True(host.Logged("show completion menu 2"));
+        Assert.True(host.RunUntil(() => host.FadeAlpha > 0.5f, 2), "no fade at the end");
+        Assert.True(host.RunUntil(() => Runner.IsShowingCompletionMenu && Stillwend.Engine.Objects.EngineObject.FindFirst<MeditationCompleteMenu>() != null, 5), host.Tail());
+        var screen = Stillwend.Engine.Objects.EngineObject.FindFirst<MeditationCompleteMenu>()!;
+        Assert.True(host.RunUntil(() => screen.EnvironmentImage!.sprite != null && host.FadeAlpha == 0f, 3), host.Tail());
+        Assert.True(screen.NextTimerButton!.activeSelf);
+        // No snap turn while the completion screen is up.
+        float heading = Runner.LastCameraRotation;
+        host.Press(Button.Three);
+        host.RunFor(1.2);
+        Assert.Equal(heading, Runner.LastCameraRotation);
+        Assert.False(Overlord.AppManager!.isSnapTurning);
+        Assert.InRange(int.Parse(screen.NextTimerText2!.text, System.Globalization.CultureInfo.InvariantCulture), 12, 15);
+        Assert.Equal(1, host.Prefs.GetInt("loving_kindness_01.mp3", 0));
+        Assert.True(AchievementHelper.IsAchievementUnlocked("first_meditation"));
+        Assert.True(host.RunUntil(() => Stillwend.Engine.Objects.EngineObject.FindAll<AchievementDisplay>().Count > 0, 5), "no achievement pop-up: " + host.Tail());
+        Assert.DoesNotContain(host.Errors(), e => !e.Contains("TransitionAnimation", StringComparison.Ordinal));
+    }
 
     [Fact]
     public void ANarratedSessionShowsThePlaceAt5StartsTheNarrationAt10AndRecordsItsEndOnce()
@@ -138,9 +212,49 @@ public class SessionRoadTests
     }
 
     [Fact]
-    public void StartAndBackAreRefusedInTheFirstTenSecondsThenPauseAndResumeBringsTheSessionBack()
+    public void TheCompletionScreensFavouritesPanelTogglesAFavouriteInAndOutAndBackReturnsToTheScreen()
     {
         using var host = InSession("meditation.loving_kindness");
+        host.RunFor(10.3);
+        var narration = Audio.MeditationAudio!;
+        narration.time = narration.clip!.length - 1f;
+        Assert.True(host.RunUntil(() => Runner.HasTimerPopped, 5), host.Tail());
+        host.RunFor(1.5);
+        var prefs = host.Prefs;
+        int n = prefs.GetInt(Overlord.currentHighestFavoritedMeditationIndexKey, 0);
+        var meditation = AppManager.Session.MeditationSettings.Meditation!;
+
+        host.Click("FavoritesButton");
+        host.RunFor(1);
+        var panel = Stillwend.Engine.Objects.EngineObject.FindFirst<MeditationCompleteMenuFavorites>();
+        Assert.True(panel != null, "the favourites panel did not open: " + host.Tail());
+        host.Click(panel!.FavoriteMeditationButton!.name);
+        host.RunFor(0.5);
+        Assert.Equal(n + 1, prefs.GetInt(Overlord.currentHighestFavoritedMeditationIndexKey, 0));
+        Assert.Equal(meditation.FileName, prefs.GetString(Overlord.favoriteMeditationKey + (n + 1), ""));
+        Assert.Contains(meditation, host.Root.favoritedMeditations);
+        host.Click(panel.FavoriteMeditationButton.name);
+        host.RunFor(0.5);
+        Assert.Equal(n, prefs.GetInt(Overlord.currentHighestFavoritedMeditationIndexKey, 0));
+        Assert.False(prefs.HasKey(Overlord.favoriteMeditationKey + (n + 1)));
+        Assert.DoesNotContain(meditation, host.Root.favoritedMeditations);
+
+        Runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.Back });
+        host.Frames(2);
+        Assert.False(panel.gameObject.Alive());
+        Assert.True(Runner.IsShowingCompletionMenu);
+        Assert.NotNull(Stillwend.Engine.Objects.EngineObject.FindFirst<MeditationCompleteMenu>());
+    }
+
+    [Fact]
+    public void StartAndBackAreRefusedInTheFirstTenSecondsThenPauseAndResumeBringsTheSessionBack()
+    {
+        // With a music track, so the resume brings back all three: ambience, narration and music.
+        using var host = InSession("meditation.loving_kindness",
+            beforeLoad: h => AppManager.Session.SetMeditationSettingValue(h.Config.Music.MusicCategories[0].MusicTracks[0]));
+        // A controller's pointer line, as the rig draws one.
+        var line = new Stillwend.Engine.Objects.GameObject("Controller Line").AddComponent<Engine.Rendering.LineRenderer>();
+        line.enabled = false;
         host.RunFor(5);
         host.Press(Button.Start);
         Runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.Back });
@@ -153,12 +267,20 @@ public class SessionRoadTests
         Assert.False(Audio.MeditationAudio!.isPlaying);
         Assert.False(Runner.CheckForAudioEnd);
         Assert.NotNull(Audio.PlayingMenuMusic());
+        Assert.Equal("PauseMenu", Mix);
+        Assert.True(host.RunUntil(() => host.FadeAlpha > 0.5f, 1), "the pause menu opens behind no fade");
+        Assert.True(line.enabled, "the pause shows no controller line");
         float at = Audio.MeditationAudio.time;
 
         // The resume: the state machine's InSpot restarts the session, then the runner resumes it.
         host.RunFor(1);
+        Assert.True(Heard(host, Audio.MeditationAudio) < 1e-5f, "the paused narration is heard");
+        Assert.False(Audio.Music!.isPlaying);
         Overlord.AppManager!.SwitchState(Enums.AppState.InSpot, true, false, false);
         Runner.UnPause(false);
+        // Within 2 s of the pause press Back pauses nothing.
+        Runner.ReceiveInput(new InputWrapper { InputType = Enums.InputType.Back });
+        Assert.True(Runner.IsMeditating);
         host.RunFor(2);
         Assert.True(Runner.IsMeditating);
         Assert.True(Audio.MeditationAudio.isPlaying);
@@ -166,6 +288,40 @@ public class SessionRoadTests
         Assert.True(Runner.CheckForAudioEnd);
         Assert.Null(Audio.PlayingMenuMusic());
         Assert.False(Runner.HasTimerPopped);
+        Assert.Equal("InMeditation", Mix);
+        Assert.True(Heard(host, Audio.MeditationAudio) > Audible, "the narration is not heard after the resume");
+        Assert.True(Heard(host, Audio.SpotFX) > Audible, "the place's ambience is not heard after the resume");
+        Assert.True(Heard(host, Audio.Music) > Audible, "the music is not heard after the resume");
+        Assert.False(line.enabled, "the controller line stays up in the session");
+    }
+
+    [Fact]
+    public void TheHeadsetTakenOffPausesStartsTheMenuMusicOnlyWhenPutOnAndLeavesATimersTimeAlone()
+    {
+        using var host = InSession(null, minutes: 20);
+        var settings = AppManager.Session.MeditationSettings;
+        host.RunFor(30);
+        Assert.True(Runner.IsMeditating);
+        // The front menu's track still plays, muted by the session's mix; stopped, it shows what the headset starts.
+        Audio.StopMenuMusic();
+        host.RunFor(0.5);
+        Assert.Null(Audio.PlayingMenuMusic());
+        double leftBefore = (settings.EndTime - Time.Now).TotalSeconds;
+
+        host.HeadsetOff(true);
+        host.RunFor(1);
+        Assert.False(Runner.IsMeditating);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+        host.World.Service<Engine.Audio.AudioEngine>().AutoPull = false;
+        host.RunFor(180, 0.25);
+        Assert.Null(Audio.PlayingMenuMusic());
+
+        host.HeadsetOff(false);
+        host.RunFor(0.5);
+        Assert.NotNull(Audio.PlayingMenuMusic());
+        Overlord.AppManager!.SwitchState(Enums.AppState.InSpot, true, false, false);
+        Runner.UnPause(false);
+        Assert.InRange((settings.EndTime - Time.Now).TotalSeconds, leftBefore - 2, leftBefore + 0.5);
     }
 
     [Fact]
@@ -224,6 +380,9 @@ public class SessionRoadTests
         Assert.True(Runner.IsMeditating);
         Assert.Null(Audio.Music!.clip);
         Assert.True(Runner.HidesNextMeditation());
+        var readout = host.Root.InGameElements!.TimeRemainingDisplay!;
+        Assert.True(readout.UntimedDisplay!.activeSelf, "an open-ended session shows its mark");
+        Assert.False(readout.TimerDisplay!.activeSelf);
 
         host.Press(Button.Start);
         host.RunFor(1);
