@@ -76,25 +76,43 @@ public static class UserSettings
     /// <summary>
     /// Marks every view and meditation of the catalogue as not downloaded, deletes their flags and saves the store,
     /// then empties <see cref="DownloadedContentFolder"/>; a file that cannot be deleted gives one Warning.
+    /// Returns how many files, folders and flags are left: 0 when everything went. A flag counts as left when the
+    /// store could not save its removal (it would be back at the next start).
     /// </summary>
-    public static void ClearAllDownloadedFiles()
+    public static int ClearAllDownloadedFiles()
     {
+        var flags = new HashSet<string>(StringComparer.Ordinal);
         if (Overlord.Instance?.SelectedConfig is { } config)
         {
             foreach (var spot in config.Spots.Spots)
             {
                 spot.WasDeleted();
-                Store.DeleteKey(FlagKey(spot.AudioFileName));
-                Store.DeleteKey(FlagKey(spot.VideoFileName));
+                DeleteFlag(spot.AudioFileName, flags);
+                DeleteFlag(spot.VideoFileName, flags);
             }
             foreach (var meditation in config.Meditations.Meditations)
             {
                 meditation.WasDeleted();
-                Store.DeleteKey(FlagKey(meditation.FileName));
+                DeleteFlag(meditation.FileName, flags);
             }
         }
-        Store.Save();
-        EmptyFolder(DownloadedContentFolder);
+        int left = Store.Save() ? 0 : flags.Count;
+        return left + EmptyFolder(DownloadedContentFolder);
+    }
+
+    /// <summary>
+    /// The Delete button of the sound screens and the options menu: <see cref="ClearAllDownloadedFiles"/>, then one
+    /// line under the caller's class and method, Success "Deleted All Content!" only when nothing is left, else one
+    /// Warning with the number left. Returns the number left.
+    /// </summary>
+    public static int DeleteAllDownloadedContent(string className, string methodName)
+    {
+        int left = ClearAllDownloadedFiles();
+        if (left == 0) Logger.Write(Enums.LoggingLevel.Success, className, methodName, "Deleted All Content!");
+        else
+            Logger.Write(Enums.LoggingLevel.Warning, className, methodName,
+                $"Could not delete all content: {left} downloaded file(s) or flag(s) are left.");
+        return left;
     }
 
     /// <summary>Stores the position in the quick-meditation list that the front menu uses next, and saves the store.</summary>
@@ -157,9 +175,20 @@ public static class UserSettings
 
     private static string FlagKey(string filename) => _downloadedPrefix + filename.ToLowerInvariant();
 
-    private static void EmptyFolder(string folder)
+    private static void DeleteFlag(string filename, HashSet<string> deleted)
     {
-        if (!Directory.Exists(folder)) return;
+        if (string.IsNullOrEmpty(filename)) return;
+        string key = FlagKey(filename);
+        if (!Store.HasKey(key)) return;
+        Store.DeleteKey(key);
+        deleted.Add(key);
+    }
+
+    // Returns how many entries directly in the folder could not be deleted.
+    private static int EmptyFolder(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int left = 0;
         foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos())
         {
             try
@@ -170,7 +199,9 @@ public static class UserSettings
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Logger.Write(Enums.LoggingLevel.Warning, ClassName, "ClearAllDownloadedFiles", $"Could not delete {entry.FullName}: {e.Message}");
+                left++;
             }
         }
+        return left;
     }
 }

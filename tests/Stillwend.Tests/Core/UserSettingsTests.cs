@@ -115,7 +115,8 @@ public sealed class UserSettingsTests : IDisposable
             File.WriteAllText(Path.Combine(paths.PersistentData, "favorites.txt"), "kept");
             File.WriteAllText(Path.Combine(paths.UserData, "platform.json"), "kept");
 
-            UserSettings.ClearAllDownloadedFiles();
+            Assert.Equal(0, UserSettings.DeleteAllDownloadedContent("OptionsMenu", "ReceiveInput"));
+            Assert.True(bed.HasLine(Enums.LoggingLevel.Success, "Deleted All Content!"));
 
             using (var reopened = Preferences.Open(Path.Combine(data.FullName, "prefs.db")))
                 foreach (var key in new[] { "_downloaded_breath_01.mp3", "_downloaded_lake_01.mp4", "_downloaded_lake_01.wav" })
@@ -131,6 +132,36 @@ public sealed class UserSettingsTests : IDisposable
             AppPaths.Current = previousPaths;
             Preferences.Current = bed.Prefs;
             data.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void DeleteWarnsWithTheNumberLeftWhenTheFlagRemovalsCannotBeSaved()
+    {
+        var previous = Preferences.Current;
+        var store = Preferences.InMemory();
+        try
+        {
+            Preferences.Current = store;
+            var config = Fixtures.Config();
+            config.Meditations.Meditations.Add(new Meditation { FileName = "Breath_01.mp3", IsDownloaded = true });
+            config.Meditations.Meditations.Add(new Meditation { FileName = "Body_02.mp3", IsDownloaded = true });
+            bed.CreateRoot(config);
+            UserSettings.FileDownloadedSuccessfully("Breath_01.mp3");
+            UserSettings.FileDownloadedSuccessfully("Body_02.mp3");
+            store.Save();
+            store.Dispose(); // a store that can no longer write keeps the removals pending
+            Preferences.Current = store;
+
+            Assert.Equal(2, UserSettings.DeleteAllDownloadedContent("OnboardingScreenSounds", "ReceiveInput"));
+
+            Assert.False(bed.HasLine(Enums.LoggingLevel.Success, "Deleted All Content!"));
+            var warning = Assert.Single(bed.At(Enums.LoggingLevel.Warning), l => l.Contains("Could not delete all content"));
+            Assert.Contains("2 downloaded", warning);
+        }
+        finally
+        {
+            Preferences.Current = previous;
         }
     }
 }
