@@ -156,6 +156,12 @@ public sealed partial class Overlord
 
     private void OpenOptionsMenuPanel(Enums.AppState state, TemplateRef? template)
     {
+        // A panel not built yet would hide the options menu behind a state nothing answers: the menu stays.
+        if (AppManager is { } app && !app.HasScreenFor(state))
+        {
+            Logger.Write(Enums.LoggingLevel.Warning, "Overlord", "ToggleSetting", $"The {state} panel is not built yet; the options menu stays shown.");
+            return;
+        }
         if (AppManager is { } manager) manager.canRegisterNewHandPinch = false;
         HideOptionsMenu();
         Stillwend.AppManager.AppState.AppState = state;
@@ -165,7 +171,8 @@ public sealed partial class Overlord
         if (canvas.Alive() && canvas!.GetComponent<WorldSpaceOverlayUI>() is { } overlay) overlay.ApplyUIMaterialsToAllCanvasChildren();
     }
 
-    private void LevelRootObject()
+    /// <summary>Levels the rig (pitch 0, yaw and roll kept) and puts the canvas in front of the user again.</summary>
+    public void LevelRootObject()
     {
         var euler = transform.eulerAngles;
         transform.eulerAngles = new Vector3(0f, euler.Y, euler.Z);
