@@ -141,6 +141,7 @@ public sealed class OptionsMenu : ContentMenu
             return;
         }
         if (IsMirrored) RightToLeft.MirrorChildren(layout!.transform);
+        GiveCategoryButtonsTheirRecords(config, layout!);
         optionsCategory = config.DefaultObjects.AudioOptionsCategory;
         SetActiveTopButton(optionsCategory);
         activeObject = audioOptionsHolder.AudioGrid;
@@ -169,6 +170,18 @@ public sealed class OptionsMenu : ContentMenu
         // 7 and 8. What Back puts back.
         StoreInitialSliderValues();
         SaveInitialSettings();
+    }
+
+    // A layout button authored with the id of a tab record (the Downloads button, say) carries that record.
+    private void GiveCategoryButtonsTheirRecords(Config config, GameObject layout)
+    {
+        foreach (var button in layout.GetComponentsInChildren<ContentButton>(true))
+        {
+            if (button.ValueObject is not string id || id.Length == 0) continue;
+            var category = config.DefaultObjects.OptionsCategories.FirstOrDefault(c => string.Equals(c.name, id, StringComparison.OrdinalIgnoreCase));
+            if (category != null) button.SetupButton(category);
+            else Logger.Write(Enums.LoggingLevel.Warning, nameof(OptionsMenu), nameof(SetupOptionsMenu), $"The layout button '{button.name}' names '{id}', which is no options category; it does nothing.");
+        }
     }
 
     /// <summary>The audio tab: samples, preset buttons, audio toggles, the initial slider values and Confirm's label.</summary>

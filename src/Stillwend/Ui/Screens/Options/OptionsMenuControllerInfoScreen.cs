@@ -8,6 +8,17 @@ namespace Stillwend;
 /// </summary>
 public sealed class OptionsMenuControllerInfoScreen : Behaviour, InputReceiver
 {
+    /// <summary>The mouse and keys, shown on a flat monitor; the headset's controllers, shown on a headset.</summary>
+    public GameObject? MonitorHelp, HeadsetHelp;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        bool monitor = (Overlord.Instance?.SelectedConfig?.DeviceInformation?.DeviceType ?? Enums.DeviceType.Monitor) == Enums.DeviceType.Monitor;
+        MonitorHelp?.SetActive(monitor);
+        HeadsetHelp?.SetActive(!monitor);
+    }
+
     /// <summary>Only the close button answers.</summary>
     public void ReceiveInput(InputWrapper capturedInput)
     {
