@@ -1,3 +1,4 @@
+using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Ui;
 
 namespace Stillwend;
@@ -22,5 +23,13 @@ public sealed class LanguagePresetButton : ContentButton
         if (Label == null) return;
         Label.text = preset.Name.ToUpper(LanguageCulture.Of(LanguageCulture.Current));
         Label.languageHint = LanguageCulture.CurrentTag;
+    }
+
+    /// <inheritdoc/>
+    protected override void ShowPressedLook(bool pressed)
+    {
+        if (Label == null) return;
+        Label.color = pressed ? PressedLabelColor : Color.white;
+        Label.shadow = !pressed;
     }
 }

@@ -127,6 +127,7 @@ public sealed class OptionsMenu : ContentMenu
         // 1. Frame, tabs, one page; the back button reads Cancel.
         SetupMenu(Translate("navigation_options"), TabRecords(config), 1, false);
         MusicMenu.HintLanguage(this);
+        FitTabLabels();
         BackButtonComponent?.SetTextToCancel();
 
         // 2. The layout; the audio tab is shown first.
@@ -432,6 +433,7 @@ public sealed class OptionsMenu : ContentMenu
         foreach (var tab in TopButtons)
             if (tab.Alive()) tab.FinishSetup();
         MusicMenu.HintLanguage(this);
+        FitTabLabels();
         foreach (var localizer in GetComponentsInChildren<TextLocalizer>(true)) localizer.ReadText();
         foreach (var button in GetComponentsInChildren<GenericButton>(true)) button.UpdateText();
         foreach (var button in AudioButtons)
@@ -443,6 +445,20 @@ public sealed class OptionsMenu : ContentMenu
         BackButtonComponent?.SetTextToCancel();
         ApplyOverlayMaterials();
     }
+
+    // A long tab name ("Controllers", or any name in German) steps its size down until it fits its tab on one line.
+    private void FitTabLabels()
+    {
+        foreach (var tab in TopButtons)
+        {
+            if (!tab.Alive() || tab.Label is not { } label) continue;
+            label.fontSize = _tabLabelSize ??= label.fontSize;
+            float width = label.rectTransform.rect.width;
+            while (label.fontSize > MeditationSeriesMenu.MinimumLabelFontSize && label.preferredWidth > width) label.fontSize -= 1;
+        }
+    }
+
+    private int? _tabLabelSize;
 
     /// <summary>Every spawned toggle button re-reads its label.</summary>
     public void UpdateToggleButtonsText()
