@@ -17,7 +17,7 @@ public sealed class AudioPresetButton : ContentButton
     public Image? Sprite;
 
     /// <summary>The preset's four levels, copied when the value is set; all 0 before that.</summary>
-    public AudioSliderValues AudioSliders { get; } = new();
+    public AudioSliderValues AudioSliders { get; private set; } = new();
 
     /// <summary>The preset shown, or null before set-up or for a value of another type.</summary>
     public AudioPreset? Preset => _valueObject as AudioPreset;
@@ -33,6 +33,7 @@ public sealed class AudioPresetButton : ContentButton
             MeditationSeriesMenu.FitLabel(Label);
         }
         if (Sprite != null && preset.Image.Load() is Sprite picture) Sprite.sprite = picture;
-        AudioSliders.Set(preset.SpatialDepth, preset.MeditationVolume, preset.MusicVolume, preset.EnvironmentVolume);
+        // A copy of the template starts with the template's own levels object: each button takes one of its own.
+        AudioSliders = AudioSliderValues.From(preset);
     }
 }

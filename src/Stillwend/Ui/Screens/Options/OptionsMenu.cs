@@ -142,7 +142,6 @@ public sealed class OptionsMenu : ContentMenu
             return;
         }
         if (IsMirrored) RightToLeft.MirrorChildren(layout!.transform);
-        GiveCategoryButtonsTheirRecords(config, layout!);
         optionsCategory = config.DefaultObjects.AudioOptionsCategory;
         SetActiveTopButton(optionsCategory);
         activeObject = audioOptionsHolder.AudioGrid;
@@ -173,16 +172,14 @@ public sealed class OptionsMenu : ContentMenu
         SaveInitialSettings();
     }
 
-    // A layout button authored with the id of a tab record (the Downloads button, say) carries that record.
-    private void GiveCategoryButtonsTheirRecords(Config config, GameObject layout)
+    // A layout button authored with the id of a tab record (the Downloads button, say) sends that id: the record it names.
+    private static OptionsCategory? CategoryNamed(string id)
     {
-        foreach (var button in layout.GetComponentsInChildren<ContentButton>(true))
-        {
-            if (button.ValueObject is not string id || id.Length == 0) continue;
-            var category = config.DefaultObjects.OptionsCategories.FirstOrDefault(c => string.Equals(c.name, id, StringComparison.OrdinalIgnoreCase));
-            if (category != null) button.SetupButton(category);
-            else Logger.Write(Enums.LoggingLevel.Warning, nameof(OptionsMenu), nameof(SetupOptionsMenu), $"The layout button '{button.name}' names '{id}', which is no options category; it does nothing.");
-        }
+        var d = SelectedConfig?.DefaultObjects;
+        if (d == null) return null;
+        foreach (var category in new[] { d.AudioOptionsCategory, d.VisualOptionsCategory, d.LanguageOptionsCategory, d.OtherOptionsCategory, d.FileManagementOptionsCategory, d.WifiSetup })
+            if (category != null && string.Equals(category.name, id, StringComparison.OrdinalIgnoreCase)) return category;
+        return null;
     }
 
     /// <summary>The audio tab: samples, preset buttons, audio toggles, the initial slider values and Confirm's label.</summary>
@@ -285,6 +282,7 @@ public sealed class OptionsMenu : ContentMenu
                 switch (capturedInput.Value)
                 {
                     case OptionsCategory category: ChangeTab(category); break;
+                    case string id when CategoryNamed(id) is { } named: ChangeTab(named); break;
                     case OptionsMenuControllerInfoTab: Root?.ShowOptionsMenuControllerInfoScreen(); break;
                     case ExtrasMenuToggle toggle:
                         Cue(Enums.SoundCue.Select);
