@@ -130,6 +130,7 @@ public sealed class OptionsMenuTests : IDisposable
         Tab("options_language");
         OnlyShown(Holder.LanguageGrid!);
         Assert.Equal(new[] { "English" }, menu.LanguagePresetButtons.Where(b => b.IsDisplayingAsPressed).Select(b => b.LanguageString));
+        Assert.All(menu.LanguagePresetButtons, b => Assert.NotNull(b.Sprite!.sprite));
         Tab("options_other");
         OnlyShown(Holder.OtherOptionsGrid!);
         Click("Downloads");
