@@ -16,7 +16,7 @@ public sealed class AudioPresetButton : ContentButton
     /// <summary>The preset's picture.</summary>
     public Image? Sprite;
 
-    /// <summary>The preset's four levels, copied when the value is set; all 0 before that.</summary>
+    /// <summary>The preset's four levels, copied when the value is set; all 0 before that. Each button has its own.</summary>
     public AudioSliderValues AudioSliders { get; private set; } = new();
 
     /// <summary>The preset shown, or null before set-up or for a value of another type.</summary>
@@ -33,7 +33,7 @@ public sealed class AudioPresetButton : ContentButton
             MeditationSeriesMenu.FitLabel(Label);
         }
         if (Sprite != null && preset.Image.Load() is Sprite picture) Sprite.sprite = picture;
-        // A copy of the template starts with the template's own levels object: each button takes one of its own.
+        // A copy of a template shares the template's field values, so every set-up takes a record of its own.
         AudioSliders = AudioSliderValues.From(preset);
     }
 }
