@@ -100,6 +100,7 @@ public sealed class OptionsMenuTests : IDisposable
     public void TheMenuOpensOnTheAudioTabWithTheDefaultPresetAndFiveTabsAndEachTabShowsItsOwnContent()
     {
         var menu = Open();
+        Assert.Single(EngineObject.FindAll<OptionsMenu>());
         var defaults = Config.DefaultObjects;
         Assert.Equal(new object[] { defaults.AudioOptionsCategory!, defaults.VisualOptionsCategory!, defaults.LanguageOptionsCategory!, defaults.OtherOptionsCategory!, defaults.OptionsMenuControllerInfoTab },
             menu.TopButtons.Select(t => t.ValueObject!).ToArray());
