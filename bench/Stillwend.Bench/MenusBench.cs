@@ -15,12 +15,13 @@ namespace Stillwend.Bench;
 /// <summary>
 /// The menus of choosing a meditation on a fast clock, offline (no internet-check file): a returning user walks the
 /// custom road from the front menu through the place step and the mode menu, then the category and series menus
-/// (guided) or the timer menu (timed), to the music menu, and back with Escape. It is driven as a user drives it: a
+/// (guided) or the timer menu (timed), to the music menu, and back with Escape; then the options menu, through each of
+/// its tabs, and back with Escape (Cancel). It is driven as a user drives it: a
 /// choice is a click through the raycaster on the button that carries it, and Back is the Escape key. Where a menu
 /// shows no such button (not built yet, or still animating in) or ignores Back, the choice is made as that menu makes
 /// it (the same session values, then the switch the navigation table gives), so every open is still measured.
 /// Figures: the cost and allocation of an open (a switch and its frame), the idle frame of the front menu (its drift,
-/// a hover every second) and the timer menu (its clocks), the allocation per frame at rest, and the heap retained
+/// a hover every second), the timer menu (its clocks) and the options menu's audio tab (its samples), the allocation per frame at rest, and the heap retained
 /// over 200 round trips. Each figure names its worst menu. The bench plays the sound card too: the engine does not
 /// pull the mix itself, the bench mixes between frames, outside what it measures (on the desktop the device's thread
 /// mixes and decodes the streamed music, never the frame).
@@ -45,7 +46,7 @@ internal static partial class MenusBench
     private const double DriftCoverSeconds = 64;
 
     private static readonly S[] Menus = [S.FrontMenu, S.EnvironmentMenu, S.MeditationModesMenu, S.MeditationCategoriesMenu, S.MeditationSeriesMenu, S.TimerMenu, S.MusicMenu,
-        S.UserStatsScreen, .. OnboardingMenus()];
+        S.UserStatsScreen, S.OptionsMenu, .. OnboardingMenus()];
 
     private static ManualClock clock = null!;
     private static World world = null!;
@@ -169,6 +170,31 @@ internal static partial class MenusBench
         while (State != S.FrontMenu) Back();
 
         StatisticsTrip();
+        Choose(S.FrontMenu, v => v is Enums.FrontMenuButtonType.Options, () => S.OptionsMenu);
+        WalkOptionsTabs();
+        while (State != S.FrontMenu) Back();
+    }
+
+    /// <summary>On the options menu: each tab of its bar but the controller help in turn, then the audio tab again.</summary>
+    private static void WalkOptionsTabs()
+    {
+        Expect(S.OptionsMenu);
+        var menu = Overlord.AppManager?.LastSpawnedMenu?.GetComponent<OptionsMenu>();
+        if (menu == null) return;
+        var events = UiEventSystem.Current;
+        var tabs = menu.TopButtons.Where(t => t.ValueObject is OptionsCategory).ToList();
+        foreach (var tab in tabs.Skip(1).Append(tabs.FirstOrDefault()))
+        {
+            if (tab == null || !RayTo(tab.gameObject, out var origin, out var direction)) continue;
+            events.SetRay(0, origin, direction);
+            Step();
+            events.SetPressed(0, true);
+            Step();
+            events.SetPressed(0, false);
+            Step();
+            events.ClearRay(0);
+            Settle(0.3);
+        }
     }
 
     private static void Expect(S state)
@@ -442,8 +468,26 @@ internal static partial class MenusBench
         double timer = Report.Percentile(samples, 99);
         if (detail) Console.WriteLine($"detail idle TimerMenu: p50 {Report.Percentile(samples, 50):0} us, p99 {timer:0} us, max {samples[^1]:0} us");
         WalkBackToFront();
-        worst = front >= timer ? nameof(S.FrontMenu) : nameof(S.TimerMenu);
-        return Math.Max(front, timer);
+
+        // The options menu's audio tab: the samples loop, the presets rest, the menus' gradient drifts.
+        Choose(S.FrontMenu, v => v is Enums.FrontMenuButtonType.Options, () => S.OptionsMenu);
+        Settle(1);
+        samples = new double[(int)(30 / Frame)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            clock.Advance(Frame);
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step();
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            Mix();
+        }
+        Array.Sort(samples);
+        double options = Report.Percentile(samples, 99);
+        if (detail) Console.WriteLine($"detail idle OptionsMenu audio tab: p50 {Report.Percentile(samples, 50):0} us, p99 {options:0} us, max {samples[^1]:0} us");
+        WalkBackToFront();
+
+        worst = options >= Math.Max(front, timer) ? nameof(S.OptionsMenu) : front >= timer ? nameof(S.FrontMenu) : nameof(S.TimerMenu);
+        return Math.Max(options, Math.Max(front, timer));
     }
 
     /// <summary>The front menu's shown, interactable buttons (the featured bullets among them), in the order found.</summary>
@@ -516,6 +560,9 @@ internal static partial class MenusBench
         RestOnLength(30);
         Measure(S.TimerMenu, DriftCoverSeconds);
         UiEventSystem.Current.ClearRay(0);
+        WalkBackToFront();
+        Choose(S.FrontMenu, v => v is Enums.FrontMenuButtonType.Options, () => S.OptionsMenu);
+        Measure(S.OptionsMenu, 10);
         WalkBackToFront();
         worst = worstBytes > 0 ? worstMenu : "none";
         return worstBytes;

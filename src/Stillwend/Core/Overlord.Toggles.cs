@@ -11,9 +11,6 @@ public sealed partial class Overlord
     /// <summary>Number of menu-music positions: random, the three tracks, none.</summary>
     public const int menuMusicToggleCount = 5;
 
-    /// <summary>Number of colour schemes of the menus' animated gradient.</summary>
-    public const int menuGradientSchemeCount = 7;
-
     /// <summary>The scene's animals object, shown or hidden by the "animals" toggle; set by each toggle apply.</summary>
     public GameObject? currentSceneAnimalsParent;
 
@@ -44,7 +41,7 @@ public sealed partial class Overlord
         ReadFlag("windToggledOn", ref windToggledOn);
         ReadFlag("highContrastModeToggledOn", ref highContrastModeToggledOn);
         ReadFlag("lyingDownModeOn", ref lyingDownModeOn);
-        ReadIndex("menuGradientToggleIndex", menuGradientSchemeCount, ref currentMenuGradientToggleIndex);
+        ReadIndex("menuGradientToggleIndex", MenuGradient.numberOfGradients, ref currentMenuGradientToggleIndex);
         ReadFlag("environmentColorChangesToggledOn", ref environmentColorChangesToggledOn);
     }
 
@@ -75,7 +72,7 @@ public sealed partial class Overlord
                 AppManager?.ReplaceWindMaterials();
                 break;
             case "menu_gradient":
-                currentMenuGradientToggleIndex = (currentMenuGradientToggleIndex + 1) % menuGradientSchemeCount;
+                currentMenuGradientToggleIndex = (currentMenuGradientToggleIndex + 1) % MenuGradient.numberOfGradients;
                 Store.SetInt("menuGradientToggleIndex", currentMenuGradientToggleIndex);
                 break;
             case "lying_down_mode":
@@ -159,6 +156,12 @@ public sealed partial class Overlord
 
     private void OpenOptionsMenuPanel(Enums.AppState state, TemplateRef? template)
     {
+        // A panel not built yet would hide the options menu behind a state nothing answers: the menu stays.
+        if (AppManager is { } app && !app.HasScreenFor(state))
+        {
+            Logger.Write(Enums.LoggingLevel.Warning, "Overlord", "ToggleSetting", $"The {state} panel is not built yet; the options menu stays shown.");
+            return;
+        }
         if (AppManager is { } manager) manager.canRegisterNewHandPinch = false;
         HideOptionsMenu();
         Stillwend.AppManager.AppState.AppState = state;
@@ -168,7 +171,8 @@ public sealed partial class Overlord
         if (canvas.Alive() && canvas!.GetComponent<WorldSpaceOverlayUI>() is { } overlay) overlay.ApplyUIMaterialsToAllCanvasChildren();
     }
 
-    private void LevelRootObject()
+    /// <summary>Levels the rig (pitch 0, yaw and roll kept) and puts the canvas in front of the user again.</summary>
+    public void LevelRootObject()
     {
         var euler = transform.eulerAngles;
         transform.eulerAngles = new Vector3(0f, euler.Y, euler.Z);

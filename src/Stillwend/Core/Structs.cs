@@ -101,12 +101,9 @@ public static class Structs
         /// <summary>Sets the mixer's "MusicVolume" and "EnvironmentVolume" parameters from the two levels.</summary>
         public void SetVolume(AudioMixer mixer)
         {
-            mixer.SetFloat("MusicVolume", GetVolume(MusicVolume));
-            mixer.SetFloat("EnvironmentVolume", GetVolume(EnvironmentVolume));
+            mixer.SetFloat("MusicVolume", OptionsMenu.GetVolume(MusicVolume));
+            mixer.SetFloat("EnvironmentVolume", OptionsMenu.GetVolume(EnvironmentVolume));
         }
-
-        /// <summary>A slider level as decibels: -80 below 0.05, else linear from -30 at 0 to 0 at 1.</summary>
-        public static float GetVolume(float sliderValue) => sliderValue < 0.05f ? -80f : -30f + 30f * sliderValue;
     }
 }
 

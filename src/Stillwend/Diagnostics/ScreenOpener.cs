@@ -4,7 +4,7 @@ using Stillwend.Engine.Runtime;
 namespace Stillwend;
 
 /// <summary>
-/// Opens one screen by name once the front menu is up and shown (the desktop's --open): the statistics, the two
+/// Opens one screen by name once the front menu is up and shown (the desktop's --open): the statistics, the options, the two
 /// environment menus, the extras menu, or a notice with its flag set as the flows that show it would set it; or the
 /// pause menu of a session in a place (the moonlit lake with the first meditation and track unless a choice is made),
 /// opened 8 s after the place has loaded.
@@ -15,6 +15,7 @@ public sealed class ScreenOpener : Behaviour
     public static readonly IReadOnlyDictionary<string, Enums.AppState> Screens = new Dictionary<string, Enums.AppState>(StringComparer.Ordinal)
     {
         ["statistics"] = Enums.AppState.UserStatsScreen,
+        ["options"] = Enums.AppState.OptionsMenu,
         ["no-internet"] = Enums.AppState.NoInternetMenu,
         ["upgrade"] = Enums.AppState.UpgradeForEventScreen,
         ["announcement"] = Enums.AppState.AnnouncementScreen,

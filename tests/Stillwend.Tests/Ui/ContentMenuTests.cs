@@ -6,6 +6,10 @@ using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Ui;
 
+/// <summary>A content menu not built yet.</summary>
+[ScreenStandIn]
+internal sealed class StandInTestMenu : ContentMenu;
+
 /// <summary>
 /// A small paging menu with tabs on the shipped menu template, answering input as the paged menus do: the arrows wrap
 /// round, a page button jumps, a tab shows pressed. What it was given and what it saw are kept for the tests.
@@ -333,7 +337,7 @@ public sealed class ContentMenuTests : IDisposable
 
         // A screen not built yet only takes input, on any object, and says nothing here.
         int errors = host.Errors().Count;
-        new GameObject("Stand-in").AddComponent<OptionsMenu>();
+        new GameObject("Stand-in").AddComponent<StandInTestMenu>();
         Assert.Equal(errors, host.Errors().Count);
     }
 }

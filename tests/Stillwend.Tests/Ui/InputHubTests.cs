@@ -257,11 +257,14 @@ public sealed class InputHubTests : IDisposable
         host.BootToFirstState();
         var app = Overlord.AppManager!;
 
-        app.SwitchState(Enums.AppState.OptionsMenu, true, false, false);
-        app.SwitchState(Enums.AppState.OptionsMenu, true, false, false);
-        Assert.Equal(Enums.AppState.OptionsMenu, host.State);
-        Assert.Null(app.LastSpawnedMenu);
-        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Warning, "The screen OptionsMenu is not built yet"));
+        using (AppManager.UseScreenClass(Enums.AppState.OptionsMenu, typeof(StandInTestMenu)))
+        {
+            app.SwitchState(Enums.AppState.OptionsMenu, true, false, false);
+            app.SwitchState(Enums.AppState.OptionsMenu, true, false, false);
+            Assert.Equal(Enums.AppState.OptionsMenu, host.State);
+            Assert.Null(app.LastSpawnedMenu);
+            Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Warning, "The screen StandInTestMenu is not built yet"));
+        }
 
         using (AppManager.UseScreenClass(Enums.AppState.OptionsMenu, typeof(BuiltMenu)))
         {

@@ -4,8 +4,8 @@ using Stillwend.Engine.Ui;
 namespace Stillwend;
 
 /// <summary>
-/// Fills a static interface text once, when created, with the translation of the id its edition asks for, and tags it
-/// with the current language so its glyphs take that language's forms.
+/// Fills a static interface text when created, and again on <see cref="ReadText"/>, with the translation of the id its
+/// edition asks for, and tags it with the current language so its glyphs take that language's forms.
 /// </summary>
 public sealed class TextLocalizer : Behaviour
 {
@@ -27,7 +27,10 @@ public sealed class TextLocalizer : Behaviour
     };
 
     /// <inheritdoc/>
-    protected override void Awake()
+    protected override void Awake() => ReadText();
+
+    /// <summary>Reads the text and its language tag again in the current language (a screen that re-lays itself after a language change).</summary>
+    public void ReadText()
     {
         var text = GetComponent<Text>();
         var config = Overlord.Instance?.SelectedConfig;

@@ -266,6 +266,7 @@ public abstract class ContentButton : Behaviour, IPointerEnterHandler, IPointerE
         if (isSelected) _isSelected = true;
         if (Is3DButton) PushIn();
         if (_valueObject is Lut) SetCheckmark(true);
+        ShowPressedLook(true);
     }
 
     /// <summary>The released look; a released button under the pointer stays pushed in.</summary>
@@ -280,7 +281,14 @@ public abstract class ContentButton : Behaviour, IPointerEnterHandler, IPointerE
             _moveBackAnimationID = MoveZ(0f);
         }
         if (_valueObject is Lut) SetCheckmark(false);
+        ShowPressedLook(false);
     }
+
+    /// <summary>The kind's own part of the pressed and released looks (a label that must stay readable on the pressed fill).</summary>
+    protected virtual void ShowPressedLook(bool pressed) { }
+
+    /// <summary>The label colour on a pressed button's warm fill: the palette's deep night, so the text stays readable.</summary>
+    public static readonly Color PressedLabelColor = new(0.106f, 0.082f, 0.22f, 1f);
 
     /// <summary>The normal colour becomes the highlighted colour, fully opaque.</summary>
     public void SetNormalColorAlphaToMax()

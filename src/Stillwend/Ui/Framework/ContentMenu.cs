@@ -72,6 +72,18 @@ public abstract class ContentMenu : Behaviour, InputReceiver
         MenuSpecificSetup();
     }
 
+    /// <summary>
+    /// Mirrors the whole menu, frame and content, when the stored language's reading direction is no longer the one
+    /// it was laid out in (a screen that re-lays itself after a language change).
+    /// </summary>
+    protected void MatchLanguageDirection()
+    {
+        bool rightToLeft = RightToLeft.IsCurrentLanguage;
+        if (_elements == null || rightToLeft == IsMirrored) return;
+        RightToLeft.MirrorChildren(transform);
+        IsMirrored = rightToLeft;
+    }
+
     /// <summary>Builds the menu's content; called once when the component is created, after the frame is found.</summary>
     protected virtual void MenuSpecificSetup() { }
 

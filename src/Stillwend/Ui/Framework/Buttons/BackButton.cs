@@ -29,6 +29,8 @@ public class BackButton : ContentButton
     private void SetText(string id)
     {
         if (text == null) return;
-        if (Overlord.Instance?.SelectedConfig?.Localization is { } table) text.text = table.GetLocalizationString(id);
+        if (Overlord.Instance?.SelectedConfig?.Localization is not { } table) return;
+        text.text = table.GetLocalizationString(id);
+        text.languageHint = LanguageCulture.CurrentTag;
     }
 }

@@ -22,5 +22,6 @@ public class GenericButton : ContentButton
         var table = Overlord.Instance?.SelectedConfig?.Localization;
         if (localizer == null || table == null) return;
         Name.text = table.GetLocalizationString(localizer.TranslationID);
+        Name.languageHint = LanguageCulture.CurrentTag;
     }
 }
