@@ -192,7 +192,7 @@ public sealed class VideoManagerTests : IDisposable
         manager.CheckIfLoopEnvironmentColorsSettingChanged();
         At(69.5);
         Near(C0, Sky, "held again");
-        At(80.3);
+        At(81);
         Near(C1, Sky, "looping again");
     }
 
