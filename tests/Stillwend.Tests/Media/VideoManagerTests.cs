@@ -192,8 +192,8 @@ public sealed class VideoManagerTests : IDisposable
         manager.CheckIfLoopEnvironmentColorsSettingChanged();
         At(69.5);
         Near(C0, Sky, "held again");
-        At(81);
-        Near(C1, Sky, "looping again");
+        At(75);
+        Near(Color.Lerp(C0, C1, 0.5f), Sky, "looping again");
     }
 
     [Fact]
