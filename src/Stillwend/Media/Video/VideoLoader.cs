@@ -31,6 +31,9 @@ public sealed class VideoLoader : Behaviour
     /// <summary>The path handed to the player, once it was.</summary>
     public string? PlayedPath { get; private set; }
 
+    /// <summary>The players' folder as a platform gives it (it may come as a file address); null uses the downloads folder.</summary>
+    internal static string? FolderOverride { get; set; }
+
     private string? path;
     private float untilCheck;
 
@@ -61,7 +64,7 @@ public sealed class VideoLoader : Behaviour
             return;
         }
         videoPlayer.source = VideoSource.Url;
-        string candidate = Path.Combine(Overlord.videoCopyFolder, videoFileNameWithExtension);
+        string candidate = Path.Combine(FolderOverride ?? Overlord.videoCopyFolder, videoFileNameWithExtension);
         EngineLog.Info("path 1 [VideoLoader]: " + candidate);
         if (candidate.StartsWith("file://", StringComparison.Ordinal))
         {

@@ -17,11 +17,14 @@ public sealed class VideoLoadingScene : Behaviour
     /// <summary>File name of the video pack in the content folder.</summary>
     public const string VideoPackFileName = "videos.obb";
 
-    /// <summary>The main-menu loader of the loaded scenes, found at start.</summary>
-    public MainMenuLoader? mainMenuLoader { get; private set; }
+    /// <summary>The main-menu loader handed over to; the first one of the loaded scenes unless authored.</summary>
+    public MainMenuLoader? mainMenuLoader;
 
     /// <summary>The video pack as this scene opened it.</summary>
     public ContentPack? loadedVideoAssetBundle { get; private set; }
+
+    /// <summary>True once the main-menu loader was started.</summary>
+    public bool HandedOver { get; private set; }
 
     /// <summary>Videos written by this scene, in order.</summary>
     public List<string> Written { get; } = new();
@@ -29,7 +32,7 @@ public sealed class VideoLoadingScene : Behaviour
     /// <inheritdoc/>
     protected override void Start()
     {
-        mainMenuLoader = FindFirst<MainMenuLoader>();
+        mainMenuLoader ??= FindFirst<MainMenuLoader>();
         if (mainMenuLoader == null)
         {
             Logger.Write(Enums.LoggingLevel.Error, nameof(VideoLoadingScene), "Start", "The video-copy scene found no main-menu loader; nothing is copied.");
@@ -74,6 +77,7 @@ public sealed class VideoLoadingScene : Behaviour
             Written.Add(name);
             if (VrRuntime.Instance.HeadsetType == SystemHeadsetType.Quest) yield return new WaitForSeconds(4f);
         }
+        HandedOver = true;
         loader.StartLoadingMainMenu();
     }
 }
