@@ -39,10 +39,15 @@ public sealed class VideoManagerBuiltIn : VideoManagerBase
     /// <inheritdoc/>
     protected override void TakePlayer() => _mediaPlayer = GetComponent<VideoPlayer>();
 
-    /// <summary>Plays the player once it has a video to play; one without a url (its loader sets it) waits for the loader.</summary>
+    /// <summary>
+    /// Plays the player when its video file is there; until then (the first menu place is loaded before the videos
+    /// are written out) the loader starts it when the file lands, and a still shot keeps the still sky.
+    /// </summary>
     protected override void StartPlayer()
     {
-        if (_mediaPlayer!.url.Length > 0) _mediaPlayer.Play();
+        if (Stillwend.Places.PlaceVideo.StillPicturesOnly) return;
+        var path = VideoPaths.Resolve(_mediaPlayer!.url, VideoPaths.PersistentDataFolder, out _);
+        if (path != null && File.Exists(path)) _mediaPlayer.Play();
     }
 
     /// <inheritdoc/>
