@@ -1072,7 +1072,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             if (layer.Shape == OverlayShape.Equirect)
             {
                 float radius = camera!.farClipPlane * 0.45f;
-                model = Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(cameraPosition);
+                // Turned half round so the picture's centre is straight ahead and its seam behind the eye.
+                model = Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(cameraPosition);
                 mesh = overlaySphere;
             }
             else
