@@ -196,3 +196,23 @@ public sealed class DownloadRoadTests : IDisposable
         Assert.Null(EngineObject.FindFirst<DownloadMenu>());
     }
 }
+
+/// <summary>The desktop's --open road to the download screen.</summary>
+public sealed class DownloadScreenOpenerTests
+{
+    [Fact]
+    public void TheOpenerShowsTheDownloadScreenOverTheFrontMenu()
+    {
+        using var returning = new TestHost(new HostOptions { Onboarded = true });
+        returning.Boot();
+        Assert.True(ScreenOpener.Open(returning.World, "downloads"));
+        Assert.True(returning.RunUntil(() => EngineObject.FindFirst<DownloadMenu>() != null, 30), returning.Tail());
+        returning.Frames(2);
+
+        var screen = EngineObject.FindFirst<DownloadMenu>()!;
+        Assert.Equal(Enums.AppState.FrontMenu, returning.State);
+        Assert.Equal(typeof(DownloadMenu), Overlord.AppManager!.GetCurrentMenuType());
+        Assert.True(screen.DownloaderScreen!.activeSelf);
+        Assert.Equal("0%", screen.PercentageText!.text);
+    }
+}
