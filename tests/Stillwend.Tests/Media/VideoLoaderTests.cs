@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Stillwend.Engine.Audio;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Storage;
 using Stillwend.Engine.Video;
@@ -47,6 +48,19 @@ public sealed class VideoLoaderTests : IDisposable
         lock (f.EngineLines) f.EngineLines.Clear();
     }
 
+    /// <summary>Gives the audio manager a Select cue with a clip of its own, so a test can see whether it played.</summary>
+    private AudioSource SelectCue()
+    {
+        // The small catalogue has no audio set-up: an audio manager that never wakes holds just the cue.
+        var holder = new GameObject("Audio Manager");
+        holder.SetActive(false);
+        var audio = f.Root.AudioManager ??= holder.AddComponent<AudioManager>();
+        var source = new GameObject("Select").AddComponent<AudioSource>();
+        source.clip = AudioClip.Create("select", 1, 48000, new float[48000]);
+        audio.Select = source;
+        return source;
+    }
+
     private VideoLoaderAddOn AddOnLoader(string fileName)
     {
         var place = new GameObject("Video");
@@ -67,6 +81,7 @@ public sealed class VideoLoaderTests : IDisposable
         CreateRoot();
         Directory.CreateDirectory(Players);
         File.WriteAllBytes(Path.Combine(Players, "lake.mp4"), LoopbackPattern(9000));
+        var select = SelectCue();
 
         var loader = AddOnLoader("lake.mp4");
         Assert.True(f.WaitFor(() => loader.Opened || loader.Failed), f.Tail());
@@ -80,6 +95,7 @@ public sealed class VideoLoaderTests : IDisposable
         Assert.True(stored >= 0 && copied > stored, string.Join("\n", lines));
         Assert.Contains("lake.mp4 Successfully Copied Video to " + Path.Combine(Players, "lake.mp4"), lines);
         Assert.Contains("fileNameWithoutExtension: lake", lines);
+        Assert.True(select.isPlaying, "the Select cue plays when the copy is done");
     }
 
     [Theory]
@@ -107,13 +123,14 @@ public sealed class VideoLoaderTests : IDisposable
         CreateRoot();
         // A folder where the copy should go: the write fails, nothing lands under the name.
         Directory.CreateDirectory(Path.Combine(Players, "forest.mp4"));
+        var select = SelectCue();
         var loader = AddOnLoader("forest.mp4");
         Assert.True(f.WaitFor(() => loader.Failed), f.Tail());
 
         Assert.True(loader.doneWritingVideoToVideosFolder);
         Assert.False(loader.Opened);
         Assert.Contains("forest.mp4 Failed To Copy Video. Reason: ", Assert.Single(f.At(Enums.LoggingLevel.Error)));
-        Assert.DoesNotContain(f.EngineTexts, l => l.Contains("Playing sound Select", StringComparison.OrdinalIgnoreCase));
+        Assert.False(select.isPlaying, "no Select cue for a failed copy");
     }
 
     [Fact]
