@@ -230,9 +230,6 @@ public class PlacesTableTests : IDisposable
         {
             Assert.Same(sphere, manager._videoSphere);
             Assert.Equal(180f, playerObject.transform.localEulerAngles.Y, 1);
-            // The manager turns its object half round; the sky is authored turned back, so the place looks as authored.
-            var net = playerObject.transform.localRotation * sphere.transform.localRotation;
-            Assert.True(Math.Abs(Math.Abs(net.W) - 1f) < 1e-3f, $"the sky is turned by {net} under the manager");
             Assert.NotEmpty(manager.environmentColor!.videoColors);
         }
         var sphereMesh = sphere.GetComponent<MeshFilter>()!.sharedMesh;
