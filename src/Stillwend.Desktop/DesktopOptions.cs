@@ -17,7 +17,7 @@ namespace Stillwend.Desktop;
 /// <param name="Gallery">Start as a returning user and show the interface gallery in place of the first screen.</param>
 /// <param name="DeviceType">The device type of the run in place of the configured one.</param>
 /// <param name="Language">The system language the engine reports in place of the machine's; a language already stored wins.</param>
-/// <param name="Open">A screen to open once the front menu is up (statistics, environments, environment-groups, no-internet, upgrade, announcement).</param>
+/// <param name="Open">A screen to open once the front menu is up (statistics, environments, environment-groups, no-internet, upgrade, announcement, downloads).</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,

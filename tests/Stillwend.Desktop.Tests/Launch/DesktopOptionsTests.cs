@@ -27,8 +27,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--device-type oculusmobilevr", "--device-type must be one of Monitor, OculusMobileVR, DesktopVR, MiVR, not 'oculusmobilevr'.")]
     [InlineData("--language Klingon", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Klingon'.")]
     [InlineData("--language Unknown", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Unknown'.")]
-    [InlineData("--open credits", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not 'credits'.")]
-    [InlineData("--open|", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not ''.")]
+    [InlineData("--open credits", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, downloads, not 'credits'.")]
+    [InlineData("--open|", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, downloads, not ''.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
         // '|' separates arguments where one of them is empty or blank.
@@ -88,6 +88,7 @@ public sealed class DesktopOptionsTests
     [InlineData("announcement")]
     [InlineData("extras")]
     [InlineData("pause")]
+    [InlineData("downloads")]
     public void AScreenToOpenIsReadByName(string name)
     {
         var (code, options, errors) = Invoke("--open", name);
