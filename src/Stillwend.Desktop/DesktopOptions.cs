@@ -17,7 +17,7 @@ namespace Stillwend.Desktop;
 /// <param name="Gallery">Start as a returning user and show the interface gallery in place of the first screen.</param>
 /// <param name="DeviceType">The device type of the run in place of the configured one.</param>
 /// <param name="Language">The system language the engine reports in place of the machine's; a language already stored wins.</param>
-/// <param name="Open">A screen to open once the front menu is up (statistics, environments, environment-groups, no-internet, upgrade, announcement).</param>
+/// <param name="Open">A screen to open once the front menu is up (statistics, environments, environment-groups, no-internet, upgrade, announcement, downloads).</param>
 /// <param name="ShotsFolder">Shoot each scene of the <paramref name="Scene"/> list into this folder as one PNG, then exit.</param>
 /// <param name="Settle">Seconds of application time a screenshot without --frames waits after the first fade-in has ended.</param>
 /// <param name="Presses">Controller buttons to press at given application seconds (--press, repeatable).</param>

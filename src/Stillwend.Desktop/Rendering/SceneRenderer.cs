@@ -124,6 +124,9 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly GpuMesh skySphere = new();
     private readonly VertexBuffer dotCpu = new();
     private readonly GpuMesh dotGpu = new();
+    private readonly GpuMesh overlaySphere = new();
+    private readonly GpuMesh overlayQuad = new();
+    private readonly List<OverlayLayer> layers = new();
 
     private Vector4 fogParams;
     private float windTime;
@@ -152,6 +155,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         // The gradient is worked out per pixel from the direction, so a coarse sphere draws it as well as a fine one.
         Fill(sphere, Primitives.CoarseInsideOutSphere(32, 16));
         skySphere.Write(sphere, dynamic: false, locals: false);
+        var layerSphere = new VertexBuffer();
+        Fill(layerSphere, Primitives.CoarseInsideOutSphere(48, 24));
+        overlaySphere.Write(layerSphere, dynamic: false, locals: false);
+        var layerQuad = new VertexBuffer();
+        Fill(layerQuad, Primitives.Get(PrimitiveType.Quad));
+        overlayQuad.Write(layerQuad, dynamic: false, locals: false);
     }
 
     /// <summary>The screen fade drawn over the finished picture, in its colour at its alpha; null for none.</summary>
@@ -208,6 +217,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.DisableDepthMask();
             transparent.AsSpan(0, transparentCount).Sort(ItemOrder.Comparison);
             DrawTransparent();
+            DrawOverlayLayers(world);
             overlay.AsSpan(0, overlayCount).Sort(ItemOrder.Comparison);
             for (int i = 0; i < overlayCount; i++) DrawItemNow(in overlay[i]);
 
@@ -1027,6 +1037,62 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Stats.Triangles += dotGpu.IndexCount / 3;
     }
 
+    /// <summary>
+    /// The enabled compositor layers, as the headset would lay them over the eye buffer, lowest composition depth
+    /// first: an equirectangular layer as a sphere round the eye, a quad layer at its object's transform. The window
+    /// shows the left eye, so the left rectangles are used.
+    /// </summary>
+    private void DrawOverlayLayers(World world)
+    {
+        if (unlit == null) return;
+        layers.Clear();
+        foreach (var layer in world.Service<VrRuntime>().Overlays)
+            if (layer.isActiveAndEnabled && layer.TextureFor(OverlayLayer.LeftEye) != null) layers.Add(layer);
+        if (layers.Count == 0) return;
+        layers.Sort((a, b) => a.CompositionDepth.CompareTo(b.CompositionDepth));
+        var p = unlit;
+        Rlgl.EnableShader(p.Id);
+        ShaderProgram.Set(p.Color, Vector4.One);
+        ShaderProgram.Set(p.Tint, Vector4.One);
+        ShaderProgram.Set(p.FogToBlack, 0f);
+        ShaderProgram.Set(p.FogParams, Vector4.Zero);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.ActiveTextureSlot(0);
+        foreach (var layer in layers)
+        {
+            var src = layer.SourceRect(OverlayLayer.LeftEye);
+            var dest = layer.DestinationRect(OverlayLayer.LeftEye);
+            // The destination rectangle is the part of the surface the source fills: texture = src + (surface - dest) * src / dest.
+            float sx = dest.width > 0 ? src.width / dest.width : 1f, sy = dest.height > 0 ? src.height / dest.height : 1f;
+            ShaderProgram.Set(p.UvTransform, new Vector4(sx, sy, src.x - dest.x * sx, src.y - dest.y * sy));
+            Matrix4x4 model;
+            GpuMesh mesh;
+            if (layer.Shape == OverlayShape.Equirect)
+            {
+                float radius = camera!.farClipPlane * 0.45f;
+                // Turned half round so the picture's centre is straight ahead and its seam behind the eye.
+                model = Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(cameraPosition);
+                mesh = overlaySphere;
+            }
+            else
+            {
+                model = layer.transform.localToWorldMatrix;
+                mesh = overlayQuad;
+            }
+            ShaderProgram.SetMatrix(p.Mvp, model * viewProjection);
+            ShaderProgram.SetMatrix(p.Model, model);
+            Rlgl.EnableTexture(textures.Resolve(layer.TextureFor(OverlayLayer.LeftEye)));
+            mesh.DrawRange(0, mesh.IndexCount);
+            Stats.DrawCalls++;
+            Stats.Triangles += mesh.IndexCount / 3;
+        }
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
     private static void RestoreState()
     {
         Rlgl.DisableVertexArray();
@@ -1100,6 +1166,8 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         canvasEntries.Clear();
         skySphere.Dispose();
         dotGpu.Dispose();
+        overlaySphere.Dispose();
+        overlayQuad.Dispose();
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         instanceBuffer = 0;
         textures.Dispose();

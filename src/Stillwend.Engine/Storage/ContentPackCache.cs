@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using Stillwend.Engine.Logging;
 
 namespace Stillwend.Engine.Storage;
@@ -11,6 +12,52 @@ public static class ContentPackCache
 {
     /// <summary>The cache folder of the current paths.</summary>
     public static string Folder => AppPaths.Current.PackCache;
+
+    /// <summary>
+    /// Whether packs put into the cache keep compressed entries. Off, every entry is stored uncompressed, so its
+    /// stream can seek (a video is then played straight from the pack's file) at the cost of disk space.
+    /// </summary>
+    public static bool CompressionEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Puts a pack (a zip archive) into the cache under a plain file name, its entries compressed or stored as
+    /// <see cref="CompressionEnabled"/> says, written whole or not at all. Returns the cached file's path; null, with one
+    /// Warning, when the name is not plain or the archive cannot be read or written.
+    /// </summary>
+    public static string? Store(string fileName, Stream archive)
+    {
+        ArgumentNullException.ThrowIfNull(archive);
+        if (!PlainFileName.TryResolve(Folder, fileName, out var path, out var error))
+        {
+            EngineLog.Warning($"Content-pack cache: {error}; nothing is stored.");
+            return null;
+        }
+        var level = CompressionEnabled ? CompressionLevel.Optimal : CompressionLevel.NoCompression;
+        try
+        {
+            using var copy = new MemoryStream();
+            using (var source = new ZipArchive(archive, ZipArchiveMode.Read, leaveOpen: true))
+            using (var target = new ZipArchive(copy, ZipArchiveMode.Create, leaveOpen: true))
+            {
+                foreach (var entry in source.Entries)
+                {
+                    var written = target.CreateEntry(entry.FullName, level);
+                    written.LastWriteTime = entry.LastWriteTime;
+                    using var from = entry.Open();
+                    using var to = written.Open();
+                    from.CopyTo(to);
+                }
+            }
+            Directory.CreateDirectory(Folder);
+            SafeFileWriter.WriteAllBytes(path, copy.GetBuffer().AsSpan(0, (int)copy.Length));
+            return path;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Content-pack cache: {fileName} could not be stored: {e.Message}");
+            return null;
+        }
+    }
 
     /// <summary>Opens a cached pack by its file name; null, with one Warning, when the name is not plain or the pack does not open.</summary>
     public static ContentPack? Open(string fileName)

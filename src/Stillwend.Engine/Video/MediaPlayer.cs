@@ -117,6 +117,12 @@ public sealed class MediaPlayer : Behaviour, IVideoPlaybackOwner
         _ => "",
     };
 
+    /// <summary>A renderer whose material shows the current frame as its main texture (a sphere's sky); null draws nowhere.</summary>
+    public Renderer? TargetRenderer { get; set; }
+
+    private Material? appliedMaterial;
+    private Texture? appliedTexture;
+
     /// <summary>Opens the configured media, playing it when <see cref="AutoStart"/> is set.</summary>
     public bool OpenMedia() => OpenMedia(MediaLocation, MediaPath, AutoStart);
 
@@ -204,6 +210,17 @@ public sealed class MediaPlayer : Behaviour, IVideoPlaybackOwner
             Raise(MediaPlayerEvent.Closed, "");
         }
         playback.Tick((gameObject.World ?? World.Current)?.UnscaledDeltaTime ?? 0);
+        ApplyToTarget();
+    }
+
+    // Until the first frame the material keeps its own picture (the still sky).
+    private void ApplyToTarget()
+    {
+        if (playback.Output is not { } texture || TargetRenderer?.sharedMaterial is not { } material) return;
+        if (ReferenceEquals(material, appliedMaterial) && ReferenceEquals(texture, appliedTexture)) return;
+        material.mainTexture = texture;
+        appliedMaterial = material;
+        appliedTexture = texture;
     }
 
     protected internal override void OnDestroy() => playback.Dispose();
@@ -213,6 +230,8 @@ public sealed class MediaPlayer : Behaviour, IVideoPlaybackOwner
     protected internal override void OnCloned(ObjectRemap remap)
     {
         playback = new VideoPlayback(this) { Looping = playback.Looping };
+        appliedMaterial = null;
+        appliedTexture = null;
         Events = null;
         closedPending = false;
         resumeOnEnable = false;

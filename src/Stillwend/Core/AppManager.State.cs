@@ -101,6 +101,12 @@ public sealed partial class AppManager
         if (newState != Enums.AppState.LyingDownModeInfoPanelGripButton) DestroyAnyLyingDownModeGripPanels();
 
         var menus = Overlord.Instance?.SelectedConfig?.MenuElements;
+        if (IsDownloadSubState(AppState.ModularState))
+        {
+            SpawnDownloadMenu(menus);
+            ApplyOverlayMaterials();
+            return;
+        }
         switch (newState)
         {
             case Enums.AppState.NoInternetMenu: SpawnScreen(menus?.NoInternetMenu, nameof(MenuElements.NoInternetMenu)); break;
@@ -167,7 +173,20 @@ public sealed partial class AppManager
     }
 
     /// <summary>The menu class of the current state, or null for a state without one (such a state receives no input).</summary>
-    public Type? GetCurrentMenuType() => ScreenClassOf(AppState.AppState);
+    public Type? GetCurrentMenuType() => IsDownloadSubState(AppState.ModularState) ? typeof(DownloadMenu) : ScreenClassOf(AppState.AppState);
+
+    private static bool IsDownloadSubState(Enums.ModularState state) =>
+        state is Enums.ModularState.SimpleDownloader or Enums.ModularState.DownloadAndPrepareContent;
+
+    // The download sub-states keep the state they were entered from, but show the download screen in place of
+    // that state's re-created screen, and it takes the input (its Back cancels the download).
+    private void SpawnDownloadMenu(MenuElements? menus)
+    {
+        SpawnScreen(menus?.DownloadAndPrepareMenu, nameof(MenuElements.DownloadAndPrepareMenu));
+        if (!_lastSpawnedMenu.Alive()) return;
+        var screen = _lastSpawnedMenu!.GetComponent<DownloadMenu>() ?? _lastSpawnedMenu.AddComponent<DownloadMenu>();
+        screen.Display();
+    }
 
     /// <summary>
     /// Whether a switch to the state would show a screen that takes its input: the state has a screen class and it is

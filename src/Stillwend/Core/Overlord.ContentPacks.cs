@@ -140,31 +140,15 @@ public sealed partial class Overlord
         string folder = videoCopyFolder;
         foreach (var fileName in videoFileNamesWithExtensions)
         {
-            if (fileName.Length <= 4 || !PlainFileName.TryResolve(folder, fileName, out var target, out var error))
-            {
-                Logger.Write(Enums.LoggingLevel.Warning, "The video name '" + fileName + "' is not a file name with a four-character extension; it is skipped.");
-                continue;
-            }
-            if (File.Exists(target)) continue;
-            string entryName = fileName[..^4];
-            if (!pack.Contains(entryName))
-            {
-                Logger.Write(Enums.LoggingLevel.Warning, "The video pack has no entry '" + entryName + "'; going on with the next video.");
-                continue;
-            }
-            var request = pack.Request(entryName);
-            yield return request;
-            if (request.bytes is not { } bytes)
-            {
-                Logger.Write(Enums.LoggingLevel.Warning, "The video entry '" + entryName + "' could not be read; going on with the next video.");
-                continue;
-            }
-            EngineLog.Info("Successfully loaded video from bundle: " + entryName);
-            EngineLog.Info("m_loadedVideo.name: " + entryName);
-            // Written on a loading thread: the copy and its flush to disk take no frame time.
-            var writing = SafeFileWriter.WriteAllBytesInBackground(target, bytes);
-            yield return writing;
-            if (writing.Error is { } failure) Logger.Write(Enums.LoggingLevel.Warning, "Could not write the video " + target + ": " + failure);
+            if (PlainFileName.TryResolve(folder, fileName, out var present, out _) && File.Exists(present)) continue;
+            // Written through the shared step: on a loading thread, whole or not at all, its size checked.
+            var write = new VideoWrite();
+            yield return VideoWriteOut.FromPack(pack, fileName, folder, write);
+            if (write.Error == null) continue;
+            Logger.Write(Enums.LoggingLevel.Warning,
+                write.NameRefused ? "The video name '" + fileName + "' is not a file name with a four-character extension; it is skipped."
+                : write.MissingEntry ? "The video pack has no entry '" + fileName[..^4] + "'; going on with the next video."
+                : "Could not write the video " + write.Target + ": " + write.Error);
         }
         doneWritingVideoToVideosFolder = true;
     }

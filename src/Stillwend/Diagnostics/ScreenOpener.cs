@@ -23,6 +23,7 @@ public sealed class ScreenOpener : Behaviour
         ["pause"] = Enums.AppState.PauseMenu,
         ["environments"] = Enums.AppState.EnvironmentMenu,
         ["environment-groups"] = Enums.AppState.EnvironmentGroupsMenu,
+        ["downloads"] = Enums.AppState.DownloadAndPrepareMeditation,
     };
 
     /// <summary>Seconds the pause menu waits after the place has loaded, so that the place shows behind it.</summary>
@@ -72,6 +73,13 @@ public sealed class ScreenOpener : Behaviour
         Logger.Write(Enums.LoggingLevel.Info, $"Opening {_state} as asked on the command line");
         if (_state == Enums.AppState.UpgradeForEventScreen) app.showingUpgradeForEventScreen = true;
         if (_state == Enums.AppState.AnnouncementScreen) app.showingAnnouncementScreen = true;
+        if (_state == Enums.AppState.DownloadAndPrepareMeditation)
+        {
+            // A meditation the packs do not hold, queued as the deep-linked road queues one; the download sub-state shows its screen.
+            var series = new MeditationSeries { Path = "preview", MeditationCategory = new MeditationCategory { Path = "preview" } };
+            Overlord.DownloadManager?.PrepareDownload(new Meditation { FileName = "download_preview.mp3", MeditationSeries = series }, true);
+            AppManager.AppState.ModularState = Enums.ModularState.DownloadAndPrepareContent;
+        }
         app.SwitchState(_state, true, false, false);
         Destroy(gameObject);
     }

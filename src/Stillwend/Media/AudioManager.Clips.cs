@@ -18,14 +18,28 @@ public sealed partial class AudioManager
     internal void AssignMeditationAudioClip(Meditation meditation, AudioSource source, Action? audioLoadedCallback, bool shouldLoop, bool shouldPlay)
     {
         if (source.clip != null) source.Stop();
-        string clipName = meditation.FileName;
-        if (clipName.Contains(".mp3", StringComparison.Ordinal) || clipName.Contains(".wav", StringComparison.Ordinal))
-            clipName = clipName.Length >= 4 ? clipName[..^4] : "";
+        string clipName = MeditationClipName(meditation);
         source.playOnAwake = false;
         source.clip = ClipFromPack(MeditationPack(meditation), clipName);
         source.loop = shouldLoop;
         if (shouldPlay) source.Play();
         audioLoadedCallback?.Invoke();
+    }
+
+    /// <summary>The pack entry of a meditation's narration: its file name less a ".mp3" or ".wav" extension.</summary>
+    internal static string MeditationClipName(Meditation meditation)
+    {
+        string clipName = meditation.FileName;
+        if (clipName.Contains(".mp3", StringComparison.Ordinal) || clipName.Contains(".wav", StringComparison.Ordinal))
+            clipName = clipName.Length >= 4 ? clipName[..^4] : "";
+        return clipName;
+    }
+
+    /// <summary>True when the pack a meditation's flags choose holds its narration, so a session can play it without a download.</summary>
+    internal static bool HasMeditationClip(Meditation meditation)
+    {
+        string clipName = MeditationClipName(meditation);
+        return clipName.Length > 0 && MeditationPack(meditation) is { } pack && pack.TryGetEntry(clipName, out _);
     }
 
     /// <summary>The meditation-audio pack a meditation's flags name; the lowest-numbered of the second to sixth wins.</summary>

@@ -1,3 +1,4 @@
+using Stillwend.Testing;
 using System.Text;
 using Stillwend.Engine.Net;
 
@@ -10,7 +11,7 @@ public class BlockingGetTests
     [InlineData("stalled body", 200)]
     public async Task TheTimeOutEndsARequestTheServerNeverFinishes(string kind, int status)
     {
-        using var server = new LoopbackServer(_ => kind == "no reply" ? null : new LoopbackServer.Reply(200, Encoding.UTF8.GetBytes("OK"), Stall: true));
+        using var server = new LoopbackServer(_ => kind == "no reply" ? null : new LoopbackServer.Reply(200, Encoding.UTF8.GetBytes("OK"), ReplyMode.Stall));
 
         var result = await Task.Run(() => Http.GetBlocking(server.Url("/check.txt"), TimeSpan.FromMilliseconds(300), 13), TestContext.Current.CancellationToken);
 

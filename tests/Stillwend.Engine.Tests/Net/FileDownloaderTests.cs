@@ -1,3 +1,4 @@
+using Stillwend.Testing;
 using Stillwend.Engine.Net;
 using Stillwend.Engine.Tests.Storage;
 
@@ -19,6 +20,12 @@ public class FileDownloaderTests : IDisposable
             "/content/Forest.MP4" => new LoopbackServer.Reply(200, big),
             "/content/rain.mp3" => new LoopbackServer.Reply(200, small),
             "/content/hang.mp3" => null,
+            "/content/short.mp3" => new LoopbackServer.Reply(200, small, ReplyMode.Short),
+            "/content/cut.mp3" => new LoopbackServer.Reply(200, small, ReplyMode.StopMidFile),
+            "/content/open.mp3" => new LoopbackServer.Reply(200, small, ReplyMode.NoLength),
+            "/content/slow.mp3" => new LoopbackServer.Reply(200, small, ReplyMode.Slow) { ChunkBytes = 20_000, ChunkDelay = TimeSpan.FromMilliseconds(20) },
+            "/content/stall.mp3" => new LoopbackServer.Reply(200, small, ReplyMode.Stall),
+            "/content/broken.mp3" => LoopbackServer.Reply.Text(500, "broken"),
             _ => LoopbackServer.Reply.Text(404, "not here"),
         });
     }
@@ -108,6 +115,46 @@ public class FileDownloaderTests : IDisposable
         Assert.All(done, e => Assert.Equal(DownloadStatus.Cancelled, e.Status));
         Assert.False(downloader.IsBusy);
         Assert.Empty(Directory.GetFiles(temp.Path));
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData("/content/short.mp3", "prematurely")]
+    [InlineData("/content/cut.mp3", "")]
+    [InlineData("/content/broken.mp3", "HTTP 500")]
+    [InlineData("/content/stall.mp3", "No data from the server")]
+    [InlineData("refused", "Host unreachable")]
+    public async Task EveryBrokenReplyFailsWithItsReasonAndLeavesNoFile(string path, string reason)
+    {
+        using var downloader = new FileDownloader(temp.Path) { IdleTimeout = TimeSpan.FromSeconds(1) };
+        var done = new List<DownloadEvent>();
+        downloader.Completed += done.Add;
+
+        downloader.Enqueue(path == "refused" ? LoopbackServer.RefusedUrl("/content/gone.mp3") : server.Url(path));
+        await DrainAsync(downloader, TestContext.Current.CancellationToken);
+
+        var failed = Assert.Single(done);
+        Assert.Equal(DownloadStatus.Failed, failed.Status);
+        Assert.Contains(reason, failed.Error);
+        Assert.Empty(Directory.GetFiles(temp.Path));
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData("/content/open.mp3")]
+    [InlineData("/content/slow.mp3")]
+    public async Task ABodyWithoutALengthOrSentInTimedChunksArrivesWhole(string path)
+    {
+        using var downloader = new FileDownloader(temp.Path);
+        var done = new List<DownloadEvent>();
+        var progress = new List<DownloadEvent>();
+        downloader.Completed += done.Add;
+        downloader.ProgressChanged += progress.Add;
+
+        var target = downloader.Enqueue(server.Url(path));
+        await DrainAsync(downloader, TestContext.Current.CancellationToken);
+
+        Assert.Equal(DownloadStatus.Completed, Assert.Single(done).Status);
+        Assert.Equal(small, File.ReadAllBytes(target));
+        if (path.Contains("slow")) Assert.True(progress.Select(e => e.Percent).Distinct().Count() > 3, "the slow body reported few steps");
     }
 
     [Theory]

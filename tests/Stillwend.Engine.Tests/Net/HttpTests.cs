@@ -1,3 +1,4 @@
+using Stillwend.Testing;
 using Stillwend.Engine.Net;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Tests.Storage;

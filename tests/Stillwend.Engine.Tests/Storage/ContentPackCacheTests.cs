@@ -19,6 +19,7 @@ public class ContentPackCacheTests : IDisposable
 
     public void Dispose()
     {
+        ContentPackCache.CompressionEnabled = true;
         AppPaths.Current = previous;
         log.Dispose();
         temp.Dispose();
@@ -72,5 +73,38 @@ public class ContentPackCacheTests : IDisposable
     {
         Assert.Null(ContentPackCache.Open(name));
         Assert.Single(log.At(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheCompressionSwitchDecidesWhetherStoredPacksKeepCompressedEntries(bool compress, bool stored)
+    {
+        var text = string.Concat(Enumerable.Repeat("a quiet lake under the stars ", 400));
+        using var source = new MemoryStream();
+        using (var zip = new ZipArchive(source, ZipArchiveMode.Create, leaveOpen: true))
+        using (var writer = new StreamWriter(zip.CreateEntry("videos/lake", CompressionLevel.Optimal).Open()))
+            writer.Write(text);
+        source.Position = 0;
+
+        ContentPackCache.CompressionEnabled = compress;
+        var path = ContentPackCache.Store("videos.obb", source);
+
+        Assert.Equal(Path.Combine(ContentPackCache.Folder, "videos.obb"), path);
+        using var pack = ContentPackCache.Open("videos.obb");
+        Assert.NotNull(pack);
+        Assert.True(pack!.TryGetEntry("lake", out var entry));
+        Assert.Equal(stored, entry.IsStored);
+        Assert.Equal(stored, new FileInfo(path!).Length > text.Length);
+        Assert.Equal(text, System.Text.Encoding.UTF8.GetString(pack.LoadBytes("lake")!));
+    }
+
+    [Fact]
+    public void AStoreThatCannotReadTheArchiveLeavesNothingAndSaysWhy()
+    {
+        Assert.Null(ContentPackCache.Store("broken.obb", new MemoryStream([1, 2, 3, 4])));
+        Assert.Null(ContentPackCache.Store("../outside.obb", new MemoryStream()));
+        Assert.False(File.Exists(Path.Combine(ContentPackCache.Folder, "broken.obb")));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Content-pack cache:", StringComparison.Ordinal)));
     }
 }

@@ -1,6 +1,7 @@
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Video;
+using Stillwend.Testing;
 
 namespace Stillwend.Engine.Tests.Video;
 
@@ -144,5 +145,24 @@ public class MediaPlayerTests : IDisposable
         Assert.Contains("dune.mp4", f.LogText(LogLevel.Error));
         Assert.False(m.CanPlay);
         Assert.False(m.IsPlaying);
+    }
+
+    [Fact]
+    public void ATargetRendererShowsEachFrameAndKeepsItsPictureUntilTheFirst()
+    {
+        var m = NewPlayer();
+        var still = new Stillwend.Engine.Rendering.Texture2D(2, 2);
+        var sphere = m.gameObject.AddComponent<Stillwend.Engine.Rendering.MeshRenderer>();
+        sphere.sharedMaterial = new Stillwend.Engine.Rendering.Material("Unlit") { mainTexture = still };
+        m.TargetRenderer = sphere;
+        m.gameObject.SetActive(true);
+        f.T.Frame();
+        Assert.Same(still, sphere.sharedMaterial.mainTexture);
+
+        Assert.True(m.OpenMedia(f.AddVideo("shore.mp4")));
+        f.T.Frame();
+        f.T.Frame(0.25);
+        Assert.Same(m.CurrentTexture, sphere.sharedMaterial.mainTexture);
+        Assert.NotEqual((0L, 0), FakeVideoDecoder.Shown(m.CurrentTexture!));
     }
 }

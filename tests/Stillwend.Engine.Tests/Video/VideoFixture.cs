@@ -3,6 +3,7 @@ using System.IO.Compression;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Video;
+using Stillwend.Testing;
 
 namespace Stillwend.Engine.Tests.Video;
 

@@ -2,6 +2,7 @@ using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Video;
+using Stillwend.Testing;
 
 namespace Stillwend.Engine.Tests.Video;
 

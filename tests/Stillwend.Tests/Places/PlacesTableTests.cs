@@ -204,10 +204,34 @@ public class PlacesTableTests : IDisposable
         // 5. A looping video of the environment's own file on an inside-out sphere drawn as the sky (the player's
         //    target, or its own renderer), a holder mesh (the far horizon ring, drawn with a "...Horizon" material),
         //    and a material of its own for each that the rest of the place does not share.
-        var player = Assert.Single(EngineObject.FindAll<VideoPlayer>());
-        Assert.Equal(place.Video + ".mp4", player.url);
-        Assert.True(player.isLooping && player.isPlaying, "the video starts itself and loops");
-        var sphere = Assert.IsType<MeshRenderer>(player.targetMaterialRenderer ?? player.GetComponent<MeshRenderer>());
+        //    A place played through the media player has it copy its video out of the pack first (the root object's
+        //    pack, absent here), so only its set-up is checked.
+        MeshRenderer sphere;
+        GameObject playerObject;
+        if (EngineObject.FindAll<MediaPlayer>() is [var media])
+        {
+            Assert.Empty(EngineObject.FindAll<VideoPlayer>());
+            Assert.Equal(place.Video + ".mp4", media.MediaPath);
+            Assert.True(media.Loop && !media.AutoOpen, "the loader opens the looping video once it is copied");
+            Assert.Equal(media.MediaPath, media.GetComponent<VideoLoaderAddOn>()?.videoFileNameWithExtension);
+            sphere = Assert.IsType<MeshRenderer>(media.TargetRenderer);
+            playerObject = media.gameObject;
+            Assert.IsType<VideoManagerAddOn>(Assert.Single(EngineObject.FindAll<VideoManagerBase>()));
+        }
+        else
+        {
+            var player = Assert.Single(EngineObject.FindAll<VideoPlayer>());
+            Assert.Equal(place.Video + ".mp4", player.url);
+            Assert.True(player.isLooping && player.isPlaying, "the video starts itself and loops");
+            sphere = Assert.IsType<MeshRenderer>(player.targetMaterialRenderer ?? player.GetComponent<MeshRenderer>());
+            playerObject = player.gameObject;
+        }
+        if (playerObject.GetComponent<VideoManagerBase>() is { } manager)
+        {
+            Assert.Same(sphere, manager._videoSphere);
+            Assert.Equal(180f, playerObject.transform.localEulerAngles.Y, 1);
+            Assert.NotEmpty(manager.environmentColor!.videoColors);
+        }
         var sphereMesh = sphere.GetComponent<MeshFilter>()!.sharedMesh;
         Assert.True(ReferenceEquals(Primitives.Get(PrimitiveType.InsideOutSphere), sphereMesh)
             || (sphereMesh != null && ReferenceEquals(sphere.GetComponent<SkyDome>()?.GeneratedMesh, sphereMesh)), "the sky is an inside-out sphere or dome");

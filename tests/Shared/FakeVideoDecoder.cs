@@ -1,7 +1,7 @@
 using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Video;
 
-namespace Stillwend.Engine.Tests.Video;
+namespace Stillwend.Testing;
 
 /// <summary>
 /// A decoder as fast as can be with a queue of fixed size: every frame is one solid colour that names it (red = index
