@@ -232,7 +232,7 @@ public class EventScreenTests
         Assert.Equal(2, queued.Count);
         Assert.EndsWith("/" + entry.EventAudioName, queued[0]);
         Assert.EndsWith("/" + entry.EventImageName, queued[1]);
-        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Info, "Downloads are not built yet; the 2 queued"));
+        // This edition downloads in the background, which reports back through the download screen, not here.
         Assert.Same(cover, menu.CoverImage.sprite);
         Assert.Null(menu.EventAudio!.clip);
 
