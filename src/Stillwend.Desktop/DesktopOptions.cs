@@ -18,6 +18,9 @@ namespace Stillwend.Desktop;
 /// <param name="DeviceType">The device type of the run in place of the configured one.</param>
 /// <param name="Language">The system language the engine reports in place of the machine's; a language already stored wins.</param>
 /// <param name="Open">A screen to open once the front menu is up (statistics, environments, environment-groups, no-internet, upgrade, announcement).</param>
+/// <param name="Friend">The handle of a friend the local platform plays, who joins any room the user invites them to.</param>
+/// <param name="AcceptInvite">With a friend: launch as if by accepting the friend's invite to a room for two.</param>
+/// <param name="DebugOverlay">Allow the debug menu for the run and open it at start; F1 hides and shows it.</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -31,7 +34,10 @@ internal sealed record DesktopOptions(
     bool Gallery = false,
     Stillwend.Enums.DeviceType? DeviceType = null,
     SystemLanguage? Language = null,
-    string? Open = null)
+    string? Open = null,
+    string? Friend = null,
+    bool AcceptInvite = false,
+    bool DebugOverlay = false)
 {
     /// <summary>A screenshot without --frames waits for the first fade-in to end instead of a frame count.</summary>
     public bool ScreenshotAtFadeIn => ScreenshotPath != null && Frames == null;
@@ -138,18 +144,36 @@ internal sealed record DesktopOptions(
                 result.AddError($"--open must be one of {string.Join(", ", Stillwend.ScreenOpener.Screens.Keys)}, not '{text}'.");
         });
 
+        var friend = new Option<string?>("--friend")
+        {
+            Description = "Let the local platform play a friend called HANDLE, who joins any room you invite them to 2 s after the invite dialog opens.",
+            HelpName = "HANDLE",
+        };
+        var acceptInvite = new Option<bool>("--accept-invite")
+        {
+            Description = "With --friend: launch as if by accepting the friend's invite to a room for two.",
+        };
+        var debugOverlay = new Option<bool>("--debug-overlay")
+        {
+            Description = "Allow the debug menu for this run and open it at start; F1 then hides and shows it.",
+        };
+
         RequireText(screenshot, "--screenshot needs a file path.");
+        RequireText(friend, "--friend needs a handle.");
         RequireText(dataDir, "--data-dir needs a folder path.");
         RequireText(scene, "--scene needs a scene file or a build index.");
 
         var root = new RootCommand("Stillwend: a calm place to meditate, in a desktop window.")
         {
             screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType, language, open,
+            friend, acceptInvite, debugOverlay,
         };
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) != null)
                 result.AddError("--screenshot needs a window and cannot be combined with --headless.");
+            if (result.GetValue(acceptInvite) && result.GetValue(friend) == null)
+                result.AddError("--accept-invite needs --friend HANDLE: the friend is the one who invites.");
         });
         root.SetAction(parse => run(new DesktopOptions(
             parse.GetValue(screenshot),
@@ -164,7 +188,10 @@ internal sealed record DesktopOptions(
             parse.GetValue(gallery),
             parse.GetValue(deviceType),
             parse.GetValue(language),
-            parse.GetValue(open))));
+            parse.GetValue(open),
+            parse.GetValue(friend),
+            parse.GetValue(acceptInvite),
+            parse.GetValue(debugOverlay))));
         return root;
     }
 

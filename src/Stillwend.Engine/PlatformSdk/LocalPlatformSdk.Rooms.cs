@@ -105,6 +105,7 @@ public sealed partial class LocalPlatformSdk
     {
         const string request = "LaunchInvitableUserFlow";
         string? error = !initialized ? PlatformErrors.NotInitialized
+            : TakeScriptedFailure(request) is { } scripted ? scripted
             : !rooms.TryGetValue(roomId, out var room) ? $"Room {roomId} does not exist"
             : room.IndexOf(User.Id) < 0 ? $"Not in room {roomId}"
             : null;
@@ -116,6 +117,7 @@ public sealed partial class LocalPlatformSdk
         // No dialog on this machine: a test or a scripted user plays the friend's part.
         LastInviteDialogRoomId = roomId;
         EngineLog.Info($"Local platform: invite dialog for room {roomId}");
+        if (friend != null) friendJoins.Add((world.UnscaledTime + FriendJoinDelaySeconds, roomId));
         if (answered != null)
         {
             var message = new PlatformMessage(request);
@@ -197,6 +199,47 @@ public sealed partial class LocalPlatformSdk
             return;
         }
         Notify(inviteAccepted, PlatformMessage.Success("InviteAccepted", text));
+    }
+
+    /// <summary>Seconds after an invite dialog opens at which the scripted friend joins its room.</summary>
+    public const double FriendJoinDelaySeconds = 2;
+
+    private PlatformUser? friend;
+    private readonly List<(double Due, ulong RoomId)> friendJoins = new();
+
+    /// <summary>Whether a user is in a room now, as the platform sees it.</summary>
+    public bool IsInRoom(ulong roomId, ulong userId) => rooms.TryGetValue(roomId, out var room) && room.IndexOf(userId) >= 0;
+
+    /// <summary>The ids of the rooms the logged-in user is in now.</summary>
+    public IReadOnlyList<ulong> RoomsOfUser()
+    {
+        var ids = new List<ulong>();
+        foreach (var room in rooms.Values)
+            if (room.IndexOf(User.Id) >= 0) ids.Add(room.Id);
+        return ids;
+    }
+
+    private void StartScriptedFriend(PlatformUser scripted, bool acceptAtLaunch)
+    {
+        friend = scripted;
+        EngineLog.Info($"Local platform: scripted friend {scripted.Handle} ({scripted.Id}) joins rooms the user invites them to, " +
+            $"{FriendJoinDelaySeconds.ToString(CultureInfo.InvariantCulture)} s after the invite dialog opens");
+        if (!acceptAtLaunch) return;
+        ulong roomId = SimulateInviteReceived(scripted);
+        SimulateInviteAccepted(roomId);
+        EngineLog.Info($"Local platform: {scripted.Handle} invited the user to room {roomId}; the invite is accepted at launch");
+    }
+
+    private void RunScriptedFriend(double now)
+    {
+        if (friend == null) return;
+        for (int i = friendJoins.Count - 1; i >= 0; i--)
+        {
+            if (friendJoins[i].Due > now) continue;
+            ulong roomId = friendJoins[i].RoomId;
+            friendJoins.RemoveAt(i);
+            if (SimulateUserJoins(roomId, friend)) EngineLog.Info($"Local platform: {friend.Handle} joins room {roomId}");
+        }
     }
 
     private void NotifyRoomUpdate(LocalRoom room)
