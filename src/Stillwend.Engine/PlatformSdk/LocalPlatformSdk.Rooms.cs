@@ -104,6 +104,7 @@ public sealed partial class LocalPlatformSdk
     public void LaunchInvitableUserFlow(ulong roomId, Action<PlatformMessage>? answered = null)
     {
         const string request = "LaunchInvitableUserFlow";
+        CountRequest(request);
         string? error = !initialized ? PlatformErrors.NotInitialized
             : TakeScriptedFailure(request) is { } scripted ? scripted
             : !rooms.TryGetValue(roomId, out var room) ? $"Room {roomId} does not exist"
@@ -173,9 +174,15 @@ public sealed partial class LocalPlatformSdk
     /// Another user creates a private room for two and invites the user: the invite is listed and sent to the
     /// invite-received subscribers. Returns the room's id.
     /// </summary>
-    public ulong SimulateInviteReceived(PlatformUser from)
+    public ulong SimulateInviteReceived(PlatformUser from) => SimulateInviteReceived(from, ownerShown: true);
+
+    /// <summary>
+    /// As <see cref="SimulateInviteReceived(PlatformUser)"/>; with <paramref name="ownerShown"/> false the room's
+    /// answers carry no owner, as a platform does for a room whose owner it cannot show.
+    /// </summary>
+    public ulong SimulateInviteReceived(PlatformUser from, bool ownerShown)
     {
-        var room = new LocalRoom(nextRoomId++, from, 2, RoomJoinPolicy.InvitedUsers);
+        var room = new LocalRoom(nextRoomId++, ownerShown ? from : null, 2, RoomJoinPolicy.InvitedUsers);
         room.Users.Add(from);
         rooms[room.Id] = room;
         invitedTo.Add(room.Id);
@@ -192,7 +199,12 @@ public sealed partial class LocalPlatformSdk
     public void SimulateInviteAccepted(ulong roomId)
     {
         invitedTo.Add(roomId);
-        var text = roomId.ToString(CultureInfo.InvariantCulture);
+        SimulateInviteAccepted(roomId.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The invite-accepted notification with any text in place of a room id, for callers that must cope with bad text.</summary>
+    public void SimulateInviteAccepted(string text)
+    {
         if (inviteAccepted.Count == 0)
         {
             unclaimedAccepts.Add(text);

@@ -25,6 +25,7 @@ public sealed partial class LocalPlatformSdk : IPlatformSdk, IDisposable
     private readonly LocalPlatformOptions options;
     private readonly Queue<Delivery> deliveries = new();
     private readonly List<(string Request, string Error)> scriptedFailures = new();
+    private readonly Dictionary<string, int> requestCounts = new();
     private readonly PlatformState state;
     private readonly bool writable;
     private readonly string userKey;
@@ -184,6 +185,7 @@ public sealed partial class LocalPlatformSdk : IPlatformSdk, IDisposable
 
     private bool NotReady<T>(string request, Action<PlatformMessage<T>>? answered)
     {
+        CountRequest(request);
         if (!initialized)
         {
             Fail(request, answered, PlatformErrors.NotInitialized);
@@ -208,6 +210,11 @@ public sealed partial class LocalPlatformSdk : IPlatformSdk, IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(times);
         for (int i = 0; i < times; i++) scriptedFailures.Add((request, errorMessage));
     }
+
+    /// <summary>How many requests of the named kind were made so far, answered or not.</summary>
+    public int RequestCount(string request) => requestCounts.TryGetValue(request, out int n) ? n : 0;
+
+    private void CountRequest(string request) => requestCounts[request] = RequestCount(request) + 1;
 
     private string? TakeScriptedFailure(string request)
     {
