@@ -123,6 +123,9 @@ public sealed class ApplicationHost : IDisposable
         Logger.Write(Enums.LoggingLevel.Info, options.LocalPlatform ? $"{store}; platform data in {Paths.UserData}" : store + "; no platform");
     }
 
+    /// <summary>The debug-menu template <see cref="ApplicationHostOptions.DebugOverlay"/> allows for the run.</summary>
+    public const string DebugMenuTemplate = "ui/DebugMenu";
+
     /// <summary>The platform id of the friend <see cref="ApplicationHostOptions.Friend"/> names.</summary>
     public const ulong FriendUserId = 2;
 
@@ -171,6 +174,11 @@ public sealed class ApplicationHost : IDisposable
         {
             Logger.Write(Enums.LoggingLevel.Info, $"Device type {device} for this run, in place of the configured {configured.DeviceInformation.DeviceType}");
             configured.DeviceInformation.DeviceType = device;
+        }
+        if (options.DebugOverlay && Catalogue.Config is { } debugged)
+        {
+            debugged.Debugging.DebugMenu = new TemplateRef(DebugMenuTemplate);
+            debugged.Debugging.OpenAtStart = true;
         }
         if (options.Gallery) InterfaceGallery.Open(World);
         if (options.OpenScreen is { } screen) ScreenOpener.Open(World, screen);
