@@ -13,7 +13,7 @@ public class CallRoadTests
     private static TestHost ReturningUser(HostOptions? options = null,
         PlatformManagerStillwend.State expected = PlatformManagerStillwend.State.WAITING_TO_CALL_OR_ANSWER)
     {
-        var host = new TestHost((options ?? new HostOptions()) with { Onboarded = true }).Boot();
+        var host = new TestHost((options ?? new HostOptions()) with { Onboarded = true });
         try
         {
             host.BootToFirstState();

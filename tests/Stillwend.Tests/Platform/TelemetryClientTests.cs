@@ -38,7 +38,7 @@ public sealed class TelemetryClientTests : IDisposable
                 var settings = new JsonObject { ["endpoint"] = endpoint, ["clientSecret"] = secret };
                 File.WriteAllText(Path.Combine(paths.UserData, TelemetrySettings.FileName), settings.ToJsonString());
             },
-        }).Boot();
+        });
         try
         {
             host.BootToFirstState();
