@@ -157,12 +157,12 @@ public sealed class InputHubTests : IDisposable
         Assert.Empty(bed.Pressed);
     }
 
-    /// <summary>A stand-in remote-control screen.</summary>
-    private sealed class RemoteScreen : InputReceiver
+    /// <summary>The remote-control screen, keeping what reaches it.</summary>
+    private sealed class RemoteScreen : RemoteControlInterface
     {
         public List<InputWrapper> Received { get; } = new();
 
-        public void ReceiveInput(InputWrapper capturedInput) => Received.Add(capturedInput);
+        public override void ReceiveInput(InputWrapper capturedInput) => Received.Add(capturedInput);
     }
 
     [Theory]
@@ -173,7 +173,7 @@ public sealed class InputHubTests : IDisposable
         var bed = Start();
         var app = Overlord.AppManager!;
         var button = (ContentButton)new GameObject("Remote").AddComponent(kind);
-        var remote = new RemoteScreen();
+        var remote = new GameObject("Remote Screen").AddComponent<RemoteScreen>();
         app.RemoteControlInterface = remote;
         bed.StopCues();
 
