@@ -296,13 +296,15 @@ public sealed class InputHubTests : IDisposable
     public void ADebugButtonReachesTheDebuggingRecordAndIsStillDelivered()
     {
         var bed = Start();
+        bed.Host.Config.Debugging.DebugMenu = new TemplateRef(ApplicationHost.DebugMenuTemplate);
+        var firstEvent = bed.Host.Config.Achievements.EnabledAchievements.Single(a => a.name == "achievement.first_event");
         bed.Hub.ProvideLocalInput(Enums.InputType.SelectWithValue, Enums.DebugButtonType.JoinEvent, null, false);
-        Assert.True(bed.Host.Logged("[DebuggingConfig] HandleDebugInput: JoinEvent"));
+        Assert.True(firstEvent.IsUnlocked);
         Assert.Equal(Enums.DebugButtonType.JoinEvent, Assert.Single(bed.Receiver.Received).Value);
 
         // Only a select hands it over.
-        bed.Hub.ProvideLocalInput(Enums.InputType.OnHoverWithValue, Enums.DebugButtonType.ResetAchievements, null, false);
-        Assert.False(bed.Host.Logged("HandleDebugInput: ResetAchievements"));
+        bed.Hub.ProvideLocalInput(Enums.InputType.OnHoverWithValue, Enums.DebugButtonType.CompleteMeditation, null, false);
+        Assert.Equal(DateTime.MinValue, AchievementHelper.GetLastMeditationTime());
     }
 
     [Fact]
