@@ -80,12 +80,19 @@ public sealed class VRKeyboard : Behaviour
     {
         var button = Instantiate(buttonPrototype!, canvas!.transform);
         button.name = key.name;
+        // A prototype kept in the scene is inactive; its keys are not.
+        button.SetActive(true);
         if (button.transform is RectTransform rect)
         {
             rect.anchoredPosition = position;
             rect.sizeDelta = new Vector2(scale.X * spacing.X, scale.Y * spacing.Y);
         }
-        if (button.GetComponentInChildren<Text>() is { } label) label.text = key.name;
+        if (button.GetComponentInChildren<Text>() is { } label)
+        {
+            label.text = key.name;
+            // The label spans the key, so the wide keys' names stay on one line.
+            if (label.transform is RectTransform labelRect && button.transform is RectTransform keyRect) labelRect.sizeDelta = keyRect.sizeDelta;
+        }
         button.GetComponent<Button>()?.onClick.AddListener(() => Type(key));
         key.button = button;
         keys.Add(key);

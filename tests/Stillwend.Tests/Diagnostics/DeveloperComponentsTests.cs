@@ -99,7 +99,6 @@ public sealed class DeveloperComponentsTests : IDisposable
         keyboard.origin = new Vector2(-400, 150);
         keyboard.spacing = new Vector2(60, 60);
         t.Frame();
-        foreach (var key in keyboard.keys) key.button!.SetActive(true);
         return (keyboard, display);
     }
 
