@@ -15,6 +15,9 @@ public sealed class TestTextureScroll : Behaviour
     /// <inheritdoc/>
     protected override void Update()
     {
+        // Unset fields take the main camera and the object's own renderer, so a bare scene needs no wiring.
+        camera ??= Camera.main?.transform;
+        mesh ??= GetComponent<MeshRenderer>();
         if (camera == null || mesh?.sharedMaterial is not { } material) return;
         float target = 0.4f * camera.forward.X;
         yRot += (target - yRot) * Math.Clamp(4f * Time.deltaTime, 0f, 1f);
