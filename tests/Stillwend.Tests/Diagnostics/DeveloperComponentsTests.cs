@@ -159,9 +159,10 @@ public sealed class DeveloperComponentsTests : IDisposable
         Tap(KeyCode.Backspace);
         Assert.Equal("qW!Er", display.text);
 
-        // A click on a key's button types it too, and moves nothing.
+        // A click on a key's button types it too, and moves nothing; caps lock shifts every key that is not special.
+        Assert.Equal("@", keyboard.keyCodeToKey[KeyCode.Alpha2].button!.GetComponentInChildren<Text>()!.text);
         UiEventSystem.Click(keyboard.keyCodeToKey[KeyCode.Alpha2].button!);
-        Assert.Equal("qW!Er2", display.text);
+        Assert.Equal("qW!Er@", display.text);
         Assert.All(keyboard.keys, k => Assert.False(k.pressed));
     }
 
