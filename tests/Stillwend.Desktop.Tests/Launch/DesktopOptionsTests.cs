@@ -29,6 +29,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--language Unknown", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Unknown'.")]
     [InlineData("--open credits", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not 'credits'.")]
     [InlineData("--open|", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not ''.")]
+    [InlineData("--accept-invite", "--accept-invite needs --friend HANDLE: the friend is the one who invites.")]
+    [InlineData("--friend| ", "--friend needs a handle.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
         // '|' separates arguments where one of them is empty or blank.
@@ -58,6 +60,16 @@ public sealed class DesktopOptionsTests
         Assert.Equal(int.MaxValue, options!.Frames);
         Assert.Equal("/tmp/x", options.DataDir);
         Assert.False(options.ScreenshotAtFadeIn);
+    }
+
+    [Fact]
+    public void TheFriendTheInviteAndTheDebugOverlayAreRead()
+    {
+        var (code, options, errors) = Invoke("--friend", "Rowan", "--accept-invite", "--debug-overlay");
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal(("Rowan", true, true), (options!.Friend, options.AcceptInvite, options.DebugOverlay));
+        var plain = Invoke().Options!;
+        Assert.Equal((null, false, false), (plain.Friend, plain.AcceptInvite, plain.DebugOverlay));
     }
 
     [Fact]
