@@ -241,6 +241,33 @@ public sealed class DeveloperComponentsTests : IDisposable
     }
 
     [Fact]
+    public void TheTreeButtonsShowOneTreeAtATime()
+    {
+        var colors = new GameObject("Colours Template");
+        var white = new GameObject("White Template");
+        var spot = new GameObject("Spot");
+        var trees = new GameObject("Trees").AddComponent<ShowTree>();
+        (trees.GlowingTree_01_Colors, trees.GlowingTree_01_White, trees.treePosition) = (colors, white, spot.transform);
+        void Press(Engine.Vr.VrInput.Button button)
+        {
+            Engine.Vr.VrInput.SetButton(button, true);
+            t.Frame();
+            Engine.Vr.VrInput.SetButton(button, false);
+            t.Frame();
+        }
+
+        Press(Engine.Vr.VrInput.Button.One);
+        var first = trees.currentColorTree!;
+        Assert.Same(spot.transform, first.transform.parent);
+        Press(Engine.Vr.VrInput.Button.One);
+        Assert.False(first.IsAlive);
+        Press(Engine.Vr.VrInput.Button.Two);
+        Assert.Null(trees.currentColorTree);
+        Assert.Equal(1, spot.transform.childCount);
+        Assert.Same(trees.currentWhiteTree!.transform, spot.transform.GetChild(0));
+    }
+
+    [Fact]
     public void TheAchievementTestUnlocksAndReadsBackTheTestAchievement()
     {
         using var sdk = new LocalPlatformSdk(t.World, new LocalPlatformOptions());

@@ -170,6 +170,13 @@ public sealed class TelemetryClientTests : IDisposable
         Assert.Equal(["M0", "M1", "M2", "M3"], order[..4].Order());
         Assert.Equal(["M4", "M5", "M6", "M7", "M8", "M9"], order[4..]);
         Assert.Equal(10, host.CountLines(Enums.LoggingLevel.Error, "Probe"));
+
+        // The queue, the budget and the settings go with the root object.
+        server.Hold();
+        for (int i = 0; i < 12; i++) Logger.Write(Enums.LoggingLevel.Error, "Probe", "Hold", "again " + i);
+        Assert.True(ConnectionHelper.Queued > 0);
+        EngineObject.DestroyImmediate(host.Root.gameObject);
+        Assert.Equal((false, 0, 0), (ConnectionHelper.IsEnabled, ConnectionHelper.Queued, ConnectionHelper.InFlight));
     }
 
     [Fact]
