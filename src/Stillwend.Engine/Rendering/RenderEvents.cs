@@ -3,8 +3,8 @@ using Stillwend.Engine.Runtime;
 namespace Stillwend.Engine.Rendering;
 
 /// <summary>
-/// Work a native library asks to run on the render side: an event issued during a frame runs once, at the end of that
-/// frame's work and before its drawing (the renderer draws after the end-of-frame phase), in the order issued.
+/// Work a native library asks to run on the render side: an event queued during a frame runs once, at the end of that
+/// frame's work and before its drawing (the renderer draws after the end-of-frame phase), in the order queued.
 /// </summary>
 public sealed class RenderEvents : IFrameSystem, IWorldService
 {
@@ -13,8 +13,8 @@ public sealed class RenderEvents : IFrameSystem, IWorldService
     /// <summary>Events waiting for the end of the frame.</summary>
     public int Pending => pending.Count;
 
-    /// <summary>Issues an event on the current world: <paramref name="callback"/> gets the id before the frame is drawn.</summary>
-    public static void Issue(Action<int> callback, int eventId)
+    /// <summary>Queues an event on the current world: <paramref name="callback"/> gets the id before the frame is drawn.</summary>
+    public static void Queue(Action<int> callback, int eventId)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var current = World.Current ?? throw new InvalidOperationException("No world is running.");

@@ -11,7 +11,7 @@ public interface IStripVideoLibrary
     /// <summary>Names the strip file to play and whether it runs at 60 frames a second.</summary>
     void SetVideoFilePath(string path, bool is60fps);
 
-    /// <summary>Starts decoding; the id is issued as a render event (<see cref="RenderEvents.Issue"/>) to begin on the render side.</summary>
+    /// <summary>Starts decoding; the id goes out as a render event (<see cref="RenderEvents.Queue"/>) to begin on the render side.</summary>
     int StartApp();
 
     /// <summary>Runs the render-side step of an event id <see cref="StartApp"/> gave.</summary>

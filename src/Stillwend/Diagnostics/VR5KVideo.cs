@@ -73,7 +73,7 @@ public sealed class VR5KVideo : Behaviour
     private void Begin()
     {
         var library = Library!;
-        RenderEvents.Issue(library.OnRenderEvent, library.StartApp());
+        RenderEvents.Queue(library.OnRenderEvent, library.StartApp());
         StartRoutine(SetUpTextures());
     }
 

@@ -5,13 +5,13 @@ namespace Stillwend.Engine.Tests.Rendering;
 
 public class RenderEventsTests
 {
-    private sealed class Issuer : Behaviour
+    private sealed class Sender : Behaviour
     {
         public readonly List<string> Seen = new();
 
         protected internal override void Update()
         {
-            if (Seen.Count == 0) RenderEvents.Issue(id => Seen.Add("render " + id), 7);
+            if (Seen.Count == 0) RenderEvents.Queue(id => Seen.Add("render " + id), 7);
             Seen.Add("update");
         }
 
@@ -19,13 +19,13 @@ public class RenderEventsTests
     }
 
     [Fact]
-    public void AnEventIssuedInAFrameRunsOnceAfterItsLateUpdateAndBeforeTheNextFrame()
+    public void AnEventQueuedInAFrameRunsOnceAfterItsLateUpdateAndBeforeTheNextFrame()
     {
         using var t = new TestWorld();
-        var issuer = new GameObject("Issuer").AddComponent<Issuer>();
+        var sender = new GameObject("Sender").AddComponent<Sender>();
         t.Frame();
         t.Frame();
-        Assert.Equal(["update", "late", "render 7", "update", "late"], issuer.Seen);
+        Assert.Equal(["update", "late", "render 7", "update", "late"], sender.Seen);
         Assert.Equal(0, t.World.Service<RenderEvents>().Pending);
     }
 }
