@@ -96,6 +96,8 @@ public sealed class DebuggingConfig : AuthoredRecord
             return;
         }
         _debugMenu = menu;
+        // A window made after the canvas started still draws over the scene.
+        parent.GetComponent<WorldSpaceOverlayUI>()?.ApplyUIMaterialsToAllCanvasChildren();
         // As if the window had been there from the start: the kept lines, then the user id.
         foreach (var line in _recentLines) menu.AddLog(line);
         if (_userID != null) menu.SetUserID(_userID);
