@@ -27,8 +27,11 @@ switch (suite)
         return 0;
     case "render":
         return RenderBench.Run();
+    case "telemetry":
+        TelemetryBench.Run();
+        return 0;
     default:
-        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]|interface|menus|session");
+        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]|interface|menus|session|telemetry");
         return 2;
 }
 

@@ -62,19 +62,30 @@ internal static class StartupBench
             for (int i = 0; i < 10000; i++) { clock.Advance(Frame); world.Step(); sound.Mix(); }
             var samples = new double[5000];
             long alloc = 0;
+            // The room poll every 5 s: the frame that asks and the frame its answers arrive in, apart from the rest.
+            long pollAlloc = 0, betweenAlloc = 0;
+            int polls = 0, between = 0, answerFrame = -1;
             for (int i = 0; i < samples.Length; i++)
             {
+                int asked = app.Platform?.RequestCount("GetRoomInviteNotifications") ?? 0;
                 clock.Advance(Frame);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 world.Step();
                 samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-                alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+                long used = GC.GetAllocatedBytesForCurrentThread() - a0;
+                alloc += used;
+                bool polled = (app.Platform?.RequestCount("GetRoomInviteNotifications") ?? 0) != asked;
+                if (polled) { polls++; answerFrame = i + 1; }
+                if (polled || i == answerFrame) pollAlloc += used;
+                else { betweenAlloc += used; between++; }
                 sound.Mix();
             }
             Array.Sort(samples);
             Report.Figure("startup.frame_p99_us", Report.Percentile(samples, 99), "us");
             Report.Figure("startup.alloc_bytes_per_frame", (double)alloc / samples.Length, "bytes");
+            Report.Figure("startup.room_poll_alloc_bytes", polls > 0 ? (double)pollAlloc / polls : 0, "bytes");
+            Report.Figure("startup.between_polls_alloc_bytes_per_frame", between > 0 ? (double)betweenAlloc / between : 0, "bytes");
         }
         finally
         {

@@ -60,6 +60,9 @@ internal static class DesktopApp
                 DeviceType = options.DeviceType,
                 Deeplink = options.Deeplink,
                 Destination = options.Destination,
+                Friend = options.Friend,
+                AcceptFriendInvite = options.AcceptInvite,
+                DebugOverlay = options.DebugOverlay,
             });
             var world = app.World;
             if (options.Language is { } language) world.App.SystemLanguage = language;

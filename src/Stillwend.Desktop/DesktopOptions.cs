@@ -21,6 +21,9 @@ namespace Stillwend.Desktop;
 /// <param name="ShotsFolder">Shoot each scene of the <paramref name="Scene"/> list into this folder as one PNG, then exit.</param>
 /// <param name="Settle">Seconds of application time a screenshot without --frames waits after the first fade-in has ended.</param>
 /// <param name="Presses">Controller buttons to press at given application seconds (--press, repeatable).</param>
+/// <param name="Friend">The handle of a friend the local platform plays, who joins any room the user invites them to.</param>
+/// <param name="AcceptInvite">With a friend: launch as if by accepting the friend's invite to a room for two.</param>
+/// <param name="DebugOverlay">Allow the debug menu for the run and open it at start; F1 hides and shows it.</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -37,7 +40,10 @@ internal sealed record DesktopOptions(
     string? Open = null,
     string? ShotsFolder = null,
     double Settle = 0,
-    IReadOnlyList<ButtonPress>? Presses = null)
+    IReadOnlyList<ButtonPress>? Presses = null,
+    string? Friend = null,
+    bool AcceptInvite = false,
+    bool DebugOverlay = false)
 {
     /// <summary>A screenshot without --frames waits for the first fade-in to end instead of a frame count.</summary>
     public bool ScreenshotAtFadeIn => ScreenshotPath != null && Frames == null;
@@ -184,6 +190,21 @@ internal sealed record DesktopOptions(
 
         RequireText(screenshot, "--screenshot needs a file path.");
         RequireText(shots, "--shots needs a folder path.");
+        var friend = new Option<string?>("--friend")
+        {
+            Description = "Let the local platform play a friend called HANDLE, who joins any room you invite them to 2 s after the invite dialog opens.",
+            HelpName = "HANDLE",
+        };
+        var acceptInvite = new Option<bool>("--accept-invite")
+        {
+            Description = "With --friend: launch as if by accepting the friend's invite to a room for two.",
+        };
+        var debugOverlay = new Option<bool>("--debug-overlay")
+        {
+            Description = "Allow the debug menu for this run and open it at start; F1 then hides and shows it.",
+        };
+
+        RequireText(friend, "--friend needs a handle.");
         RequireText(dataDir, "--data-dir needs a folder path.");
         RequireText(scene, "--scene needs a scene file or a build index.");
 
@@ -192,6 +213,7 @@ internal sealed record DesktopOptions(
             screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType, language, open, shots,
             settle,
             press,
+            friend, acceptInvite, debugOverlay,
         };
         root.Validators.Add(result =>
         {
@@ -204,6 +226,8 @@ internal sealed record DesktopOptions(
                 if (result.GetValue(scene) is not string list) result.AddError("--shots needs --scene to name the scenes to shoot.");
                 else if (PlaceShots.ParseList(list, out string error) == null) result.AddError("--scene: " + error);
             }
+            if (result.GetValue(acceptInvite) && result.GetValue(friend) == null)
+                result.AddError("--accept-invite needs --friend HANDLE: the friend is the one who invites.");
         });
         root.SetAction(parse => run(new DesktopOptions(
             parse.GetValue(screenshot),
@@ -221,7 +245,10 @@ internal sealed record DesktopOptions(
             parse.GetValue(open),
             parse.GetValue(shots),
             parse.GetValue(settle),
-            parse.GetValue(press) ?? [])));
+            parse.GetValue(press) ?? [],
+            parse.GetValue(friend),
+            parse.GetValue(acceptInvite),
+            parse.GetValue(debugOverlay))));
         return root;
     }
 

@@ -53,4 +53,7 @@ public static class Input
 
     /// <summary>True in the frame any key or mouse button went down.</summary>
     public static bool anyKeyDown => State?.AnyKeyDown ?? false;
+
+    /// <summary>Whether caps lock is on.</summary>
+    public static bool capsLock => State?.CapsLockOn ?? false;
 }

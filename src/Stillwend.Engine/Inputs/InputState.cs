@@ -62,7 +62,28 @@ public sealed class InputState : IInputFeed, IFrameSystem, IWorldService
 
     void IFrameSystem.Tick(World world) => Latch((float)world.UnscaledDeltaTime);
 
-    public void SetKey(KeyCode key, bool isDown) => Feed((int)key, isDown);
+    public void SetKey(KeyCode key, bool isDown)
+    {
+        // Caps lock is a state, not a key: each press switches it, unless the host reports the system's own state.
+        if (key == KeyCode.CapsLock)
+        {
+            if (isDown && !capsLockFed && !capsLockReported) CapsLockOn = !CapsLockOn;
+            capsLockFed = isDown;
+        }
+        Feed((int)key, isDown);
+    }
+
+    private bool capsLockReported, capsLockFed;
+
+    /// <summary>Whether caps lock is on: switched by each caps-lock press, or as the host last reported it.</summary>
+    public bool CapsLockOn { get; private set; }
+
+    /// <summary>The host reports the system's caps-lock state; from then on presses no longer switch it here.</summary>
+    public void SetCapsLock(bool on)
+    {
+        capsLockReported = true;
+        CapsLockOn = on;
+    }
 
     public void SetMouseButton(int button, bool isDown)
     {

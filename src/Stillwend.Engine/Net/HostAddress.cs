@@ -12,7 +12,7 @@ namespace Stillwend.Engine.Net;
 public static class HostAddress
 {
     /// <summary>Seconds an answer is kept before a read starts a new lookup.</summary>
-    public const double RefreshSeconds = 30;
+    public const double RefreshSeconds = 60;
 
     private static readonly long RefreshTicks = (long)(Stopwatch.Frequency * RefreshSeconds);
     private static string answer = "";

@@ -15,10 +15,14 @@ public static class Http
     /// <summary>The client every engine request goes through; time-outs are set per request.</summary>
     public static HttpClient Client { get; } = CreateClient();
 
+    /// <summary>Raised on the calling thread for every request <see cref="Send"/> is given, before it leaves (tests count them).</summary>
+    public static event Action<HttpRequest>? Sending;
+
     /// <summary>Sends a request; its callbacks land on the main thread of the current world in a later frame.</summary>
     public static HttpPromise Send(HttpRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
+        Sending?.Invoke(request);
         var promise = new HttpPromise(request, World.Current?.MainThread);
         promise.Start(Task.Run(() => ExecuteAsync(request)));
         return promise;

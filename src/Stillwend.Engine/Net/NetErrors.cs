@@ -12,6 +12,9 @@ internal static class NetErrors
     {
         if (e is HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError } h)
             return "Host unreachable: " + h.Message;
+        // A refused TLS handshake says why only in its inner exception (an untrusted or mismatched certificate).
+        if (e is HttpRequestException { HttpRequestError: HttpRequestError.SecureConnectionError, InnerException: { } inner })
+            return "The secure connection was refused: " + inner.Message;
         return e.Message;
     }
 }

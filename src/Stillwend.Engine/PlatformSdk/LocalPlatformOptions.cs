@@ -23,4 +23,16 @@ public sealed class LocalPlatformOptions
 
     /// <summary>The destination's api name of the launch (<c>--destination NAME</c>).</summary>
     public string? DestinationApiName { get; init; }
+
+    /// <summary>
+    /// A scripted friend (<c>--friend HANDLE</c>): joins any room whose invite dialog the user opens, 2 s after it
+    /// opens. Null for none.
+    /// </summary>
+    public PlatformUser? Friend { get; init; }
+
+    /// <summary>
+    /// With a <see cref="Friend"/> (<c>--accept-invite</c>): before anyone listens, the friend creates a room for two and
+    /// invites the user, and the user accepts it, as a launch by an accepted invite.
+    /// </summary>
+    public bool AcceptFriendInviteAtLaunch { get; init; }
 }

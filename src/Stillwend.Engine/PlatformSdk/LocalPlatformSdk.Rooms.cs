@@ -104,7 +104,9 @@ public sealed partial class LocalPlatformSdk
     public void LaunchInvitableUserFlow(ulong roomId, Action<PlatformMessage>? answered = null)
     {
         const string request = "LaunchInvitableUserFlow";
+        CountRequest(request);
         string? error = !initialized ? PlatformErrors.NotInitialized
+            : TakeScriptedFailure(request) is { } scripted ? scripted
             : !rooms.TryGetValue(roomId, out var room) ? $"Room {roomId} does not exist"
             : room.IndexOf(User.Id) < 0 ? $"Not in room {roomId}"
             : null;
@@ -116,6 +118,7 @@ public sealed partial class LocalPlatformSdk
         // No dialog on this machine: a test or a scripted user plays the friend's part.
         LastInviteDialogRoomId = roomId;
         EngineLog.Info($"Local platform: invite dialog for room {roomId}");
+        if (friend != null) friendJoins.Add((world.UnscaledTime + FriendJoinDelaySeconds, roomId));
         if (answered != null)
         {
             var message = new PlatformMessage(request);
@@ -171,9 +174,15 @@ public sealed partial class LocalPlatformSdk
     /// Another user creates a private room for two and invites the user: the invite is listed and sent to the
     /// invite-received subscribers. Returns the room's id.
     /// </summary>
-    public ulong SimulateInviteReceived(PlatformUser from)
+    public ulong SimulateInviteReceived(PlatformUser from) => SimulateInviteReceived(from, ownerShown: true);
+
+    /// <summary>
+    /// As <see cref="SimulateInviteReceived(PlatformUser)"/>; with <paramref name="ownerShown"/> false the room's
+    /// answers carry no owner, as a platform does for a room whose owner it cannot show.
+    /// </summary>
+    public ulong SimulateInviteReceived(PlatformUser from, bool ownerShown)
     {
-        var room = new LocalRoom(nextRoomId++, from, 2, RoomJoinPolicy.InvitedUsers);
+        var room = new LocalRoom(nextRoomId++, ownerShown ? from : null, 2, RoomJoinPolicy.InvitedUsers);
         room.Users.Add(from);
         rooms[room.Id] = room;
         invitedTo.Add(room.Id);
@@ -190,13 +199,59 @@ public sealed partial class LocalPlatformSdk
     public void SimulateInviteAccepted(ulong roomId)
     {
         invitedTo.Add(roomId);
-        var text = roomId.ToString(CultureInfo.InvariantCulture);
+        SimulateInviteAccepted(roomId.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The invite-accepted notification with any text in place of a room id, for callers that must cope with bad text.</summary>
+    public void SimulateInviteAccepted(string text)
+    {
         if (inviteAccepted.Count == 0)
         {
             unclaimedAccepts.Add(text);
             return;
         }
         Notify(inviteAccepted, PlatformMessage.Success("InviteAccepted", text));
+    }
+
+    /// <summary>Seconds after an invite dialog opens at which the scripted friend joins its room.</summary>
+    public const double FriendJoinDelaySeconds = 2;
+
+    private PlatformUser? friend;
+    private readonly List<(double Due, ulong RoomId)> friendJoins = new();
+
+    /// <summary>Whether a user is in a room now, as the platform sees it.</summary>
+    public bool IsInRoom(ulong roomId, ulong userId) => rooms.TryGetValue(roomId, out var room) && room.IndexOf(userId) >= 0;
+
+    /// <summary>The ids of the rooms the logged-in user is in now.</summary>
+    public IReadOnlyList<ulong> RoomsOfUser()
+    {
+        var ids = new List<ulong>();
+        foreach (var room in rooms.Values)
+            if (room.IndexOf(User.Id) >= 0) ids.Add(room.Id);
+        return ids;
+    }
+
+    private void StartScriptedFriend(PlatformUser scripted, bool acceptAtLaunch)
+    {
+        friend = scripted;
+        EngineLog.Info($"Local platform: scripted friend {scripted.Handle} ({scripted.Id}) joins rooms the user invites them to, " +
+            $"{FriendJoinDelaySeconds.ToString(CultureInfo.InvariantCulture)} s after the invite dialog opens");
+        if (!acceptAtLaunch) return;
+        ulong roomId = SimulateInviteReceived(scripted);
+        SimulateInviteAccepted(roomId);
+        EngineLog.Info($"Local platform: {scripted.Handle} invited the user to room {roomId}; the invite is accepted at launch");
+    }
+
+    private void RunScriptedFriend(double now)
+    {
+        if (friend == null) return;
+        for (int i = friendJoins.Count - 1; i >= 0; i--)
+        {
+            if (friendJoins[i].Due > now) continue;
+            ulong roomId = friendJoins[i].RoomId;
+            friendJoins.RemoveAt(i);
+            if (SimulateUserJoins(roomId, friend)) EngineLog.Info($"Local platform: {friend.Handle} joins room {roomId}");
+        }
     }
 
     private void NotifyRoomUpdate(LocalRoom room)

@@ -24,6 +24,8 @@ public sealed partial class LocalPlatformSdk : IPlatformSdk, IDisposable
     private readonly World world;
     private readonly LocalPlatformOptions options;
     private readonly Queue<Delivery> deliveries = new();
+    private readonly List<(string Request, string Error)> scriptedFailures = new();
+    private readonly Dictionary<string, int> requestCounts = new();
     private readonly PlatformState state;
     private readonly bool writable;
     private readonly string userKey;
@@ -60,6 +62,7 @@ public sealed partial class LocalPlatformSdk : IPlatformSdk, IDisposable
         }
         world.AddSystem(FramePhase.Input, this);
         EngineLog.Info($"Local platform: user {User.Handle} ({User.Id}), data {StateFilePath ?? "in memory"}");
+        if (options.Friend is { } friend) StartScriptedFriend(friend, options.AcceptFriendInviteAtLaunch);
     }
 
     /// <summary>The logged-in user.</summary>
@@ -126,6 +129,7 @@ public sealed partial class LocalPlatformSdk : IPlatformSdk, IDisposable
     {
         tick++;
         if (dirty) Save();
+        RunScriptedFriend(world.UnscaledTime);
         while (deliveries.Count > 0 && deliveries.Peek().Due <= tick)
             world.SafeInvoke(deliveries.Dequeue().Deliver, nameof(LocalPlatformSdk), "platform message");
     }
@@ -181,9 +185,47 @@ public sealed partial class LocalPlatformSdk : IPlatformSdk, IDisposable
 
     private bool NotReady<T>(string request, Action<PlatformMessage<T>>? answered)
     {
-        if (initialized) return false;
-        Fail(request, answered, PlatformErrors.NotInitialized);
-        return true;
+        CountRequest(request);
+        if (!initialized)
+        {
+            Fail(request, answered, PlatformErrors.NotInitialized);
+            return true;
+        }
+        if (TakeScriptedFailure(request) is { } error)
+        {
+            Fail(request, answered, error);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Makes the next <paramref name="times"/> requests of the named kind (as in <see cref="PlatformMessage.Request"/>,
+    /// "JoinRoom" say) answer the error text and change nothing, so a test chooses which answer fails.
+    /// </summary>
+    public void FailNext(string request, string errorMessage, int times = 1)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(request);
+        ArgumentException.ThrowIfNullOrEmpty(errorMessage);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(times);
+        for (int i = 0; i < times; i++) scriptedFailures.Add((request, errorMessage));
+    }
+
+    /// <summary>How many requests of the named kind were made so far, answered or not.</summary>
+    public int RequestCount(string request) => requestCounts.TryGetValue(request, out int n) ? n : 0;
+
+    private void CountRequest(string request) => requestCounts[request] = RequestCount(request) + 1;
+
+    private string? TakeScriptedFailure(string request)
+    {
+        for (int i = 0; i < scriptedFailures.Count; i++)
+        {
+            if (scriptedFailures[i].Request != request) continue;
+            var error = scriptedFailures[i].Error;
+            scriptedFailures.RemoveAt(i);
+            return error;
+        }
+        return null;
     }
 
     private void Changed() => dirty = true;

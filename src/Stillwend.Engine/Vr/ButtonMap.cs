@@ -72,20 +72,21 @@ internal static class ButtonMap
             Map(Button.PrimaryIndexTrigger, RawBit.LIndexTrigger); Map(Button.SecondaryIndexTrigger, RawBit.RIndexTrigger);
             Map(Button.PrimaryHandTrigger, RawBit.LHandTrigger); Map(Button.SecondaryHandTrigger, RawBit.RHandTrigger);
             Map(Button.PrimaryThumbstick, RawBit.LThumbstick); Map(Button.SecondaryThumbstick, RawBit.RThumbstick);
+            Map(Button.PrimaryTouchpad, RawBit.LThumbstick);
             Directions(RawBit.LThumbstickUp, RawBit.LThumbstickDown, RawBit.LThumbstickLeft, RawBit.LThumbstickRight);
         }
         else if (left)
         {
             Map(Button.One, RawBit.X); Map(Button.Two, RawBit.Y); Map(Button.Start, RawBit.Start);
             Map(Button.PrimaryIndexTrigger, RawBit.LIndexTrigger); Map(Button.PrimaryHandTrigger, RawBit.LHandTrigger);
-            Map(Button.PrimaryThumbstick, RawBit.LThumbstick);
+            Map(Button.PrimaryThumbstick, RawBit.LThumbstick); Map(Button.PrimaryTouchpad, RawBit.LThumbstick);
             Directions(RawBit.LThumbstickUp, RawBit.LThumbstickDown, RawBit.LThumbstickLeft, RawBit.LThumbstickRight);
         }
         else
         {
             Map(Button.One, RawBit.A); Map(Button.Two, RawBit.B); Map(Button.Back, RawBit.Back);
             Map(Button.PrimaryIndexTrigger, RawBit.RIndexTrigger); Map(Button.PrimaryHandTrigger, RawBit.RHandTrigger);
-            Map(Button.PrimaryThumbstick, RawBit.RThumbstick);
+            Map(Button.PrimaryThumbstick, RawBit.RThumbstick); Map(Button.PrimaryTouchpad, RawBit.RThumbstick);
             Directions(RawBit.RThumbstickUp, RawBit.RThumbstickDown, RawBit.RThumbstickLeft, RawBit.RThumbstickRight);
         }
         return t;

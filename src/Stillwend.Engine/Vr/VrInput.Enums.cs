@@ -35,6 +35,11 @@ public static partial class VrInput
         Down = 1u << 17,
         Left = 1u << 18,
         Right = 1u << 19,
+        /// <summary>
+        /// The primary touchpad's press. Touch controllers have no touchpad: the primary thumbstick's click stands in
+        /// for it, as it does on the headsets whose controller has one.
+        /// </summary>
+        PrimaryTouchpad = 1u << 20,
         /// <summary>Any button of the set.</summary>
         Any = ~0u,
     }

@@ -42,9 +42,10 @@ public sealed partial class AppManager
     /// </summary>
     public static string LocalIPAddress() => HostAddress.Current;
 
-    // The remote-control device count stays as it was until a remote-control screen exists to count them.
+    // The remote-control device count stays as it was while no remote-control screen is held.
     private static void RefreshAppInfo(HardwareInspector.AppInfoContainer info)
     {
+        if (Overlord.AppManager?.RemoteControlInterface is { IsAlive: true } remote) info.DiscoveredDeviceCount = remote.DiscoveredDevices;
         var state = AppState;
         info.AppState = state.AppState.ToString();
         info.MenuAccessPath = state.MenuAccessPath.ToString();

@@ -79,8 +79,8 @@ public sealed partial class AppManager
     /// <summary>An event, upgrade or announcement screen is up; while set a switch to the front menu is refused.</summary>
     public bool showingEventScreen, showingUpgradeForEventScreen, showingAnnouncementScreen;
 
-    /// <summary>The remote-control screen, when one is shown; nothing here sets it.</summary>
-    public InputReceiver? RemoteControlInterface { get; set; }
+    /// <summary>The remote-control screen, when one is shown; nothing in the application sets it (a transport would).</summary>
+    public RemoteControlInterface? RemoteControlInterface { get; set; }
 
     /// <summary>The screen object created by the last switch, or null.</summary>
     public GameObject? LastSpawnedMenu => _lastSpawnedMenu.Alive() ? _lastSpawnedMenu : null;

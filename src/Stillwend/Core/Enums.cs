@@ -102,6 +102,9 @@ public static class Enums
     /// <summary>The buttons of the debug menu.</summary>
     public enum DebugButtonType { CompleteMeditation = 0, CompleteConsecutiveDailyMeditation = 1, JoinEvent = 2, ResetAchievements = 3 }
 
+    /// <summary>The main menus a developer test menu names.</summary>
+    public enum MainButtonType { Environment = 0, Meditation = 1, Music = 2 }
+
     /// <summary>The setting a slider edits.</summary>
     public enum SliderType { SpatialDepth = 0, MeditationVolume = 1, MusicVolume = 2, EnvironmentVolume = 3, Brightness = 4, Contrast = 5 }
 

@@ -113,6 +113,7 @@ public sealed partial class Overlord : Behaviour
         var loggerObject = new GameObject("Logger");
         loggerObject.transform.SetParent(transform, false);
         logger = loggerObject.AddComponent<Logger>();
+        ConnectionHelper.Start();
 
         SelectedConfig.DeviceInformation.CheckOculusGo();
 
@@ -195,6 +196,7 @@ public sealed partial class Overlord : Behaviour
         if (!ReferenceEquals(instance, this)) return;
         instance = null;
         logger = null;
+        ConnectionHelper.Clear();
         downloadManager = null;
         ForgetManagers();
     }

@@ -54,10 +54,19 @@ public sealed class Logger : Behaviour
     public static void Write(Enums.LoggingLevel level, string message) => Write(level, "", "", message);
 
     /// <summary>What <see cref="Log(Enums.LoggingLevel, string, string, string)"/> does; never throws to the caller.</summary>
-    public static void Write(Enums.LoggingLevel level, string? className, string? methodName, string? message)
+    public static void Write(Enums.LoggingLevel level, string? className, string? methodName, string? message) =>
+        Write(level, className, methodName, message, forward: true);
+
+    /// <summary>
+    /// Writes the line like <see cref="Write(Enums.LoggingLevel, string)"/> but never forwards it to the telemetry
+    /// service: the telemetry client's own failures, which would otherwise post again for every lost post.
+    /// </summary>
+    internal static void WriteLocal(Enums.LoggingLevel level, string message) => Write(level, "", "", message, forward: false);
+
+    private static void Write(Enums.LoggingLevel level, string? className, string? methodName, string? message, bool forward)
     {
         var config = Overlord.Instance?.SelectedConfig;
-        if (level == Enums.LoggingLevel.Error && config?.AppInformation?.StillwendVersion == Enums.StillwendVersion.Stillwend && TelemetrySink is { } sink)
+        if (forward && level == Enums.LoggingLevel.Error && config?.AppInformation?.StillwendVersion == Enums.StillwendVersion.Stillwend && TelemetrySink is { } sink)
         {
             try { sink(UnknownErrorReport(className, methodName, message)); }
             catch (Exception e) { EngineLog.Error("Telemetry forwarding of a log line failed: " + e.Message); }

@@ -55,8 +55,9 @@ public static class HardwareInspector
             var app = World.Current?.App;
             info.hardware.batteryLevel = app?.BatteryLevel ?? -1f;
             info.hardware.batteryStatus = World.Current != null ? VrRuntime.Instance.BatteryStatus.ToString() : "Unknown";
-            info.hardware.freeStorageGB = app != null ? (float)(app.FreeDiskBytes / (1L << 30)) : 0f;
-            info.hardware.totalStorageGB = app != null ? (float)(app.TotalDiskBytes / (1L << 30)) : 0f;
+            var (free, total) = DiskFigures(app);
+            info.hardware.freeStorageGB = free;
+            info.hardware.totalStorageGB = total;
 
             info.network.discoveredDevices = _appInfo.DiscoveredDeviceCount;
             info.network.internalIP = _appInfo.InternalIP;
@@ -89,6 +90,26 @@ public static class HardwareInspector
     /// The device's 48 system facts under their fixed keys. A desktop has no graphics-device query in the engine
     /// layer, so those facts come from what the machine tells (names, counts) or stand at neutral values.
     /// </summary>
+    /// <summary>Seconds for which the disk figures of a snapshot are kept: a forwarded Error reads kept values, never the disk.</summary>
+    public const double DiskFiguresSeconds = 60;
+
+    private static (float Free, float Total) diskFigures;
+    private static double diskFiguresAt = double.NegativeInfinity;
+    private static AppEnvironment? diskFiguresOf;
+
+    private static (float Free, float Total) DiskFigures(AppEnvironment? app)
+    {
+        if (app == null) return (0f, 0f);
+        double now = Time.realtimeSinceStartupAsDouble;
+        if (!ReferenceEquals(app, diskFiguresOf) || now - diskFiguresAt >= DiskFiguresSeconds || now < diskFiguresAt)
+        {
+            diskFigures = (app.FreeDiskBytes / (1L << 30), app.TotalDiskBytes / (1L << 30));
+            diskFiguresAt = now;
+            diskFiguresOf = app;
+        }
+        return diskFigures;
+    }
+
     public static Dictionary<string, string> GetHardwareInfo()
     {
         string os = RuntimeInformation.OSDescription;

@@ -53,6 +53,8 @@ public static class LogHelper
     {
         if (value < min) return "0.000";
         if (value > max) return "1.000";
+        // An empty range has no fraction: at its one value the work is done.
+        if (max <= min) return value >= max ? "1.000" : "0.000";
         return ((value - min) / (max - min)).ToString("0.000", CultureInfo.InvariantCulture);
     }
 
@@ -61,6 +63,7 @@ public static class LogHelper
     {
         if (value < min) return "0.000";
         if (value > max) return "1.000";
+        if (max <= min) return value >= max ? "1.000" : "0.000";
         return ((double)(value - min) / (max - min)).ToString("0.000", CultureInfo.InvariantCulture);
     }
 

@@ -42,6 +42,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--press Start@-5", "--press needs the application second after '@' as a number from 0 up (such as Start@40), not 'Start@-5'.")]
     [InlineData("--press Start@soon", "--press needs the application second after '@' as a number from 0 up (such as Start@40), not 'Start@soon'.")]
     [InlineData("--press Any@3", "--press must be BUTTON@SECONDS with BUTTON one of One, Two, Three, Four, Start, Back, PrimaryIndexTrigger, SecondaryIndexTrigger, PrimaryHandTrigger, SecondaryHandTrigger, PrimaryThumbstick, SecondaryThumbstick, DpadUp, DpadDown, DpadLeft, DpadRight, Up, Down, Left, Right, not 'Any@3'.")]
+    [InlineData("--accept-invite", "--accept-invite needs --friend HANDLE: the friend is the one who invites.")]
+    [InlineData("--friend| ", "--friend needs a handle.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
         // '|' separates arguments where one of them is empty or blank.
@@ -71,6 +73,16 @@ public sealed class DesktopOptionsTests
         Assert.Equal(int.MaxValue, options!.Frames);
         Assert.Equal("/tmp/x", options.DataDir);
         Assert.False(options.ScreenshotAtFadeIn);
+    }
+
+    [Fact]
+    public void TheFriendTheInviteAndTheDebugOverlayAreRead()
+    {
+        var (code, options, errors) = Invoke("--friend", "Rowan", "--accept-invite", "--debug-overlay");
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal(("Rowan", true, true), (options!.Friend, options.AcceptInvite, options.DebugOverlay));
+        var plain = Invoke().Options!;
+        Assert.Equal((null, false, false), (plain.Friend, plain.AcceptInvite, plain.DebugOverlay));
     }
 
     [Fact]

@@ -174,4 +174,28 @@ public class InputTests : IDisposable
         var warnings = t.Log.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
         Assert.Equal(["Input axis 'Jump' is not set up; it reads 0"], warnings);
     }
+
+    [Fact]
+    public void CapsLockSwitchesOnEachPressUntilTheHostReportsTheSystemsState()
+    {
+        void Tap()
+        {
+            Feed.SetKey(KeyCode.CapsLock, true);
+            Feed.SetKey(KeyCode.CapsLock, true); // a repeat of the held key switches nothing
+            t.Frame();
+            Feed.SetKey(KeyCode.CapsLock, false);
+            t.Frame();
+        }
+
+        Assert.False(Input.capsLock);
+        Tap();
+        Assert.True(Input.capsLock);
+        Tap();
+        Assert.False(Input.capsLock);
+
+        Feed.SetCapsLock(true);
+        Assert.True(Input.capsLock);
+        Tap();
+        Assert.True(Input.capsLock);
+    }
 }

@@ -27,6 +27,28 @@ public class HttpTests : IDisposable
 
     private static Task Arrival(HttpPromise p, CancellationToken token) => p.Transport.WaitAsync(Bound, token);
 
+    [Fact]
+    public void TheSendingHookSeesEveryRequestBeforeItLeaves()
+    {
+        var seen = new List<string>();
+        // Only this test's server: other tests may send requests at the same time.
+        Action<HttpRequest> hook = r =>
+        {
+            if (r.Url.StartsWith(server.Url("/"), StringComparison.Ordinal)) lock (seen) seen.Add(r.Method + " " + r.Url);
+        };
+        Http.Sending += hook;
+        try
+        {
+            Http.Get(server.Url("/hello"));
+            Http.PostJson(server.Url("/echo"), "{}");
+        }
+        finally
+        {
+            Http.Sending -= hook;
+        }
+        Assert.Equal(["GET " + server.Url("/hello"), "POST " + server.Url("/echo")], seen);
+    }
+
     [Fact(Timeout = 20000)]
     public async Task CallbacksLandOnTheMainThreadInAFrameAfterTheReply()
     {

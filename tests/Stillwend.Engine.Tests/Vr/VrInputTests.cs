@@ -45,6 +45,10 @@ public class VrInputTests : IDisposable
     [InlineData(Button.SecondaryIndexTrigger, Controller.Touch, Button.PrimaryIndexTrigger, Controller.Touch, false)]
     [InlineData(Button.PrimaryHandTrigger, Controller.LTouch, Button.PrimaryHandTrigger, Controller.Touch, true)]
     [InlineData(Button.SecondaryHandTrigger, Controller.Touch, Button.PrimaryHandTrigger, Controller.RTouch, true)]
+    // The primary touchpad's press is the primary thumbstick's click on touch controllers.
+    [InlineData(Button.PrimaryThumbstick, Controller.Touch, Button.PrimaryTouchpad, Controller.Touch, true)]
+    [InlineData(Button.PrimaryTouchpad, Controller.RTouch, Button.PrimaryThumbstick, Controller.RTouch, true)]
+    [InlineData(Button.PrimaryTouchpad, Controller.Touch, Button.SecondaryThumbstick, Controller.Touch, false)]
     [InlineData(Button.Start, Controller.Touch, Button.Start, Controller.LTouch, true)]
     [InlineData(Button.Start, Controller.Touch, Button.Any, Controller.RTouch, false)]
     [InlineData(Button.Back, Controller.Touch, Button.Back, Controller.RTouch, true)]

@@ -66,6 +66,15 @@ internal sealed record HostOptions
 
     /// <summary>The device type of the run in place of the configured one, as the desktop's --device-type.</summary>
     public Enums.DeviceType? DeviceType { get; init; }
+
+    /// <summary>The handle of a friend the local platform plays, as the desktop's --friend.</summary>
+    public string? Friend { get; init; }
+
+    /// <summary>With a friend: the friend's invite is accepted at launch, as the desktop's --accept-invite.</summary>
+    public bool AcceptFriendInvite { get; init; }
+
+    /// <summary>Allow the debug menu and open it at start, as the desktop's --debug-overlay.</summary>
+    public bool DebugOverlay { get; init; }
 }
 
 /// <summary>
@@ -132,6 +141,9 @@ internal sealed class TestHost : IDisposable
             AsyncBuildUnitsPerFrame = BuildUnitsPerFrame,
             Gallery = options.Gallery,
             DeviceType = options.DeviceType,
+            Friend = options.Friend,
+            AcceptFriendInvite = options.AcceptFriendInvite,
+            DebugOverlay = options.DebugOverlay,
         });
         World = app.World;
         // Clips are decoded where they are asked for, so a play starts in the frame it is asked in, on any machine.

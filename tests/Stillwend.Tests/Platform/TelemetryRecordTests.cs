@@ -17,6 +17,8 @@ public class TelemetryRecordTests
     [InlineData(-1, 0, 10, "0.000")]
     [InlineData(11, 0, 10, "1.000")]
     [InlineData(1, 0, 3, "0.333")]
+    [InlineData(0, 0, 0, "1.000")] // an empty range is done at its value, never "NaN"
+    [InlineData(4, 4, 4, "1.000")]
     public void ProgressIsWrittenWithThreeDecimals(int value, int min, int max, string expected)
     {
         Assert.Equal(expected, LogHelper.GetProgress(value, min, max));
@@ -25,6 +27,7 @@ public class TelemetryRecordTests
 
     public static TheoryData<LoggingModels.NewLogEntry, string, bool, string[]> Entries => new()
     {
+        { Context.DownloadStatus(0, 0, false, null), "Download Status", true, new[] { "Progress=1.000", "Files Downloaded=0", "Files Remaining=0" } },
         { Context.DownloadCheck(3, 0, false, null), "Download Check", true, new[] { "Download Required=No", "Files Downloaded=3", "Files Remaining=0" } },
         { Context.CheckedDeviceRegistration(LogHelper.DeviceRegistrationStatus.Active, true, "down"), "Checked Device Registration", false,
             new[] { "Error=down", "Device Registration Status=Active" } },

@@ -157,12 +157,12 @@ public sealed class InputHubTests : IDisposable
         Assert.Empty(bed.Pressed);
     }
 
-    /// <summary>A stand-in remote-control screen.</summary>
-    private sealed class RemoteScreen : InputReceiver
+    /// <summary>The remote-control screen, keeping what reaches it.</summary>
+    private sealed class RemoteScreen : RemoteControlInterface
     {
         public List<InputWrapper> Received { get; } = new();
 
-        public void ReceiveInput(InputWrapper capturedInput) => Received.Add(capturedInput);
+        public override void ReceiveInput(InputWrapper capturedInput) => Received.Add(capturedInput);
     }
 
     [Theory]
@@ -173,7 +173,7 @@ public sealed class InputHubTests : IDisposable
         var bed = Start();
         var app = Overlord.AppManager!;
         var button = (ContentButton)new GameObject("Remote").AddComponent(kind);
-        var remote = new RemoteScreen();
+        var remote = new GameObject("Remote Screen").AddComponent<RemoteScreen>();
         app.RemoteControlInterface = remote;
         bed.StopCues();
 
@@ -299,13 +299,15 @@ public sealed class InputHubTests : IDisposable
     public void ADebugButtonReachesTheDebuggingRecordAndIsStillDelivered()
     {
         var bed = Start();
+        bed.Host.Config.Debugging.DebugMenu = new TemplateRef(ApplicationHost.DebugMenuTemplate);
+        var firstEvent = bed.Host.Config.Achievements.EnabledAchievements.Single(a => a.name == "achievement.first_event");
         bed.Hub.ProvideLocalInput(Enums.InputType.SelectWithValue, Enums.DebugButtonType.JoinEvent, null, false);
-        Assert.True(bed.Host.Logged("[DebuggingConfig] HandleDebugInput: JoinEvent"));
+        Assert.True(firstEvent.IsUnlocked);
         Assert.Equal(Enums.DebugButtonType.JoinEvent, Assert.Single(bed.Receiver.Received).Value);
 
         // Only a select hands it over.
-        bed.Hub.ProvideLocalInput(Enums.InputType.OnHoverWithValue, Enums.DebugButtonType.ResetAchievements, null, false);
-        Assert.False(bed.Host.Logged("HandleDebugInput: ResetAchievements"));
+        bed.Hub.ProvideLocalInput(Enums.InputType.OnHoverWithValue, Enums.DebugButtonType.CompleteMeditation, null, false);
+        Assert.Equal(DateTime.MinValue, AchievementHelper.GetLastMeditationTime());
     }
 
     [Fact]

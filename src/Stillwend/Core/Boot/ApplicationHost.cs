@@ -57,6 +57,15 @@ public sealed record ApplicationHostOptions
 
     /// <summary>The device type of the run in place of the configured one (the desktop's --device-type); the configured one when null.</summary>
     public Enums.DeviceType? DeviceType { get; init; }
+
+    /// <summary>The handle of a friend the local platform plays (<c>--friend</c>); null for none.</summary>
+    public string? Friend { get; init; }
+
+    /// <summary>With a friend: the friend's invite is accepted at launch (<c>--accept-invite</c>).</summary>
+    public bool AcceptFriendInvite { get; init; }
+
+    /// <summary>Allow the debug menu for the run and open it at start (<c>--debug-overlay</c>).</summary>
+    public bool DebugOverlay { get; init; }
 }
 
 /// <summary>
@@ -107,10 +116,18 @@ public sealed class ApplicationHost : IDisposable
                 CloudStorageFolder = Paths.Cloud,
                 DeeplinkMessage = options.Deeplink,
                 DestinationApiName = options.Destination,
+                Friend = string.IsNullOrWhiteSpace(options.Friend) ? null : new PlatformUser(FriendUserId, options.Friend.Trim()),
+                AcceptFriendInviteAtLaunch = options.AcceptFriendInvite,
             });
         string store = Preferences.IsPersistent ? "Preferences in " + Paths.PreferencesFile : "Preferences are kept in memory";
         Logger.Write(Enums.LoggingLevel.Info, options.LocalPlatform ? $"{store}; platform data in {Paths.UserData}" : store + "; no platform");
     }
+
+    /// <summary>The debug-menu template <see cref="ApplicationHostOptions.DebugOverlay"/> allows for the run.</summary>
+    public const string DebugMenuTemplate = "ui/DebugMenu";
+
+    /// <summary>The platform id of the friend <see cref="ApplicationHostOptions.Friend"/> names.</summary>
+    public const ulong FriendUserId = 2;
 
     /// <summary>The world the application runs in.</summary>
     public World World { get; }
@@ -157,6 +174,11 @@ public sealed class ApplicationHost : IDisposable
         {
             Logger.Write(Enums.LoggingLevel.Info, $"Device type {device} for this run, in place of the configured {configured.DeviceInformation.DeviceType}");
             configured.DeviceInformation.DeviceType = device;
+        }
+        if (options.DebugOverlay && Catalogue.Config is { } debugged)
+        {
+            debugged.Debugging.DebugMenu = new TemplateRef(DebugMenuTemplate);
+            debugged.Debugging.OpenAtStart = true;
         }
         if (options.Gallery) InterfaceGallery.Open(World);
         if (options.OpenScreen is { } screen) ScreenOpener.Open(World, screen);

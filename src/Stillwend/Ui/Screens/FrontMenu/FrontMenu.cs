@@ -279,8 +279,7 @@ public sealed partial class FrontMenu : Behaviour, InputReceiver, IPointerEnterH
                 break;
             case Enums.FrontMenuButtonType.CreateRoom:
                 Cue();
-                // The call to a friend goes through the root object's room component, which the platform services
-                // bring; until then the menu only answers with its cue.
+                Overlord.Instance?.PlatformManagerStillwend?.CallFriendOnClick();
                 break;
             case Enums.FrontMenuButtonType.Sleep:
                 Session.MeditationEventType = Enums.MeditationEventType.SleepMeditation;
