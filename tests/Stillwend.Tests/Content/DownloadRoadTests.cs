@@ -99,7 +99,9 @@ public sealed class DownloadRoadTests : IDisposable
         Assert.True(seen.Count > 4, "the label showed few values: " + string.Join(", ", seen));
         var percents = seen.Select(s => int.Parse(s.Text.TrimEnd('%'))).ToList();
         Assert.Equal(percents.Order(), percents);
-        Assert.Equal(-420f, seen[0].X, 1);
+        // The label rides the bar from its left end (-420 at 0 %): its place follows the total, whatever the first frame saw.
+        Assert.All(seen, s => Assert.Equal(screen.PercentageTextLeftX + (screen.PercentageTextRightX - screen.PercentageTextLeftX) * s.Fill, s.X, 0));
+        Assert.Equal(-420f, screen.PercentageTextLeftX);
         Assert.Contains(seen, s => s.X > -400f && s.X < 400f);
         Assert.All(seen, s => Assert.Equal(int.Parse(s.Text.TrimEnd('%')), (int)(s.Fill * 100f)));
         Assert.False(screen.Alive());
