@@ -324,6 +324,15 @@ public sealed class FloatingThroughScenesManager : Behaviour
             endMenuSceneLoaded = true;
             StartRoutine(EndScene());
         }
+        // Focus lost before the session ran (the float scene's own load) paused nothing that a pause menu could end:
+        // once focus is back and the session runs, the path is chosen here.
+        if (waitingToChoosePath && AppManager.AppState.AppState == Enums.AppState.FloatingThroughScenes
+            && Overlord.MeditationManager is { IsMeditating: true } && VrRuntime.Instance is { HasInputFocus: true, HasVrFocus: true })
+        {
+            waitingToChoosePath = false;
+            isPaused = false;
+            ChoosePathAndStartMovingTowardPointB();
+        }
         if (pointBHasBeenSet && !isPaused && Rig is { } rig
             && Vector3.Distance(rig.position, pointB) <= distanceFromPointBToFadeOutAndSwitchScenes)
         {
