@@ -52,6 +52,7 @@ public sealed class SleepModeManager : Behaviour
     private bool _spawning;
     private float _waited;
     private int _next;
+    private double _disabledAt;
 
     /// <summary>The effects spawned so far, in order.</summary>
     public List<GameObject> Spawned { get; } = new();
@@ -76,24 +77,35 @@ public sealed class SleepModeManager : Behaviour
         }
     }
 
-    // The place's parent is switched off while the scene-entry transition runs, which stops routines: the count
-    // goes on from where it was.
+    // The place's parent is switched off while the scene-entry transition runs, which stops routines. The count is
+    // of frame time since the start, so the time spent switched off is counted when the routine starts again.
+    /// <inheritdoc/>
+    protected override void OnDisable()
+    {
+        if (_spawning) _disabledAt = Time.timeAsDouble;
+    }
+
     /// <inheritdoc/>
     protected override void OnEnable()
     {
-        if (_started && _spawning) StartRoutine(SpawnSleepParticlesAtRightTime(SleepSpanSeconds));
+        if (!_started || !_spawning) return;
+        float off = (float)Math.Max(0, Time.timeAsDouble - _disabledAt);
+        float toWait = Math.Min(off, FirstWaitSeconds - _waited);
+        _waited += toWait;
+        if (off > toWait && TimerRuns(sleepParticlesToSpawnWithTimings)) timer += off - toWait;
+        StartRoutine(SpawnSleepParticlesAtRightTime(SleepSpanSeconds));
     }
 
     /// <summary>Routine: waits 10 s, then spawns each entry once the timer's whole seconds reach its time.</summary>
     public IEnumerator SpawnSleepParticlesAtRightTime(float meditationLengthInSeconds)
     {
         var list = sleepParticlesToSpawnWithTimings;
+        this.meditationLengthInSeconds = meditationLengthInSeconds;
         while (_waited < FirstWaitSeconds)
         {
             yield return null;
             _waited += Time.deltaTime;
         }
-        this.meditationLengthInSeconds = meditationLengthInSeconds;
         while (_next < list.Count)
         {
             float whole = MathF.Floor(timer);
