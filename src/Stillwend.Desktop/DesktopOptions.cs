@@ -18,6 +18,7 @@ namespace Stillwend.Desktop;
 /// <param name="DeviceType">The device type of the run in place of the configured one.</param>
 /// <param name="Language">The system language the engine reports in place of the machine's; a language already stored wins.</param>
 /// <param name="Open">A screen to open once the front menu is up (statistics, environments, environment-groups, no-internet, upgrade, announcement).</param>
+/// <param name="Float">An environment group id to float through, open-ended and without music, once the front menu is up.</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -31,7 +32,8 @@ internal sealed record DesktopOptions(
     bool Gallery = false,
     Stillwend.Enums.DeviceType? DeviceType = null,
     SystemLanguage? Language = null,
-    string? Open = null)
+    string? Open = null,
+    string? Float = null)
 {
     /// <summary>A screenshot without --frames waits for the first fade-in to end instead of a frame count.</summary>
     public bool ScreenshotAtFadeIn => ScreenshotPath != null && Frames == null;
@@ -138,13 +140,20 @@ internal sealed record DesktopOptions(
                 result.AddError($"--open must be one of {string.Join(", ", Stillwend.ScreenOpener.Screens.Keys)}, not '{text}'.");
         });
 
+        var floatGroup = new Option<string?>("--float")
+        {
+            Description = "Start as a returning user and float through environment group GROUP (for example group.mountains), open-ended and without music, once the front menu is up.",
+            HelpName = "GROUP",
+        };
+
         RequireText(screenshot, "--screenshot needs a file path.");
+        RequireText(floatGroup, "--float needs an environment group id such as group.mountains.");
         RequireText(dataDir, "--data-dir needs a folder path.");
         RequireText(scene, "--scene needs a scene file or a build index.");
 
         var root = new RootCommand("Stillwend: a calm place to meditate, in a desktop window.")
         {
-            screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType, language, open,
+            screenshot, frames, headless, dataDir, deeplink, destination, testScene, scene, onboarded, gallery, deviceType, language, open, floatGroup,
         };
         root.Validators.Add(result =>
         {
@@ -164,7 +173,8 @@ internal sealed record DesktopOptions(
             parse.GetValue(gallery),
             parse.GetValue(deviceType),
             parse.GetValue(language),
-            parse.GetValue(open))));
+            parse.GetValue(open),
+            parse.GetValue(floatGroup))));
         return root;
     }
 

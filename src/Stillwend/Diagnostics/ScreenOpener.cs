@@ -22,6 +22,10 @@ public sealed class ScreenOpener : Behaviour
         ["pause"] = Enums.AppState.PauseMenu,
         ["environments"] = Enums.AppState.EnvironmentMenu,
         ["environment-groups"] = Enums.AppState.EnvironmentGroupsMenu,
+        ["sleep-info-1"] = Enums.AppState.SleepModeInfoPanel_1,
+        ["sleep-info-2"] = Enums.AppState.SleepModeInfoPanel_2,
+        ["leaving-sleep"] = Enums.AppState.LeavingSleepModeInfoPanel,
+        ["lying-down-grip"] = Enums.AppState.LyingDownModeInfoPanelGripButton,
     };
 
     /// <summary>Seconds the pause menu waits after the place has loaded, so that the place shows behind it.</summary>
