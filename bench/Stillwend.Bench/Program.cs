@@ -24,8 +24,11 @@ switch (suite)
         return 0;
     case "render":
         return RenderBench.Run();
+    case "float":
+        FloatBench.Run();
+        return 0;
     default:
-        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]|interface|menus");
+        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]|interface|menus|float");
         return 2;
 }
 
