@@ -20,23 +20,20 @@ public sealed class FloatStarter : Behaviour
         holder.AddComponent<FloatStarter>()._group = groupId;
     }
 
-    /// <inheritdoc/>
-    protected override void Update()
+    /// <summary>Floats through the group of that id, open-ended and without music; false with one Warning for an unknown id.</summary>
+    internal static bool Begin(string groupId)
     {
         var app = Overlord.AppManager;
         var root = Overlord.Instance;
-        if (app == null || root?.SelectedConfig is not { } config) return;
-        if (AppManager.AppState.AppState != Enums.AppState.FrontMenu || app.IsLoadingScene) return;
-        if (Overlord.ScreenFader is { } fade && (fade.IsFading || fade.CurrentAlpha > 0f)) return;
-        Destroy(gameObject);
-        var group = config.Spots.EnvironmentGroups.Find(g => g.name == _group);
+        if (app == null || root?.SelectedConfig is not { } config) return false;
+        var group = config.Spots.EnvironmentGroups.Find(g => g.name == groupId);
         if (group == null)
         {
             var known = string.Join(", ", config.Spots.EnvironmentGroups.ConvertAll(g => g.name));
-            Logger.Write(Enums.LoggingLevel.Warning, $"There is no environment group '{_group}' to float through; known are {known}.");
-            return;
+            Logger.Write(Enums.LoggingLevel.Warning, $"There is no environment group '{groupId}' to float through; known are {known}.");
+            return false;
         }
-        Logger.Write(Enums.LoggingLevel.Info, $"Floating through {_group} as asked on the command line");
+        Logger.Write(Enums.LoggingLevel.Info, $"Floating through {groupId} as asked on the command line");
         var session = AppManager.Session;
         session.SleepModeOn = false;
         session.SetMeditationSettingValue(group);
@@ -46,5 +43,18 @@ public sealed class FloatStarter : Behaviour
         session.SetMeditationSettingValue(root.noMusic);
         AppManager.AppState.MenuAccessPath = Enums.MenuAccessPath.FloatingThroughScenesFrontMenu;
         app.SwitchState(Enums.AppState.FloatingThroughScenes, true, false, false);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        var app = Overlord.AppManager;
+        var root = Overlord.Instance;
+        if (app == null || root?.SelectedConfig is not { } config) return;
+        if (AppManager.AppState.AppState != Enums.AppState.FrontMenu || app.IsLoadingScene) return;
+        if (Overlord.ScreenFader is { } fade && (fade.IsFading || fade.CurrentAlpha > 0f)) return;
+        Destroy(gameObject);
+        Begin(_group);
     }
 }

@@ -27,8 +27,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--device-type oculusmobilevr", "--device-type must be one of Monitor, OculusMobileVR, DesktopVR, MiVR, not 'oculusmobilevr'.")]
     [InlineData("--language Klingon", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Klingon'.")]
     [InlineData("--language Unknown", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Unknown'.")]
-    [InlineData("--open credits", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not 'credits'.")]
-    [InlineData("--open|", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, not ''.")]
+    [InlineData("--open credits", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, sleep-info-1, sleep-info-2, leaving-sleep, lying-down-grip, float-pause, not 'credits'.")]
+    [InlineData("--float|", "--float needs an environment group id such as group.mountains.")]
+    [InlineData("--open|", "--open must be one of statistics, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, sleep-info-1, sleep-info-2, leaving-sleep, lying-down-grip, float-pause, not ''.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
         // '|' separates arguments where one of them is empty or blank.
@@ -94,6 +95,15 @@ public sealed class DesktopOptionsTests
         Assert.Equal((0, ""), (code, errors));
         Assert.Equal(name, options!.Open);
         Assert.Null(Invoke()!.Options!.Open);
+    }
+
+    [Fact]
+    public void AGroupToFloatThroughIsReadAsGiven()
+    {
+        var (code, options, errors) = Invoke("--float", "group.mountains");
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal("group.mountains", options!.Float);
+        Assert.Null(Invoke()!.Options!.Float);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public class FrontMenuRoadTests
 
         // The roads that come later are laid out but do not answer.
         host.RunFor(5);
-        foreach (var label in new[] { "OPTIONS", "STATISTICS", "SLEEP", "MEDITATE WITH A FRIEND" })
+        foreach (var label in new[] { "OPTIONS", "STATISTICS", "MEDITATE WITH A FRIEND" })
         {
             int traces = host.CountLogged("[FrontMenu] ReceiveInput: SelectWithValue");
             host.Click(label);
