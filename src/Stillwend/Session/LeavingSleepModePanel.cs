@@ -10,6 +10,15 @@ namespace Stillwend;
 public sealed class LeavingSleepModePanel : Behaviour, InputReceiver
 {
     /// <inheritdoc/>
+    protected override void Start()
+    {
+        // Right to left, the two buttons trade sides.
+        if (!RightToLeft.IsCurrentLanguage) return;
+        foreach (var rect in GetComponentsInChildren<Engine.Ui.RectTransform>(true))
+            if (ReferenceEquals(rect.parent, transform)) RightToLeft.Mirror(rect);
+    }
+
+    /// <inheritdoc/>
     public void ReceiveInput(InputWrapper capturedInput)
     {
         EngineLog.Info("[LeavingSleepModePanel] ReceiveInput: " + capturedInput.InputType);

@@ -141,3 +141,46 @@ public sealed class FloatingMendTests : IDisposable
         Assert.Empty(host.Errors());
     }
 }
+
+/// <summary>The float mode's wait for a place's "SceneParent": skipped for a day-and-night place, bounded elsewhere.</summary>
+public sealed class FloatingSceneParentTests
+{
+    private const int BareScene = 37;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APlaceWithoutASceneParentIsWaitedForOnlyBoundedAndADayAndNightPlaceNotAtAll(bool dayAndNight)
+    {
+        using var host = new TestHost(new HostOptions { Onboarded = true, BareSceneIndex = BareScene });
+        host.BootToFirstState();
+        Timed(AppManager.Session, 20);
+        var bare = new Environment
+        {
+            name = "bare place",
+            TranslationID = Place("environment.moonlit_lake").TranslationID,
+            sceneBuildIndexQuest1 = BareScene,
+            sceneBuildIndexQuest2 = BareScene,
+            motionFeaturePointsAandB = { new Vector3(0, 1.75f, 0), new Vector3(0, 1.75f, 30) },
+        };
+        if (dayAndNight) host.Root.realtimeDayNightEnvironments.Add(bare);
+        AppManager.Session.SetMeditationSettingValue(new EnvironmentGroup { environments = { bare } });
+        var manager = new GameObject("Floating Through Scenes Manager").AddComponent<FloatingThroughScenesManager>();
+
+        Assert.True(host.RunUntil(() => host.ActiveSceneIndex == BareScene, 20), host.Tail());
+        double loaded = host.World.GameTime;
+        Assert.True(host.RunUntil(() => manager.pointBHasBeenSet, AppManager.SceneParentWaitLimit + 3), host.Tail());
+        double waited = host.World.GameTime - loaded;
+        if (dayAndNight)
+        {
+            Assert.InRange(waited, 0.5, 1.0);
+            Assert.Empty(host.Errors());
+        }
+        else
+        {
+            Assert.InRange(waited, AppManager.SceneParentWaitLimit + 0.5, AppManager.SceneParentWaitLimit + 1.0);
+            Assert.Contains("has no object tagged \"SceneParent\"", Assert.Single(host.Errors()));
+        }
+        Assert.False(Overlord.AppManager!.IsLoadingScene);
+    }
+}
