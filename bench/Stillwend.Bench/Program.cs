@@ -30,8 +30,11 @@ switch (suite)
     case "telemetry":
         TelemetryBench.Run();
         return 0;
+    case "float":
+        FloatBench.Run();
+        return 0;
     default:
-        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]|interface|menus|session|telemetry");
+        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]|interface|menus|session|telemetry|float");
         return 2;
 }
 

@@ -54,9 +54,10 @@ internal static class DesktopApp
             {
                 Clock = new SystemClock(),
                 DataDir = options.DataDir,
-                Onboarded = options.Onboarded || options.Gallery || options.Open != null,
+                Onboarded = options.Onboarded || options.Gallery || options.Open != null || options.Float != null,
                 Gallery = options.Gallery,
                 OpenScreen = options.Open,
+                FloatGroup = options.Float,
                 DeviceType = options.DeviceType,
                 Deeplink = options.Deeplink,
                 Destination = options.Destination,

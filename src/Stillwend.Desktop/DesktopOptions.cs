@@ -24,6 +24,7 @@ namespace Stillwend.Desktop;
 /// <param name="Friend">The handle of a friend the local platform plays, who joins any room the user invites them to.</param>
 /// <param name="AcceptInvite">With a friend: launch as if by accepting the friend's invite to a room for two.</param>
 /// <param name="DebugOverlay">Allow the debug menu for the run and open it at start; F1 hides and shows it.</param>
+/// <param name="Float">An environment group id to float through, open-ended and without music, once the front menu is up.</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -43,7 +44,8 @@ internal sealed record DesktopOptions(
     IReadOnlyList<ButtonPress>? Presses = null,
     string? Friend = null,
     bool AcceptInvite = false,
-    bool DebugOverlay = false)
+    bool DebugOverlay = false,
+    string? Float = null)
 {
     /// <summary>A screenshot without --frames waits for the first fade-in to end instead of a frame count.</summary>
     public bool ScreenshotAtFadeIn => ScreenshotPath != null && Frames == null;
@@ -205,6 +207,13 @@ internal sealed record DesktopOptions(
         };
 
         RequireText(friend, "--friend needs a handle.");
+        var floatGroup = new Option<string?>("--float")
+        {
+            Description = "Start as a returning user and float through environment group GROUP (for example group.mountains), open-ended and without music, once the front menu is up.",
+            HelpName = "GROUP",
+        };
+
+        RequireText(floatGroup, "--float needs an environment group id such as group.mountains.");
         RequireText(dataDir, "--data-dir needs a folder path.");
         RequireText(scene, "--scene needs a scene file or a build index.");
 
@@ -214,6 +223,7 @@ internal sealed record DesktopOptions(
             settle,
             press,
             friend, acceptInvite, debugOverlay,
+            floatGroup,
         };
         root.Validators.Add(result =>
         {
@@ -248,7 +258,8 @@ internal sealed record DesktopOptions(
             parse.GetValue(press) ?? [],
             parse.GetValue(friend),
             parse.GetValue(acceptInvite),
-            parse.GetValue(debugOverlay))));
+            parse.GetValue(debugOverlay),
+            parse.GetValue(floatGroup))));
         return root;
     }
 

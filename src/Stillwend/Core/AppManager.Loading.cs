@@ -109,6 +109,8 @@ public sealed partial class AppManager
         }
         if (!ClaimLoad(nameof(StartLoadingFrontMenuScene), target)) yield break;
         loadingFrontMenu = true;
+        // Whatever road leads back to the menu ends the float mode.
+        foreach (var floating in FindAll<FloatingThroughScenesManager>()) Destroy(floating.gameObject);
         var audio = root.AudioManager;
         if (!menuMusicPlaying) audio?.TriggerSound(Enums.SoundCue.MenuMusic, true, null);
         audio?.SwitchToMainMenuSnapshot();
@@ -369,6 +371,17 @@ public sealed partial class AppManager
     }
 
     private void ReleaseLoad() => _loadInProgress = false;
+
+    /// <summary>Takes the load guard for a load another object runs (the float mode's places); false while a load holds it.</summary>
+    public bool TryTakeLoadGuard()
+    {
+        if (_loadInProgress) return false;
+        _loadInProgress = true;
+        return true;
+    }
+
+    /// <summary>Gives back a guard taken with <see cref="TryTakeLoadGuard"/>.</summary>
+    public void ReleaseLoadGuard() => ReleaseLoad();
 
     private void FailLoad(string why, bool frontMenu)
     {

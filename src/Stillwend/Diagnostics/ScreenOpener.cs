@@ -7,7 +7,7 @@ namespace Stillwend;
 /// Opens one screen by name once the front menu is up and shown (the desktop's --open): the statistics, the options, the two
 /// environment menus, the extras menu, or a notice with its flag set as the flows that show it would set it; or the
 /// pause menu of a session in a place (the moonlit lake with the first meditation and track unless a choice is made),
-/// opened 8 s after the place has loaded.
+/// opened 8 s after the place has loaded; or the float pause menu, 2 s into the first glide through every place.
 /// </summary>
 public sealed class ScreenOpener : Behaviour
 {
@@ -24,6 +24,11 @@ public sealed class ScreenOpener : Behaviour
         ["environments"] = Enums.AppState.EnvironmentMenu,
         ["environment-groups"] = Enums.AppState.EnvironmentGroupsMenu,
         ["downloads"] = Enums.AppState.DownloadAndPrepareMeditation,
+        ["sleep-info-1"] = Enums.AppState.SleepModeInfoPanel_1,
+        ["sleep-info-2"] = Enums.AppState.SleepModeInfoPanel_2,
+        ["leaving-sleep"] = Enums.AppState.LeavingSleepModeInfoPanel,
+        ["lying-down-grip"] = Enums.AppState.LyingDownModeInfoPanelGripButton,
+        ["float-pause"] = Enums.AppState.FloatingThroughScenesPauseMenu,
     };
 
     /// <summary>Seconds the pause menu waits after the place has loaded, so that the place shows behind it.</summary>
@@ -63,8 +68,26 @@ public sealed class ScreenOpener : Behaviour
             Destroy(gameObject);
             return;
         }
+        if (_state == Enums.AppState.FloatingThroughScenesPauseMenu && _placeAsked)
+        {
+            // The float pause opens once the first glide has faded in and run a little, as a Start press would open it.
+            if (FindFirst<FloatingThroughScenesManager>() is not { } floating || !floating.CanPause()) return;
+            if (_placeLoadedAt < 0) _placeLoadedAt = Time.timeAsDouble;
+            if (Time.timeAsDouble - _placeLoadedAt < 2) return;
+            Logger.Write(Enums.LoggingLevel.Info, "Opening FloatingThroughScenesPauseMenu as asked on the command line");
+            floating.PauseTweenMovement();
+            Overlord.MeditationManager?.Pause(false);
+            Destroy(gameObject);
+            return;
+        }
         if (AppManager.AppState.AppState != Enums.AppState.FrontMenu) return;
         if (Overlord.ScreenFader is { } fade && (fade.IsFading || fade.CurrentAlpha > 0f)) return;
+        if (_state == Enums.AppState.FloatingThroughScenesPauseMenu)
+        {
+            _placeAsked = FloatStarter.Begin("group.all");
+            if (!_placeAsked) Destroy(gameObject);
+            return;
+        }
         if (_state == Enums.AppState.PauseMenu)
         {
             LoadAPlace(app);

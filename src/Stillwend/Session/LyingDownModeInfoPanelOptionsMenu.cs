@@ -3,10 +3,24 @@ using Stillwend.Engine.Objects;
 
 namespace Stillwend;
 
-/// <summary>The lying-down mode panel of the options menu; a stand-in with no behaviour until the sleep and lying-down panels are built.</summary>
-[ScreenStandIn]
+/// <summary>Explains lying-down mode when it is switched on in the options menu; its one button (value 1) returns to the options.</summary>
 public sealed class LyingDownModeInfoPanelOptionsMenu : Behaviour, InputReceiver
 {
-    /// <summary>Takes input with one trace line until the screen is built.</summary>
-    public void ReceiveInput(InputWrapper capturedInput) => EngineLog.Info("[LyingDownModeInfoPanelOptionsMenu] ReceiveInput: " + capturedInput.InputType);
+    /// <inheritdoc/>
+    public void ReceiveInput(InputWrapper capturedInput)
+    {
+        EngineLog.Info("[LyingDownModeInfoPanelOptionsMenu] ReceiveInput: " + capturedInput.InputType);
+        if (!InfoPanels.IsValue(capturedInput, InfoPanels.AcceptValue)) return;
+        InfoPanels.Cue(Enums.SoundCue.Select);
+        BackToOptionsMenu();
+    }
+
+    /// <summary>Shows the hidden options menu again and makes it the current state, without a switch.</summary>
+    internal void BackToOptionsMenu()
+    {
+        if (Overlord.AppManager is { } app) app.canRegisterNewHandPinch = false;
+        Overlord.Instance?.UnhideOptionsMenu();
+        AppManager.AppState.AppState = Enums.AppState.OptionsMenu;
+        InfoPanels.DestroySelf(this);
+    }
 }

@@ -27,10 +27,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--device-type oculusmobilevr", "--device-type must be one of Monitor, OculusMobileVR, DesktopVR, MiVR, not 'oculusmobilevr'.")]
     [InlineData("--language Klingon", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Klingon'.")]
     [InlineData("--language Unknown", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Unknown'.")]
-    [InlineData("--open credits", "--open must be one of statistics, options, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, downloads, not 'credits'.")]
+    [InlineData("--open credits", "--open must be one of statistics, options, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, downloads, sleep-info-1, sleep-info-2, leaving-sleep, lying-down-grip, float-pause, not 'credits'.")]
     [InlineData("--settle -1", "--settle must be a number of seconds from 0 to 60, not '-1'.")]
     [InlineData("--settle soon", "--settle must be a number of seconds from 0 to 60, not 'soon'.")]
-    [InlineData("--open|", "--open must be one of statistics, options, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, downloads, not ''.")]
+    [InlineData("--open|", "--open must be one of statistics, options, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, downloads, sleep-info-1, sleep-info-2, leaving-sleep, lying-down-grip, float-pause, not ''.")]
     [InlineData("--shots out", "--shots needs --scene to name the scenes to shoot.")]
     [InlineData("--shots out --scene 3,,4", "--scene: '3,,4' has an empty entry.")]
     [InlineData("--shots out --scene 14-3", "--scene: the run '14-3' goes backwards.")]
@@ -44,6 +44,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--press Any@3", "--press must be BUTTON@SECONDS with BUTTON one of One, Two, Three, Four, Start, Back, PrimaryIndexTrigger, SecondaryIndexTrigger, PrimaryHandTrigger, SecondaryHandTrigger, PrimaryThumbstick, SecondaryThumbstick, DpadUp, DpadDown, DpadLeft, DpadRight, Up, Down, Left, Right, PrimaryTouchpad, not 'Any@3'.")]
     [InlineData("--accept-invite", "--accept-invite needs --friend HANDLE: the friend is the one who invites.")]
     [InlineData("--friend| ", "--friend needs a handle.")]
+    [InlineData("--float|", "--float needs an environment group id such as group.mountains.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
         // '|' separates arguments where one of them is empty or blank.
@@ -130,6 +131,15 @@ public sealed class DesktopOptionsTests
         Assert.Equal([new ButtonPress(Engine.Vr.VrInput.Button.Start, 40), new ButtonPress(Engine.Vr.VrInput.Button.Back, 12.5), new ButtonPress(Engine.Vr.VrInput.Button.Four, 0)],
             options!.Presses!);
         Assert.Empty(Invoke()!.Options!.Presses!);
+    }
+
+    [Fact]
+    public void AGroupToFloatThroughIsReadAsGiven()
+    {
+        var (code, options, errors) = Invoke("--float", "group.mountains");
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal("group.mountains", options!.Float);
+        Assert.Null(Invoke()!.Options!.Float);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Stillwend.Tests.Boot;
 /// <summary>The content-pack audio player scene script, in a bare scene after the boot.</summary>
 public class ContentPackAudioPlayerTests
 {
-    private const int BareScene = 38;
+    private const int BareScene = 37;
 
     private static TestHost InTheBareScene(params string[] leaveOutPacks)
     {

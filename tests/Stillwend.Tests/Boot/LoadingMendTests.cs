@@ -8,7 +8,7 @@ public class LoadingMendTests
 {
     private static readonly int[] MenuScenes = Places.MenuEnvironments.SceneIndices;
 
-    private const int BareScene = 38;
+    private const int BareScene = 37;
 
     private static TestHost ReturningUser()
     {
@@ -53,7 +53,7 @@ public class LoadingMendTests
         Assert.True(host.RunUntil(() => !app.IsLoadingScene, AppManager.SceneParentWaitLimit + 2), "the road still waits: " + host.Tail());
 
         Assert.Equal(BareScene, host.ActiveSceneIndex);
-        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Error, "BarePlace (38) has no object tagged \"SceneParent\""));
+        Assert.Equal(1, host.CountLines(Enums.LoggingLevel.Error, $"BarePlace ({BareScene}) has no object tagged \"SceneParent\""));
         host.RunFor(5);
         Assert.Equal(0f, host.FadeAlpha);
     }

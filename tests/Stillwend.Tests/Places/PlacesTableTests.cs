@@ -259,9 +259,10 @@ public class PlacesTableTests : IDisposable
             else byName[material.name] = material;
         }
 
-        // 6. An empty object for the sleep mode's manager.
+        // 6. The sleep mode's object, carrying its particle manager and nothing else until sleep particles come.
         var sleep = Assert.Single(Descendants(parent), g => g.name == "Sleep Mode");
-        Assert.Single(sleep.Components);
+        Assert.Equal(2, sleep.Components.Count);
+        Assert.NotNull(sleep.GetComponent<SleepModeManager>());
         Assert.Empty(sleep.transform.Children);
 
         // 7. The objects the scene behaviours drive.

@@ -68,17 +68,6 @@ public class FrontMenuRoadTests
         Assert.Equal(first.ImageFileName, menu.FeaturedMeditationImage!.sprite!.texture.name);
         Assert.Equal("MainMenu", Overlord.Instance.AudioManager!.Mixer!.CurrentSnapshot!.name);
 
-        // The roads that come later are laid out but do not answer.
-        host.RunFor(5);
-        foreach (var label in new[] { "SLEEP" })
-        {
-            int traces = host.CountLogged("[FrontMenu] ReceiveInput: SelectWithValue");
-            host.Click(label);
-            host.Frames(3);
-            Assert.Equal(Enums.AppState.FrontMenu, host.State);
-            Assert.Equal(traces, host.CountLogged("[FrontMenu] ReceiveInput: SelectWithValue"));
-            Assert.True(menu.IsAlive, label);
-        }
         Assert.Empty(host.Errors());
         Assert.False(host.Logged("Missing translation"), host.Tail());
     }

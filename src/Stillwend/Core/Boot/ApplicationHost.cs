@@ -55,6 +55,9 @@ public sealed record ApplicationHostOptions
     /// <summary>A screen to open once the front menu is up (the desktop's --open), by its <see cref="ScreenOpener"/> name.</summary>
     public string? OpenScreen { get; init; }
 
+    /// <summary>An environment group to float through, open-ended and without music, once the front menu is up (the desktop's --float).</summary>
+    public string? FloatGroup { get; init; }
+
     /// <summary>The device type of the run in place of the configured one (the desktop's --device-type); the configured one when null.</summary>
     public Enums.DeviceType? DeviceType { get; init; }
 
@@ -182,6 +185,7 @@ public sealed class ApplicationHost : IDisposable
         }
         if (options.Gallery) InterfaceGallery.Open(World);
         if (options.OpenScreen is { } screen) ScreenOpener.Open(World, screen);
+        if (options.FloatGroup is { } group) FloatStarter.Start(World, group);
         return Catalogue;
     }
 

@@ -41,6 +41,6 @@ public sealed class InGameElements : Behaviour
     /// <summary>The session's remaining-time readout on the main canvas, below the line of sight.</summary>
     public TimeRemainingDisplay? TimeRemainingDisplay;
 
-    /// <summary>Template of the sleep-mode manager of the first-generation Quest; empty until sleep mode is built.</summary>
+    /// <summary>Template of the lighter sleep-particle manager that replaces a place's own on the first-generation Quest.</summary>
     public GameObject? SleepModeManagerQuest_1;
 }

@@ -209,6 +209,8 @@ public sealed class MusicMenuTests : IDisposable
     public void OnAPauseRoadATrackReturnsToThatPauseMenuAndTheFloatRoadFlagsTheMusicChangeFirst(Enums.MenuAccessPath path, Enums.AppState pause, bool flagged)
     {
         var floating = new GameObject("Floating Through Scenes Manager").AddComponent<FloatingThroughScenesManager>();
+        // Made by hand only to be flagged: switched off, it floats through nothing.
+        floating.enabled = false;
         var menu = Open();
         AppManager.AppState.MenuAccessPath = path;
         bool? flagAtSwitch = null;
@@ -232,8 +234,8 @@ public sealed class MusicMenuTests : IDisposable
         Assert.Equal(flagged, floating.backgroundMusicChanged);
         host.Frames(1);
         Assert.False(menu.Alive());
-        // The float scene is not built yet: its load ends at once with its one Error.
-        if (pause == Enums.AppState.FloatingThroughScenes) Assert.Contains("float-through-scenes scene with build index 38 is not built", Assert.Single(host.Errors()));
-        else Assert.Empty(host.Errors());
+        // On the float road the float scene's load begins; off it nothing loads.
+        Assert.Equal(pause == Enums.AppState.FloatingThroughScenes, Overlord.AppManager!.IsLoadingScene);
+        Assert.Empty(host.Errors());
     }
 }

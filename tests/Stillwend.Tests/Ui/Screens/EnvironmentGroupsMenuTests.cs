@@ -67,7 +67,7 @@ public sealed class EnvironmentGroupsMenuTests
     }
 
     [Fact]
-    public void TheFloatButtonLeadsThroughTheGroupsAndEndsAsAMissingSceneLoadDoesBackAtAMenuPlace()
+    public void TheFloatButtonLeadsThroughTheGroupsIntoTheFloatSceneAndTheGroupsFirstPlace()
     {
         using var host = EnvironmentMenuTests.Arrive();
         host.Click("FLOAT THROUGH SCENES");
@@ -90,12 +90,13 @@ public sealed class EnvironmentGroupsMenuTests
         Assert.Equal(Enums.AppState.MusicMenu, host.State);
         host.Click(EnvironmentMenuTests.Menu<MusicMenu>().SpawnedButtons[0].GetComponent<MusicButton>()!.MusicName!.text);
 
-        // The float scene is not built yet: the load ends with one Error and a menu place comes back.
-        Assert.True(host.RunUntil(() => host.Errors().Count > 0, 30), host.Tail());
-        Assert.True(host.RunUntil(() => host.State == Enums.AppState.FrontMenu && EngineObject.FindFirst<FrontMenu>() != null && !Overlord.AppManager!.IsLoadingScene, 30), host.Tail());
-        Assert.Contains(host.Root.mainMenuEnvironments, e => e.SceneBuildIndex() == host.ActiveSceneIndex);
-        Assert.True(host.Errors().Count == 1, string.Join("\n", host.Errors()));
-        Assert.Contains($"{host.Root.floatingThroughScenesIndex}", host.Errors()[0]);
+        // The float scene comes, then the group's first place, with the session running in the float state.
+        Assert.True(host.RunUntil(() => host.ActiveSceneIndex == host.Root.floatingThroughScenesIndex, 20), host.Tail());
+        var first = ((EnvironmentGroup)group!).environments[0];
+        Assert.True(host.RunUntil(() => host.ActiveSceneIndex == first.SceneBuildIndex() && !Overlord.AppManager!.IsLoadingScene, 30), host.Tail());
+        Assert.Equal(Enums.AppState.FloatingThroughScenes, host.State);
+        Assert.True(Overlord.MeditationManager!.IsMeditating);
+        Assert.Empty(host.Errors());
     }
 
     [Fact]

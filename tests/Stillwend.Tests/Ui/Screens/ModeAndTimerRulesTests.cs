@@ -144,9 +144,9 @@ public sealed class ModeAndTimerRulesTests : IDisposable
         Assert.Equal(expected, f.State);
         if (expected is Enums.AppState.PauseMenu or Enums.AppState.FloatingThroughScenesPauseMenu)
         {
-            // The pause menu is built and shows; the float pause menu is not there yet and says so.
+            // Either pause menu is built and shows.
             if (expected == Enums.AppState.PauseMenu) Assert.NotNull(Overlord.AppManager.LastSpawnedMenu?.GetComponent<PauseMenu>());
-            else Assert.Equal(1, f.CountLines(Enums.LoggingLevel.Warning, $"MenuElements.{expected} ('ui/{expected}') is missing"));
+            else Assert.NotNull(Overlord.AppManager.LastSpawnedMenu?.GetComponent<FloatingThroughScenesPauseMenu>());
             Assert.Equal(expected == Enums.AppState.PauseMenu ? Enums.MenuAccessPath.PauseMenu : Enums.MenuAccessPath.FloatingThroughScenesPauseMenu,
                 AppManager.AppState.MenuAccessPath);
         }
