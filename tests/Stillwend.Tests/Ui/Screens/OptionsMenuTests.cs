@@ -168,11 +168,15 @@ public sealed class OptionsMenuTests : IDisposable
             foreach (var name in new[] { "particles", "animals", "wind", "environment_color_changes", "platform" }) PressToggle(name);
             PressToggle("menu_gradient", 3);
             Tab("options_other");
+            var menu = Menu;
             PressToggle("lying_down_mode");
-            // The lying-down panel is not built yet: the toggle is stored, the menu stays shown and answers.
+            // The lying-down panel explains the mode over the hidden options menu; its button brings the menu back.
+            Assert.True(host.RunUntil(() => host.State == Enums.AppState.LyingDownModeInfoPanelOptionsMenu, 2), host.Tail());
+            Assert.False(menu.gameObject.activeInHierarchy);
+            host.RunFor(1);
+            Click(Upper(Tr("lying_down_ok")));
             Assert.Equal(Enums.AppState.OptionsMenu, host.State);
-            Assert.True(Menu.gameObject.activeInHierarchy);
-            Assert.True(host.HasLine(Enums.LoggingLevel.Warning, "LyingDownModeInfoPanelOptionsMenu panel is not built yet"));
+            Assert.True(menu.gameObject.activeInHierarchy);
             PressToggle("motion_speed");
             Tab("options_language");
             Click(Upper(Tr("language_german")));
@@ -238,6 +242,22 @@ public sealed class OptionsMenuTests : IDisposable
         // No audio level was stored before: Back writes the four shown at opening.
         var balanced = Config.Audio.AudioPresets.First(p => p.IsDefault);
         Assert.Equal(new[] { balanced.SpatialDepth, balanced.MeditationVolume, balanced.MusicVolume, balanced.EnvironmentVolume }, Stored(prefs));
+    }
+
+    [Fact]
+    public void ConfirmHandsAChangedColourLoopToThePlacesVideo()
+    {
+        Open();
+        var video = (VideoManagerBase?)AppManager.FirstInLoadedScenes<VideoManagerAddOn>() ?? AppManager.FirstInLoadedScenes<VideoManagerBuiltIn>();
+        Assert.NotNull(video);
+        Assert.True(video.loopEnvironmentColors);
+        Tab("options_visual");
+        PressToggle("environment_color_changes");
+        Assert.True(video.loopEnvironmentColors, "the place follows only on Confirm");
+        Click(Tr("navigation_save_and_return_to_main_menu"));
+        Assert.True(host!.RunUntil(() => host.State == Enums.AppState.FrontMenu, 5), host.Tail());
+        Assert.False(video.loopEnvironmentColors);
+        Assert.False(video.initialLoopEnvironmentColorsSetting);
     }
 
     [Fact]

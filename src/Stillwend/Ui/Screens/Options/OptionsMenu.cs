@@ -325,7 +325,10 @@ public sealed class OptionsMenu : ContentMenu
                 break;
             case Enums.InputType.Confirm:
                 SaveSliderSettings();
-                // The environment videos' colour loop picks its toggle up here once the video managers exist.
+                // The place's video picks up a change of its colour-loop toggle: the add-on player's manager if the
+                // loaded scenes have one, else the built-in player's.
+                ((VideoManagerBase?)AppManager.FirstInLoadedScenes<VideoManagerAddOn>() ?? AppManager.FirstInLoadedScenes<VideoManagerBuiltIn>())
+                    ?.CheckIfLoopEnvironmentColorsSettingChanged();
                 Cue(Enums.SoundCue.Select);
                 Leave();
                 break;
