@@ -7,6 +7,8 @@ using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Ui;
 using Stillwend.Engine.Vr;
 
+using static Stillwend.PauseMenuText;
+
 namespace Stillwend;
 
 /// <summary>
@@ -291,41 +293,4 @@ public sealed class FloatingThroughScenesPauseMenu : Behaviour, InputReceiver
 
     /// <summary>Clears the class-wide pause flag; for a run that starts over (tests, a new host).</summary>
     internal static void ResetPaused() => _isPaused = false;
-
-    private static void SetToggleLabel(GameObject? holder, bool favourited)
-    {
-        var button = holder.Alive() ? holder!.GetComponent<PauseMenuButton>() : null;
-        if (button == null) return;
-        SetText(button.text, button.textShadow, Translate(favourited ? "navigation_unfavorite" : "navigation_favorite"));
-    }
-
-    private static string Translate(string id) => Config?.Localization?.GetLocalizationString(id) ?? id;
-
-    private static string Upper(string text) => text.ToUpper(LanguageCulture.Of(LanguageCulture.Current));
-
-    private static void SetText(Text? text, Text? shadow, string value)
-    {
-        string hint = LanguageCulture.CurrentTag;
-        if (text != null)
-        {
-            text.text = value;
-            text.languageHint = hint;
-        }
-        if (shadow != null)
-        {
-            shadow.text = value;
-            shadow.languageHint = hint;
-        }
-    }
-
-    private static void SetActive(GameObject? target, bool on)
-    {
-        if (target.Alive()) target!.SetActive(on);
-    }
-
-    private static void SetActive(Component? a, Component? b, bool on)
-    {
-        if (a != null && a.gameObject != null) a.gameObject.SetActive(on);
-        if (b != null && b.gameObject != null) b.gameObject.SetActive(on);
-    }
 }

@@ -7,6 +7,8 @@ using Stillwend.Engine.Objects;
 using Stillwend.Engine.Ui;
 using Stillwend.Engine.Vr;
 
+using static Stillwend.PauseMenuText;
+
 namespace Stillwend;
 
 /// <summary>
@@ -209,14 +211,6 @@ public sealed class PauseMenu : Behaviour, InputReceiver
         SetToggleLabel(FavoriteMusicButton, track != null && (Overlord.Instance?.favoritedMusicTracks.Contains(track) ?? false));
     }
 
-    private static void SetToggleLabel(GameObject? holder, bool favourited)
-    {
-        var button = holder.Alive() ? holder!.GetComponent<PauseMenuButton>() : null;
-        if (button == null) return;
-        string label = Translate(favourited ? "navigation_unfavorite" : "navigation_favorite");
-        SetText(button.text, button.textShadow, label);
-    }
-
     /// <summary>Marks the session's meditation as a favourite or takes the mark away (the session runner's toggle), then relabels.</summary>
     public void AddOrRemoveMeditationFromFavoritedMeditations()
     {
@@ -361,35 +355,6 @@ public sealed class PauseMenu : Behaviour, InputReceiver
     /// <summary>Clears the class-wide pause flag; for a run that starts over (tests, a new host).</summary>
     internal static void ResetPaused() => _isPaused = false;
 
-    private static string Translate(string id) => Config?.Localization?.GetLocalizationString(id) ?? id;
-
-    private static string Upper(string text) => text.ToUpper(LanguageCulture.Of(LanguageCulture.Current));
-
-    private static void SetText(Text? text, Text? shadow, string value)
-    {
-        string hint = LanguageCulture.CurrentTag;
-        if (text != null)
-        {
-            text.text = value;
-            text.languageHint = hint;
-        }
-        if (shadow != null)
-        {
-            shadow.text = value;
-            shadow.languageHint = hint;
-        }
-    }
-
-    private static void SetActive(GameObject? target, bool on)
-    {
-        if (target.Alive()) target!.SetActive(on);
-    }
-
-    private static void SetActive(Component? a, Component? b, bool on)
-    {
-        if (a != null && a.gameObject != null) a.gameObject.SetActive(on);
-        if (b != null && b.gameObject != null) b.gameObject.SetActive(on);
-    }
 }
 
 /// <summary>A button of the pause menu (also the favourites panel of the completion screen): its value is its authored kind.</summary>
