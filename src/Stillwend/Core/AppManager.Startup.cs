@@ -243,6 +243,13 @@ public sealed partial class AppManager
             Session.SetMeditationSettingValue(Overlord.Instance!.noMusic);
             Logger.Write(Enums.LoggingLevel.Info, "We're heading to a destination!");
             MarkOnboardingComplete();
+            // The start-up has already put up its first screen (the front menu, or onboarding's greeting on a first
+            // run): it goes, or it would stand over the session.
+            if (LastSpawnedMenu is { } shown)
+            {
+                Tween.Cancel(shown, true);
+                Destroy(shown);
+            }
             StartRoutine(LoadMeditationScene(environment.SceneBuildIndex(), null));
             return;
         }

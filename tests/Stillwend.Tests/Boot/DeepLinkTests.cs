@@ -1,3 +1,4 @@
+using Stillwend.Engine.Objects;
 using Stillwend.Engine.Storage;
 
 namespace Stillwend.Tests.Boot;
@@ -36,10 +37,12 @@ public class DeepLinkTests
         Assert.Equal(Enums.AppState.FrontMenu, host.State);
     }
 
-    [Fact]
-    public void ADestinationLoadsItsSceneOpenEndedWithoutMusicInSpot()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADestinationLoadsItsSceneOpenEndedWithoutMusicInSpot(bool returning)
     {
-        using var host = new TestHost(new HostOptions { Deeplink = "visit", Destination = "moonlit_lake" });
+        using var host = new TestHost(new HostOptions { Deeplink = "visit", Destination = "moonlit_lake", Onboarded = returning });
         host.BootToFirstState();
         Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot, 15), host.Tail());
         host.RunFor(6);
@@ -52,9 +55,11 @@ public class DeepLinkTests
         Assert.Same(Overlord.Instance!.noMusic, settings.MusicTrack);
         Assert.Equal(1, host.Prefs.GetInt(Overlord.userHasCompletedOnboardingKey, 0));
         Assert.Contains("We're heading to a destination!", host.At(Enums.LoggingLevel.Info));
-        // The scene-entry transition has revealed the place (5.1 s after the start).
+        // The scene-entry transition has revealed the place (5.1 s after the start), and no first screen stands over it.
         Assert.True(Overlord.Instance.currentSceneParent!.activeSelf);
         Assert.Equal(0f, host.FadeAlpha);
+        Assert.Null(EngineObject.FindFirst<FrontMenu>());
+        Assert.Null(EngineObject.FindFirst<OnboardingScreenHello>());
     }
 
     [Fact]
