@@ -50,22 +50,8 @@ internal static partial class MenusBench
     {
         Overlord.AppManager!.SwitchState(S.OnboardingScreenHello, true, false, false);
         Settle(GreetingRevealSeconds);
-        var samples = new double[(int)(GreetingRestSeconds / Frame)];
-        long allocated = 0;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            clock.Advance(Frame);
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step();
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
-            Mix();
-        }
-        Array.Sort(samples);
-        double p99 = Report.Percentile(samples, 99);
-        double perFrame = (double)allocated / samples.Length;
-        if (detail) Console.WriteLine($"detail rest OnboardingScreenHello (revealed): p50 {Report.Percentile(samples, 50):0} us, p99 {p99:0} us, {perFrame:0.##} bytes per frame");
+        var (p99, perFrame) = TimeFrames(GreetingRestSeconds, _ => true);
+        if (detail) Console.WriteLine($"detail rest OnboardingScreenHello (revealed): p99 {p99:0} us, {perFrame:0.##} bytes per frame");
         BackToTheFrontMenu();
         return (p99, perFrame);
     }

@@ -455,35 +455,15 @@ internal static partial class MenusBench
 
         WalkToTimer();
         RestOnLength(30);
-        samples = new double[(int)(30 / Frame)];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            clock.Advance(Frame);
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step();
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            Mix();
-        }
-        Array.Sort(samples);
-        double timer = Report.Percentile(samples, 99);
-        if (detail) Console.WriteLine($"detail idle TimerMenu: p50 {Report.Percentile(samples, 50):0} us, p99 {timer:0} us, max {samples[^1]:0} us");
+        double timer = TimeFrames(30, _ => true).P99Us;
+        if (detail) Console.WriteLine($"detail idle TimerMenu: p99 {timer:0} us");
         WalkBackToFront();
 
         // The options menu's audio tab: the samples loop, the presets rest, the menus' gradient drifts.
         Choose(S.FrontMenu, v => v is Enums.FrontMenuButtonType.Options, () => S.OptionsMenu);
         Settle(1);
-        samples = new double[(int)(30 / Frame)];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            clock.Advance(Frame);
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step();
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            Mix();
-        }
-        Array.Sort(samples);
-        double options = Report.Percentile(samples, 99);
-        if (detail) Console.WriteLine($"detail idle OptionsMenu audio tab: p50 {Report.Percentile(samples, 50):0} us, p99 {options:0} us, max {samples[^1]:0} us");
+        double options = TimeFrames(30, _ => true).P99Us;
+        if (detail) Console.WriteLine($"detail idle OptionsMenu audio tab: p99 {options:0} us");
         WalkBackToFront();
 
         worst = options >= Math.Max(front, timer) ? nameof(S.OptionsMenu) : front >= timer ? nameof(S.FrontMenu) : nameof(S.TimerMenu);
