@@ -12,7 +12,7 @@ namespace Stillwend.Desktop;
 /// <param name="Deeplink">The launch message a deep link carries.</param>
 /// <param name="Destination">The destination a deep link points at.</param>
 /// <param name="TestScene">Open the renderer's test scene instead of the application.</param>
-/// <param name="Scene">Open one scene file (or build index) with a plain camera instead of the application.</param>
+/// <param name="Scene">Open one scene file (or build index) instead of the application, through its own main camera or a plain one.</param>
 /// <param name="Onboarded">Start as a user who has finished onboarding.</param>
 /// <param name="Gallery">Start as a returning user and show the interface gallery in place of the first screen.</param>
 /// <param name="DeviceType">The device type of the run in place of the configured one.</param>
@@ -98,7 +98,7 @@ internal sealed record DesktopOptions(
 
         var scene = new Option<string?>("--scene")
         {
-            Description = "Look at one scene: a file under assets/scenes or a build index, seen from standing eye height.",
+            Description = "Look at one scene: a file under assets/scenes or a build index, seen through its own main camera when it has one, else from standing eye height.",
             HelpName = "FILE_OR_INDEX",
         };
 
