@@ -32,7 +32,12 @@ public sealed class PlaceSessionRoadTests
         Assert.True(host.RunUntil(() => root.currentSceneParent!.activeSelf && root.transitionAnimationFinished, 15), host.Tail());
 
         // The rest of the two minutes in large steps: the transition is over, nothing left waits on single frames.
+        // The mix is not pulled meanwhile: no place behaviour reads it, and mixing two minutes is most of the time.
+        var mix = host.World.Service<Engine.Audio.AudioEngine>();
+        mix.AutoPull = false;
         host.RunFor(120 - (host.World.GameTime - started), 0.1);
+        mix.AutoPull = true;
+        host.Frames(2);
 
         Assert.Equal(sceneIndex, host.ActiveSceneIndex);
         Assert.True(root.currentSceneParent.activeSelf);
