@@ -7,8 +7,9 @@ namespace Stillwend.Engine.Scenes;
 
 /// <summary>
 /// Reads the values of a scene or template file: the common forms of <see cref="JsonValueReader"/>, nested records,
-/// and the reference forms <c>{"ref"}</c>, <c>{"template"}</c>, <c>{"asset"}</c> and <c>{"record"}</c>. The first
-/// problem stops the load with a <see cref="SceneFormatException"/> naming file and path.
+/// the reference forms <c>{"ref"}</c>, <c>{"template"}</c>, <c>{"asset"}</c> and <c>{"record"}</c>, and the calls an
+/// event field (<see cref="SceneEvent"/>, <see cref="UiEvent"/>) binds. The first problem stops the load with a
+/// <see cref="SceneFormatException"/> naming file and path.
 /// </summary>
 internal sealed class ValueReader(BuildContext ctx) : JsonValueReader
 {
