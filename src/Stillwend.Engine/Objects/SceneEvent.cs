@@ -65,8 +65,11 @@ public sealed class SceneEvent : IInstanceCopy
 
     public int Count => calls.Count;
 
-    /// <summary>Makes every call; <paramref name="source"/> names the event in a failure's log line.</summary>
-    public void Invoke(string source)
+    /// <summary>
+    /// Makes every call; <paramref name="source"/> and <paramref name="detail"/> name the event in a failure's log
+    /// line (a call that succeeds writes and allocates nothing).
+    /// </summary>
+    public void Invoke(string source, string? detail = null)
     {
         for (int i = 0; i < calls.Count; i++)
         {
@@ -75,7 +78,7 @@ public sealed class SceneEvent : IInstanceCopy
             try { call.Invoke(); }
             catch (Exception e)
             {
-                EngineLog.Error($"{source}: {call.Target.GetType().Name}.{call.MethodName}() on '{call.Target.gameObject?.name}' failed: {e.GetType().Name}: {e.Message}");
+                EngineLog.Error($"{source}{(detail != null ? " '" + detail + "'" : "")}: {call.Target.GetType().Name}.{call.MethodName}() on '{call.Target.gameObject?.name}' failed: {e.GetType().Name}: {e.Message}");
             }
         }
     }

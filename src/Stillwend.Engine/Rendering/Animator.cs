@@ -116,7 +116,7 @@ public sealed class Animator : Behaviour
         }
     }
 
-    /// <summary>Runs a timed state on by <paramref name="dt"/>, ending it as often as it passes its length; true when it rests now.</summary>
+    /// <summary>Runs a timed state on by <paramref name="dt"/>, ending it as often as it passes its length; true when it rests now (or a call switched the animator off).</summary>
     private bool Advance(int i, AnimatorState s, float dt)
     {
         elapsed[i] += dt;
@@ -128,8 +128,8 @@ public sealed class Animator : Behaviour
                 elapsed[i] = s.length;
                 rested[i] = true;
             }
-            if (s.onStateEnd.Count > 0) s.onStateEnd.Invoke($"Animator '{gameObject.name}', state '{s.name}'");
-            if (rested[i] || !isActiveAndEnabled) return rested[i];
+            if (s.onStateEnd.Count > 0) s.onStateEnd.Invoke("End of animator state", s.name);
+            if (rested[i] || !isActiveAndEnabled) return true;
         }
         return false;
     }
