@@ -81,7 +81,7 @@ public sealed class SceneEventTests : IDisposable
     }
 
     [Fact]
-    public void ACopyCallsItsOwnTargetAndAGoneTargetIsLeftOut()
+    public void ACopyCallsItsOwnTargetAHiddenTargetIsCalledAndAGoneOneLeftOut()
     {
         var scene = Load("""
             [{"name": "Shrine", "children": [
@@ -97,11 +97,17 @@ public sealed class SceneEventTests : IDisposable
         Click(shrine.transform.GetChild(1).gameObject);
         Assert.Equal(["Copied bell:Ring", "Bell:Ring"], CallProbe.Journal);
 
+        // As with listeners added in code, the event's source decides (a switched-off button ignores clicks), not the target.
+        copy.transform.GetChild(0).gameObject.SetActive(false);
+        Click(copy.transform.GetChild(1).gameObject);
+        Assert.Equal("Copied bell:Ring", CallProbe.Journal[^1]);
+        CallProbe.Journal.Clear();
+
         var press = shrine.transform.GetChild(1).gameObject;
         EngineObject.Destroy(shrine.transform.GetChild(0).gameObject);
         bed.T.Frame();
         Click(press);
-        Assert.Equal(2, CallProbe.Journal.Count);
+        Assert.Empty(CallProbe.Journal);
         Assert.Empty(bed.ErrorLines);
     }
 
