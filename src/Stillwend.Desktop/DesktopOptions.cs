@@ -142,14 +142,14 @@ internal sealed record DesktopOptions(
 
         var open = new Option<string?>("--open")
         {
-            Description = "Start as a returning user and open screen NAME once the front menu is up: " + string.Join(", ", Stillwend.ScreenOpener.Screens.Keys) + " (a notice with its flag set).",
+            Description = "Start as a returning user and open screen NAME once the front menu is up: " + string.Join(", ", Stillwend.ScreenOpener.Names) + " (a notice with its flag set; time-out loads the scene a lost connection leads to).",
             HelpName = "NAME",
         };
         open.Validators.Add(result =>
         {
             string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-            if (!Stillwend.ScreenOpener.Screens.ContainsKey(text))
-                result.AddError($"--open must be one of {string.Join(", ", Stillwend.ScreenOpener.Screens.Keys)}, not '{text}'.");
+            if (!Stillwend.ScreenOpener.Names.Contains(text))
+                result.AddError($"--open must be one of {string.Join(", ", Stillwend.ScreenOpener.Names)}, not '{text}'.");
         });
 
         var shots = new Option<string?>("--shots")
