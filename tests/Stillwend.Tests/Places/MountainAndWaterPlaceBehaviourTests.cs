@@ -124,7 +124,7 @@ public sealed class MountainAndWaterPlaceBehaviourTests
     }
 
     [Fact]
-    public void TheSnowFollowsTheViewAndKeepsAtMostAHundredFlakes()
+    public void TheSnowFollowsTheViewTurnsWithTheHeadsRollAndKeepsAtMostAHundredFlakes()
     {
         using var host = Enter("snowy_peaks", out _, out _);
         var snow = Single<ParticleSystem>("Snow");
@@ -134,8 +134,21 @@ public sealed class MountainAndWaterPlaceBehaviourTests
         var head = VrRuntime.Instance.HeadPose;
         VrRuntime.Instance.SetHeadPose(head.Position + new Vector3(0.6f, -0.3f, 0.9f), head.Rotation);
         host.Frames(2);
-
         Assert.True(Vector3.Distance(eye.position - snow.transform.position, offset) < 1e-4f, $"{eye.position} / {snow.transform.position}");
+
+        // Held still, the flakes turn with the head as it rolls, so they keep their look in the eye.
+        snow.Pause();
+        var before = new Particle[ParticleCameraRollFix.BufferSize];
+        int n = snow.GetParticles(before);
+        Assert.True(n > 0);
+        head = VrRuntime.Instance.HeadPose;
+        VrRuntime.Instance.SetHeadPose(head.Position, head.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 20f * MathF.PI / 180f));
+        host.Frames(2);
+        var after = new Particle[ParticleCameraRollFix.BufferSize];
+        Assert.Equal(n, snow.GetParticles(after));
+        for (int i = 0; i < n; i++) Assert.Equal(before[i].rotation + 20f, after[i].rotation, 0.01f);
+        snow.Play();
+
         host.RunFor(30, 0.1);
         Assert.InRange(snow.particleCount, 1, ParticleCameraRollFix.BufferSize);
     }
