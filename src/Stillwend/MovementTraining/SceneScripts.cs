@@ -36,6 +36,9 @@ public sealed class SoundPlayer : Behaviour
     /// <summary>Clips not yet started.</summary>
     public int Queued => queue.Count;
 
+    /// <summary>True from <see cref="Pause"/> until <see cref="UnPause"/>.</summary>
+    public bool IsPaused => _isPaused;
+
     protected override void Awake() => source = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
 
     public void AddClip(AudioClip clip)
