@@ -205,7 +205,7 @@ public sealed class ModuleDriver : Behaviour
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
         float side = color == Enums.Color.White ? 1f : -1f;
         var at = head.position + forward * Rng.Range(NearestAhead, FarthestAhead)
-            + right * (side * Rng.Range(0.12f, 0.32f)) + Vector3.UnitY * Rng.Range(-0.3f, 0.1f);
+            + right * (side * Rng.Range(0.12f, 0.32f)) + Vector3.UnitY * Rng.Range(-0.2f, 0.06f);
         var made = Instantiate(template, at, Quaternion.Identity);
         made.name = template.name;
         var target = made.GetComponent<KestravaTarget>();
