@@ -167,6 +167,33 @@ public sealed class ModuleRoadTests : IDisposable
     }
 
     [Fact]
+    public void TheDesktopsLeftClickIsTheTriggerAndGoesToTheMenu()
+    {
+        host.OpenMovementTraining(2);
+        host.RunFor(0.5);
+        host.Press(VrInput.Button.SecondaryIndexTrigger);
+        Assert.Equal("MainMenu", ActiveScene);
+    }
+
+    [Fact]
+    public void TheSongLiftsTheBlackoutAndFadesTheMaskInAndAtItsEndTheMaskFadesOutAndTheMenuReturns()
+    {
+        host.OpenMovementTraining(2);
+        host.Frames(2);
+        var mask = EngineObject.FindFirst<VideoMask>()!;
+        Assert.Equal((false, true, false), (mask.Blackout!.enabled, mask.FadeInMask!.enabled, mask.FadeOutMask!.enabled));
+        var song = Driver.Player!.Source!.clip!;
+
+        // Large steps: the song is a minute and a half long.
+        host.RunFor(song.length - 2, 0.25);
+        Assert.Equal("Movement", ActiveScene);
+        Assert.True(host.RunUntil(() => Driver.SongEnded, 5));
+        Assert.Equal((false, false, true), (mask.Blackout.enabled, mask.FadeInMask.enabled, mask.FadeOutMask.enabled));
+        Assert.True(host.RunUntil(() => ActiveScene == "MainMenu", 3));
+        AssertClean();
+    }
+
+    [Fact]
     public void InTheMenuOneAndThreeFitTheAvatarToTheSpanAndBothCopiesFollowButOneAloneDoesNothing()
     {
         host.OpenMovementTraining(1);
