@@ -107,7 +107,7 @@ internal static class DesktopApp
     private static string RunLoop(World world, IDesktopHost host, IFrameRenderer? renderer, StopSignals signals, DesktopOptions options, ref bool screenshotSaved, Action drawOverlay)
     {
         int? limit = options.Frames;
-        var moment = options.ScreenshotAtFadeIn ? new ScreenshotMoment(options.Scene == null && !options.TestScene, options.Settle) : null;
+        var moment = options.ScreenshotAtFadeIn ? new ScreenshotMoment(options.Scene == null && !options.TestScene && options.MovementTraining == null, options.Settle) : null;
         var fade = world.Service<Stillwend.Engine.Vr.VrRuntime>().ScreenFade;
         var presses = options.Presses is { Count: > 0 } asked ? new ButtonPressSchedule(asked) : null;
         while (true)

@@ -200,6 +200,11 @@ public sealed class ModuleRoadTests : IDisposable
         host.RunFor(0.5);
         var fit = EngineObject.FindFirst<qvCalibrate>()!;
         var avatar = fit.avatarCalibrate!;
+        Assert.Equal(qvCalibrate.UnitSpan, Vector3.Distance(fit.avatarLeftHandAnchor!.position, fit.avatarRightHandAnchor!.position), 4);
+        var eye = fit.playerHead!.GetComponent<Stillwend.Engine.Rendering.Camera>()!;
+        var ownHead = fit.selfAvatar!.Find("Head/Head Shape")!;
+        Assert.False(eye.IsLayerVisible(ownHead.gameObject.layer));
+        Assert.True(eye.IsLayerVisible(fit.selfAvatar.Find("Chest")!.gameObject.layer));
         float half = 2 * qvCalibrate.UnitSpan / 2;
         Vr.SetControllerPose(HandSide.Left, new Vector3(-half, -0.18f, 0f), Quaternion.Identity);
         Vr.SetControllerPose(HandSide.Right, new Vector3(half, -0.18f, 0f), Quaternion.Identity);
