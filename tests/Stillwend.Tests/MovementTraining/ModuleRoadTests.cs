@@ -94,6 +94,28 @@ public sealed class ModuleRoadTests : IDisposable
         AssertClean();
     }
 
+    [Theory]
+    [InlineData(HandColor.White, 1f)]
+    [InlineData(HandColor.Black, -1f)]
+    public void OrbsAreOfferedInFrontOfTheUserOnTheirHandsSideAndDissolveIn(HandColor color, float side)
+    {
+        host.OpenMovementTraining(2);
+        Vr.SetHeadYawPitch(90f, 0f);
+        host.Frames(2);
+        var eye = CameraRig.Current!.centerEyeAnchor;
+        for (int i = 0; i < 12; i++)
+        {
+            var orb = Driver.Spawn(color)!;
+            var offset = orb.transform.position - eye.position;
+            Assert.InRange(offset.X, Driver.NearestAhead - 1e-4f, Driver.FarthestAhead + 1e-4f); // facing +x
+            Assert.True(-offset.Z * side > 0.1f, $"{color} orb at {offset}");
+            Assert.Equal(1f, orb.FadeMaterial!.GetFloat(KestravaTarget.DissolveAmount), 3);
+        }
+        host.RunFor(Driver.DissolveInSeconds + 0.05);
+        Assert.All(EngineObject.FindAll<KestravaTarget>().Where(t => t.Color == color),
+            t => Assert.Equal(0f, t.FadeMaterial!.GetFloat(KestravaTarget.DissolveAmount), 3));
+    }
+
     [Fact]
     public void TheOtherHandDoesNotBurstAnOrbAndAnOrbLeftAloneDissolvesOutAndIsGone()
     {
