@@ -1,9 +1,9 @@
 using System.Numerics;
 using Stillwend.Engine.Audio;
+using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Scenes;
-using Stillwend.Engine.Video;
 using Stillwend.Engine.Vr;
 
 namespace Stillwend.MovementTraining;
@@ -90,7 +90,7 @@ public sealed class ModuleDriver : Behaviour
             kept = made.GetComponent<MenuMusic>();
         }
         var found = kept?.GetComponent<SoundPlayer>();
-        if (found == null) Stillwend.Engine.Logging.EngineLog.Warning($"ModuleDriver on '{gameObject.name}': no music object with a SoundPlayer; the scene runs silent.");
+        if (found == null) EngineLog.Warning($"ModuleDriver on '{gameObject.name}': no music object with a SoundPlayer; the scene runs silent.");
         return found;
     }
 
