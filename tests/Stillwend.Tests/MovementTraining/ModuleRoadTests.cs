@@ -220,6 +220,8 @@ public sealed class ModuleRoadTests : IDisposable
     {
         host.OpenMovementTraining(1);
         host.RunFor(0.5);
+        // Opened straight at the menu, the driver made the music object the start scene would have kept.
+        Assert.Equal("menu_music_2", EngineObject.FindFirst<MenuMusic>()!.GetComponent<SoundPlayer>()!.Source!.clip!.name);
         var fit = EngineObject.FindFirst<qvCalibrate>()!;
         var avatar = fit.avatarCalibrate!;
         Assert.Equal(qvCalibrate.UnitSpan, Vector3.Distance(fit.avatarLeftHandAnchor!.position, fit.avatarRightHandAnchor!.position), 4);
