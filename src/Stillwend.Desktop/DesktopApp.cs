@@ -76,12 +76,18 @@ internal static class DesktopApp
             var confirmationView = renderer is Rendering.SceneRenderer drawing ? new Rendering.QuitConfirmationView(drawing.Text) : null;
             using var audio = options.Headless ? null : new DesktopAudio(world.Service<Stillwend.Engine.Audio.AudioEngine>());
             // A scene file to look at, the renderer's test scene on request, or else the application itself.
-            VrMapper.DirectRecentre = options.Scene != null || options.TestScene;
+            VrMapper.DirectRecentre = options.Scene != null || options.TestScene || options.MovementTraining != null;
             // A shot shows the places' still skies, so it depends on neither a copied video nor decode timing.
             Stillwend.Places.PlaceVideo.StillPicturesOnly = options.ScreenshotPath != null;
             // And it is the same shot every run: the menu place and every other pick come from a fixed seed.
             if (options.ScreenshotPath != null) world.Random.InitState(ScreenshotSeed);
-            if (options.Scene != null)
+            if (options.MovementTraining is int module)
+            {
+                // The module runs on its own build with no root object; the mouse moves one reaching hand.
+                if (host is WindowHost reaching) reaching.Reach = new ReachMode();
+                if (!app.OpenMovementTraining(module)) world.App.Quit(1);
+            }
+            else if (options.Scene != null)
             {
                 if (!SceneViewer.Open(world, options.Scene)) world.App.Quit(1);
             }
@@ -101,7 +107,7 @@ internal static class DesktopApp
     private static string RunLoop(World world, IDesktopHost host, IFrameRenderer? renderer, StopSignals signals, DesktopOptions options, ref bool screenshotSaved, Action drawOverlay)
     {
         int? limit = options.Frames;
-        var moment = options.ScreenshotAtFadeIn ? new ScreenshotMoment(options.Scene == null && !options.TestScene, options.Settle) : null;
+        var moment = options.ScreenshotAtFadeIn ? new ScreenshotMoment(options.Scene == null && !options.TestScene && options.MovementTraining == null, options.Settle) : null;
         var fade = world.Service<Stillwend.Engine.Vr.VrRuntime>().ScreenFade;
         var presses = options.Presses is { Count: > 0 } asked ? new ButtonPressSchedule(asked) : null;
         while (true)

@@ -25,6 +25,7 @@ namespace Stillwend.Desktop;
 /// <param name="AcceptInvite">With a friend: launch as if by accepting the friend's invite to a room for two.</param>
 /// <param name="DebugOverlay">Allow the debug menu for the run and open it at start; F1 hides and shows it.</param>
 /// <param name="Float">An environment group id to float through, open-ended and without music, once the front menu is up.</param>
+/// <param name="MovementTraining">Open the movement-training module at this scene of its own build, in reach mode, instead of the application.</param>
 internal sealed record DesktopOptions(
     string? ScreenshotPath,
     int? Frames,
@@ -45,7 +46,8 @@ internal sealed record DesktopOptions(
     string? Friend = null,
     bool AcceptInvite = false,
     bool DebugOverlay = false,
-    string? Float = null)
+    string? Float = null,
+    int? MovementTraining = null)
 {
     /// <summary>A screenshot without --frames waits for the first fade-in to end instead of a frame count.</summary>
     public bool ScreenshotAtFadeIn => ScreenshotPath != null && Frames == null;
@@ -214,6 +216,21 @@ internal sealed record DesktopOptions(
         };
 
         RequireText(floatGroup, "--float needs an environment group id such as group.mountains.");
+        var movementTraining = new Option<int?>("--movement-training")
+        {
+            Description = "Open the movement-training module at scene INDEX of its own build (0 Start, the default; 1 MainMenu; 2 Movement) "
+                + "in reach mode: the cursor moves one hand, Tab switches it, the wheel sets its reach, T spreads the arms.",
+            HelpName = "INDEX",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0) return 0;
+                string text = result.Tokens[0].Value;
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) return index;
+                result.AddError($"--movement-training must be a scene index of the module's build (0 Start, 1 MainMenu, 2 Movement), not '{text}'.");
+                return null;
+            },
+        };
         RequireText(dataDir, "--data-dir needs a folder path.");
         RequireText(scene, "--scene needs a scene file or a build index.");
 
@@ -224,6 +241,7 @@ internal sealed record DesktopOptions(
             press,
             friend, acceptInvite, debugOverlay,
             floatGroup,
+            movementTraining,
         };
         root.Validators.Add(result =>
         {
@@ -236,6 +254,9 @@ internal sealed record DesktopOptions(
                 if (result.GetValue(scene) is not string list) result.AddError("--shots needs --scene to name the scenes to shoot.");
                 else if (PlaceShots.ParseList(list, out string error) == null) result.AddError("--scene: " + error);
             }
+            if (result.GetResult(movementTraining) != null
+                && (result.GetValue(scene) != null || result.GetValue(testScene) || result.GetValue(gallery) || result.GetValue(open) != null || result.GetValue(floatGroup) != null))
+                result.AddError("--movement-training opens the module on its own: it cannot be combined with --scene, --test-scene, --gallery, --open or --float.");
             if (result.GetValue(acceptInvite) && result.GetValue(friend) == null)
                 result.AddError("--accept-invite needs --friend HANDLE: the friend is the one who invites.");
         });
@@ -259,7 +280,8 @@ internal sealed record DesktopOptions(
             parse.GetValue(friend),
             parse.GetValue(acceptInvite),
             parse.GetValue(debugOverlay),
-            parse.GetValue(floatGroup))));
+            parse.GetValue(floatGroup),
+            parse.GetResult(movementTraining) != null ? parse.GetValue(movementTraining) ?? 0 : null)));
         return root;
     }
 

@@ -58,6 +58,9 @@ internal sealed unsafe class WindowHost : IDesktopHost
         return new WindowHost(rate > 0 ? rate : 60);
     }
 
+    /// <summary>The movement-training module's reaching hands, when the module runs; null leaves both hands on the pointer ray.</summary>
+    public ReachMode? Reach { get; set; }
+
     public void PollEvents(World world)
     {
         int target = world.App.TargetFrameRate;
@@ -85,6 +88,7 @@ internal sealed unsafe class WindowHost : IDesktopHost
         {
             InputMapper.Feed(world.Service<InputState>(), keys);
             VrMapper.Feed(world, keys);
+            Reach?.Feed(world, keys);
             Rendering.PointerRay.Feed(world);
         }
 

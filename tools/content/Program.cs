@@ -34,6 +34,9 @@ public static class Program
         ["lut"] = LutGenerator.BuildAsync,
         ["video"] = VideoGenerator.BuildAsync,
         ["overlay_movie"] = VideoGenerator.BuildAsync,
+        ["module_song"] = MusicGenerator.BuildAsync,
+        ["module_cue"] = CueGenerator.BuildAsync,
+        ["module_mask"] = VideoGenerator.BuildAsync,
         ["video_poster"] = VideoGenerator.BuildPosterAsync,
     };
 

@@ -18,12 +18,16 @@ namespace Stillwend.Engine.Scenes;
 /// </remarks>
 public sealed class SceneDirector : IWorldService, IFrameSystem
 {
-    private const string BuildListLabel = "scenes/build.json";
+    /// <summary>The application's build list, under the scenes folder.</summary>
+    public const string DefaultBuildList = "build.json";
 
     private readonly List<PendingOperation> queue = new();
     private readonly TemplateLibrary templates = new();
     private World world = null!;
     private string? scenesFolder;
+    // The folder of the build list: its entries' paths are relative to it.
+    private string? buildFolder;
+    private string buildListLabel = "scenes/" + DefaultBuildList;
     private SceneTypeRegistry? types;
 
     /// <summary>The scenes that can be loaded, from <c>scenes/build.json</c> under the assets folder.</summary>
@@ -67,18 +71,31 @@ public sealed class SceneDirector : IWorldService, IFrameSystem
     }
 
     /// <summary>
-    /// Points the director at an assets folder: reads <c>scenes/build.json</c>, sets <c>templates/</c> as the
+    /// Points the director at an assets folder: reads the build list (<c>scenes/build.json</c>, or another list
+    /// under <c>scenes/</c>, whose scene paths are then relative to its own folder), sets <c>templates/</c> as the
     /// template folder (emptying the template cache) and takes the component types files may name.
     /// </summary>
-    public void Configure(string assetsFolder, SceneTypeRegistry? componentTypes = null)
+    public void Configure(string assetsFolder, SceneTypeRegistry? componentTypes = null, string buildList = DefaultBuildList)
     {
         AssetsFolder = Path.GetFullPath(assetsFolder);
         scenesFolder = Path.Combine(AssetsFolder, "scenes");
         templates.Folder = Path.Combine(AssetsFolder, "templates");
         templates.Clear();
         types = componentTypes ?? SceneTypeRegistry.Default; // built here, at start, rather than on the first load
-        BuildList = SceneBuildList.Load(Path.Combine(scenesFolder, "build.json"), BuildListLabel);
+        buildListLabel = "scenes/" + buildList;
+        if (!SceneFiles.TryResolve(scenesFolder, buildList, out var listFile, out var error))
+        {
+            EngineLog.Error("Could not load the scene build list: " + error);
+            buildFolder = scenesFolder;
+            BuildList = SceneBuildList.Empty;
+            return;
+        }
+        buildFolder = Path.GetDirectoryName(listFile)!;
+        BuildList = SceneBuildList.Load(listFile, buildListLabel);
     }
+
+    /// <summary>Where the build list's entries are, as the logs name it (<c>scenes/build.json</c> unless configured otherwise).</summary>
+    public string BuildListName => buildListLabel;
 
     private SceneTypeRegistry Types => types ??= SceneTypeRegistry.Default;
 
@@ -210,12 +227,12 @@ public sealed class SceneDirector : IWorldService, IFrameSystem
     private PendingLoad Request(int buildIndex, LoadSceneMode mode, AsyncOperation? op)
         => BuildList.TryGet(buildIndex, out var entry)
             ? new PendingLoad(this, entry, mode, op)
-            : new PendingLoad(this, $"{buildIndex}", mode, op, $"{BuildListLabel}: no scene with build index {buildIndex}");
+            : new PendingLoad(this, $"{buildIndex}", mode, op, $"{buildListLabel}: no scene with build index {buildIndex}");
 
     private PendingLoad Request(string name, LoadSceneMode mode, AsyncOperation? op)
         => BuildList.TryGet(name, out var entry)
             ? new PendingLoad(this, entry, mode, op)
-            : new PendingLoad(this, $"'{name}'", mode, op, $"{BuildListLabel}: no scene named '{name}'");
+            : new PendingLoad(this, $"'{name}'", mode, op, $"{buildListLabel}: no scene named '{name}'");
 
     private Scene? LoadNow(PendingLoad load)
     {
@@ -310,10 +327,19 @@ public sealed class SceneDirector : IWorldService, IFrameSystem
             this.mode = mode;
             Operation = op;
             what = $"'{entry.Name}' ({entry.BuildIndex})";
-            label = "scenes/" + entry.Path;
-            if (director.scenesFolder == null) failure = "the assets folder is not set (SceneManager.Initialise)";
-            else if (!SceneFiles.TryResolve(director.scenesFolder, entry.Path, out var full, out var error)) failure = $"{BuildListLabel}: {error}";
+            if (director.scenesFolder == null || director.buildFolder == null)
+            {
+                label = "scenes/" + entry.Path;
+                failure = "the assets folder is not set (SceneManager.Initialise)";
+                return;
+            }
+            // A file the build list does not name (build index -1) is under the scenes folder; an entry is under its list's folder.
+            string folder = entry.BuildIndex < 0 ? director.scenesFolder : director.buildFolder;
+            if (!SceneFiles.TryResolve(folder, entry.Path, out var full, out var error)) failure = $"{director.buildListLabel}: {error}";
             else fullPath = full;
+            label = fullPath != null
+                ? "scenes/" + Path.GetRelativePath(director.scenesFolder, fullPath).Replace(Path.DirectorySeparatorChar, '/')
+                : "scenes/" + entry.Path;
         }
 
         public PendingLoad(SceneDirector director, string what, LoadSceneMode mode, AsyncOperation? op, string failure)

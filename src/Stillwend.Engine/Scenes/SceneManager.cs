@@ -8,11 +8,15 @@ namespace Stillwend.Engine.Scenes;
 /// </summary>
 public static class SceneManager
 {
-    /// <summary>Sets up scene loading for a world: the assets folder (holding scenes/ and templates/) and, optionally, the component types.</summary>
-    public static SceneDirector Initialise(World world, string assetsFolder, SceneTypeRegistry? componentTypes = null)
+    /// <summary>
+    /// Sets up scene loading for a world: the assets folder (holding scenes/ and templates/), optionally the component
+    /// types, and the build list under scenes/ (the application's <c>build.json</c> unless another is named, such as a
+    /// module's own list in a folder of its own).
+    /// </summary>
+    public static SceneDirector Initialise(World world, string assetsFolder, SceneTypeRegistry? componentTypes = null, string buildList = SceneDirector.DefaultBuildList)
     {
         var director = world.Service<SceneDirector>();
-        director.Configure(assetsFolder, componentTypes);
+        director.Configure(assetsFolder, componentTypes, buildList);
         return director;
     }
 

@@ -81,6 +81,19 @@ public sealed partial class VrRuntime
     }
 
     /// <summary>
+    /// Puts one controller (and its hand) at a world pose, the other untouched: a desktop hand that reaches along
+    /// the mouse ray. Without a rig, world space stands for tracking space.
+    /// </summary>
+    public void PlaceController(HandSide side, Vector3 worldPosition, Quaternion worldRotation)
+    {
+        var rig = Rig;
+        var local = rig != null && rig.trackingSpace.Alive()
+            ? rig.ToTrackingSpace(worldPosition, worldRotation)
+            : new TrackingPose(worldPosition, worldRotation);
+        controllerDevice[(int)side] = ToDevice(new TrackingPose(local.Position, Quaternion.Normalize(local.Rotation)));
+    }
+
+    /// <summary>
     /// Recentres the tracking origin on the current head pose: the head's yaw and position become zero in tracking
     /// space (its pitch and roll stay), the rigs show it at once and <see cref="Recentred"/> is raised.
     /// </summary>

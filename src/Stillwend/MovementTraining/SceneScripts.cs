@@ -36,6 +36,9 @@ public sealed class SoundPlayer : Behaviour
     /// <summary>Clips not yet started.</summary>
     public int Queued => queue.Count;
 
+    /// <summary>True from <see cref="Pause"/> until <see cref="UnPause"/>.</summary>
+    public bool IsPaused => _isPaused;
+
     protected override void Awake() => source = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
 
     public void AddClip(AudioClip clip)
@@ -173,16 +176,21 @@ public sealed class DebugMenu : Behaviour
 
     protected override void Update()
     {
-        const VrInput.Controller any = VrInput.Controller.All;
-        if (VrInput.GetDown(VrInput.Button.Up, any) || VrInput.GetDown(VrInput.Button.Down, any))
+        if (AnyDown(VrInput.Button.Up) || AnyDown(VrInput.Button.Down))
         {
             _isOnMenu = !_isOnMenu;
             Highlight();
         }
-        if (VrInput.GetDown(VrInput.Button.One, any) || VrInput.GetDown(VrInput.Button.Two, any) || VrInput.GetDown(VrInput.Button.Three, any)
-            || VrInput.GetDown(VrInput.Button.Four, any) || VrInput.GetDown(VrInput.Button.PrimaryIndexTrigger, any))
+        if (AnyDown(VrInput.Button.One) || AnyDown(VrInput.Button.Two) || AnyDown(VrInput.Button.Three)
+            || AnyDown(VrInput.Button.Four) || AnyDown(VrInput.Button.PrimaryIndexTrigger))
             SceneManager.LoadScene(_isOnMenu ? MenuScene : MovementScene);
     }
+
+    // On any controller means each on its own: read as one pair, the primary trigger and stick are the left hand's
+    // only, and the right hand's trigger would go unheard.
+    private static bool AnyDown(VrInput.Button button)
+        => VrInput.GetDown(button, VrInput.Controller.All) || VrInput.GetDown(button, VrInput.Controller.LTouch)
+            || VrInput.GetDown(button, VrInput.Controller.RTouch);
 
     private void Highlight()
     {

@@ -45,6 +45,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--accept-invite", "--accept-invite needs --friend HANDLE: the friend is the one who invites.")]
     [InlineData("--friend| ", "--friend needs a handle.")]
     [InlineData("--float|", "--float needs an environment group id such as group.mountains.")]
+    [InlineData("--movement-training two", "--movement-training must be a scene index of the module's build (0 Start, 1 MainMenu, 2 Movement), not 'two'.")]
+    [InlineData("--movement-training -1", "--movement-training must be a scene index of the module's build (0 Start, 1 MainMenu, 2 Movement), not '-1'.")]
+    [InlineData("--movement-training 2 --scene 3", "--movement-training opens the module on its own: it cannot be combined with --scene, --test-scene, --gallery, --open or --float.")]
+    [InlineData("--gallery --movement-training", "--movement-training opens the module on its own: it cannot be combined with --scene, --test-scene, --gallery, --open or --float.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
         // '|' separates arguments where one of them is empty or blank.
@@ -141,6 +145,18 @@ public sealed class DesktopOptionsTests
         Assert.Equal((0, ""), (code, errors));
         Assert.Equal("group.mountains", options!.Float);
         Assert.Null(Invoke()!.Options!.Float);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--movement-training" }, 0)]
+    [InlineData(new[] { "--movement-training", "2", "--frames", "400" }, 2)]
+    [InlineData(new[] { "--movement-training", "--frames", "10" }, 0)]
+    public void TheMovementTrainingSceneIsReadWithStartByDefault(string[] args, int? expected)
+    {
+        var (code, options, errors) = Invoke(args);
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal(expected, options!.MovementTraining);
     }
 
     [Fact]

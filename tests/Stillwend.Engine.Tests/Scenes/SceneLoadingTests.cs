@@ -184,6 +184,36 @@ public class SceneLoadingTests : IDisposable
         Assert.Single(bed.ErrorLines, l => l.EndsWith(error, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AnotherBuildListHasItsOwnIndicesAndPathsFromItsFolderAndTheApplicationsStaysAsItWas()
+    {
+        bed.Write("scenes/module/build.json", """
+            { "scenes": [
+              { "index": 0, "name": "Start", "path": "first.json" },
+              { "index": 2, "name": "Moves", "path": "parts/moves.json" } ] }
+            """);
+        bed.Write("scenes/module/first.json", """{ "name": "Module Start" }""");
+        bed.Write("scenes/module/parts/moves.json", """{ "name": "Module Moves" }""");
+        var module = new TestWorld();
+        try
+        {
+            var director = SceneManager.Initialise(module.World, bed.Root, buildList: "module/build.json");
+            director.ParseOnLoadingThread = false;
+
+            Assert.Equal("Module Start", director.LoadScene(0)!.RootObjects.Single().name);
+            var moves = director.LoadSceneAsync("Moves");
+            for (int i = 0; i < 5 && !moves.isDone; i++) module.Frame();
+            Assert.Equal("scenes/module/parts/moves.json", moves.scene!.path);
+            Assert.Null(director.LoadScene(1));
+            Assert.Contains(module.Log, e => e.Message.EndsWith("scenes/module/build.json: no scene with build index 1", StringComparison.Ordinal));
+        }
+        finally { module.Dispose(); }
+
+        bed.T.World.MakeCurrent();
+        Assert.Equal("scenes/start.json", bed.Director.LoadScene(0)!.path);
+        Assert.Equal("Menu", bed.Director.LoadScene(1)!.name);
+    }
+
     /// <summary>A kept behaviour whose routine yields a load and notes when it resumed.</summary>
     private sealed class Waiter : Behaviour
     {

@@ -103,4 +103,22 @@ public class CameraRigTests : IDisposable
             Assert.True(Vector3.Distance(direction, anchor.forward) < 1e-3f, $"{anchor.name} looks {anchor.forward}");
         }
     }
+
+    [Fact]
+    public void OneControllerGoesToAWorldPoseThroughATurnedRigAndARecentreAndTheOtherStays()
+    {
+        rig.transform.parent!.localEulerAngles = new Vector3(0, -90, 0);
+        Runtime.SetHeadYawPitch(70f, 0f);
+        Runtime.Recentre();
+        t.Frame();
+        var leftBefore = rig.leftControllerAnchor.position;
+        var at = new Vector3(0.4f, 1.3f, 0.5f);
+        var turn = Quaternion.CreateFromYawPitchRoll(0.4f, -0.2f, 0f);
+        Runtime.PlaceController(HandSide.Right, at, turn);
+        t.Frame();
+
+        Assert.True(Vector3.Distance(at, rig.rightControllerAnchor.position) < 1e-3f, $"right at {rig.rightControllerAnchor.position}");
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitZ, turn), rig.rightControllerAnchor.forward) < 1e-3f);
+        Assert.True(Vector3.Distance(leftBefore, rig.leftControllerAnchor.position) < 1e-4f);
+    }
 }

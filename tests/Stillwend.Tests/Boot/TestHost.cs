@@ -226,6 +226,13 @@ internal sealed class TestHost : IDisposable
         return this;
     }
 
+    /// <summary>Opens the movement-training module's own build at a scene, as the desktop's --movement-training does: no root object.</summary>
+    public TestHost OpenMovementTraining(int buildIndex = 0)
+    {
+        if (!app.OpenMovementTraining(buildIndex)) throw new InvalidOperationException($"The module's scene {buildIndex} did not load.\n" + Tail());
+        return this;
+    }
+
     /// <summary>
     /// Creates the root object over a configuration built in code, as a scene creates it: the configuration is set on
     /// the inactive object, whose activation then runs the whole creation order before this returns. Templates and

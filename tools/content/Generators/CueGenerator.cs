@@ -11,7 +11,7 @@ public sealed record CueParams
     /// <summary>The member of the application's sound-cue enumeration this sound plays for.</summary>
     public string? Cue { get; init; }
 
-    /// <summary>The recipe: select, back, page, directional, hoverOn, hoverOff, pause, resume, achievement, transition, intro, wind.</summary>
+    /// <summary>The recipe: select, back, page, directional, hoverOn, hoverOff, pause, resume, achievement, transition, intro, wind, poof.</summary>
     public required string Recipe { get; init; }
 
     /// <summary>Peak level for short sounds, dBFS.</summary>
@@ -129,6 +129,13 @@ public static class CueGenerator
                 break;
             case "transition":
                 Transition(a, rng);
+                break;
+            case "poof":
+                // A soft breath of air falling away, with a low felt note under it: a bubble let go, not a pop.
+                Swish(a, 0.0, 0.35, 2400, 500, 0.5, rng);
+                Instruments.SoftKey(a, 0.01, 392.0, 0.35, 0, 0.6);
+                Instruments.Chime(a, 0.03, 1568.0, 0.05, 0, 0.8);
+                Room(a, 0.3);
                 break;
             case "intro":
                 Instruments.Bowl(a, 0.15, 146.8, 0.5, 0, 7);

@@ -59,6 +59,12 @@ public sealed record MusicParams
     /// <summary>High glassy chimes a minute (0 for none).</summary>
     public double ShimmerPerMinute { get; init; }
 
+    /// <summary>Soft low beats a minute, evenly spaced (0 for none): a pulse a listener, or a level meter, can follow.</summary>
+    public double BeatsPerMinute { get; init; }
+
+    /// <summary>Level of the beats.</summary>
+    public double BeatLevel { get; init; } = 0.5;
+
     /// <summary>Reverb decay time, seconds.</summary>
     public double ReverbSeconds { get; init; } = 5;
 
@@ -191,7 +197,39 @@ public static class MusicGenerator
         var loop = Loop.FoldAdd(events, frames, (int)(Pre * Rate));
         if (p.DroneLevel > 0) AddDrone(loop, p, seconds, rng);
         new Reverb(Rate, 1.6, p.ReverbSeconds, 0.35).ApplyPeriodic(loop, p.ReverbWet, 1.0);
+        // The beats stay out of the large reverb, so each one stands clear of the pad.
+        if (p.BeatsPerMinute > 0) AddBeats(loop, p, seconds);
         return loop;
+    }
+
+    /// <summary>
+    /// Even, soft beats: a low sine thump falling a little in pitch with a felt key on the root above it, and a
+    /// short room of their own. The first sounds half a beat in, so every beat lies inside the loop.
+    /// </summary>
+    private static void AddBeats(AudioBuffer loop, MusicParams p, double seconds)
+    {
+        var spacing = 60.0 / p.BeatsPerMinute;
+        var beats = new AudioBuffer(2, loop.Frames, Rate);
+        var hz = DMath.NoteToHz(p.Root - 12);
+        for (var t = spacing / 2; t < seconds - 0.3; t += spacing)
+        {
+            var start = (int)(t * Rate);
+            var phase = 0.0;
+            var n = Math.Min((int)(0.45 * Rate), beats.Frames - start);
+            for (var i = 0; i < n; i++)
+            {
+                var u = (double)i / Rate;
+                var env = (u < 0.01 ? u / 0.01 : 1) * DMath.Exp(-u / 0.11);
+                phase += hz * (1 + 0.35 * DMath.Exp(-u / 0.04)) / Rate;
+                var v = DMath.SinCycles(phase) * env * p.BeatLevel;
+                beats.Channels[0][start + i] += v;
+                beats.Channels[1][start + i] += v;
+            }
+            Instruments.SoftKey(beats, t, DMath.NoteToHz(p.Root), p.BeatLevel * 0.25, 0, 0.5);
+        }
+        new Reverb(Rate, 0.5, 0.6, 0.5).ApplyOnce(beats, 0.15, 1.0);
+        for (var c = 0; c < 2; c++)
+            for (var i = 0; i < loop.Frames; i++) loop.Channels[c][i] += beats.Channels[c][i];
     }
 
     private static void Scatter(double perMinute, double seconds, Rng rng, Action<double> strike)

@@ -348,3 +348,29 @@ public sealed class OverlayLightRenderer : LoopRenderer
         }
     }
 }
+
+/// <summary>
+/// A grey-scale mask: a soft pool of light in the middle that breathes slowly, with a faint ring drifting out from
+/// it, black at the edges. White shows what it masks, black hides it.
+/// </summary>
+public sealed class MaskLightRenderer(int width, int height, int frames) : LoopRenderer(width, height, frames)
+{
+    /// <inheritdoc />
+    protected override void RenderRow(int y, double phase, Rgb[] row)
+    {
+        var v = (y + 0.5) / Height - 0.5;
+        var aspect = (double)Width / Height;
+        for (var x = 0; x < Width; x++)
+        {
+            var u = ((x + 0.5) / Width - 0.5) * aspect;
+            var r = Math.Sqrt(u * u + v * v);
+            var radius = 0.34 + 0.05 * DMath.SinCycles(phase);
+            var pool = DMath.SmoothStep(radius + 0.22, radius - 0.12, r);
+            var ringAt = 0.1 + 0.6 * phase;
+            var d = (r - ringAt) / 0.06;
+            var ring = 0.18 * DMath.Exp(-d * d) * DMath.SinCycles(0.5 * phase);
+            var g = Math.Clamp(pool + ring, 0, 1);
+            row[x] = new Rgb(g, g, g);
+        }
+    }
+}

@@ -11,7 +11,7 @@ public sealed record VideoParams
     /// <summary>English title.</summary>
     public required string Title { get; init; }
 
-    /// <summary>The renderer: nightSky, dawnClouds, aurora, underwater or overlayLight.</summary>
+    /// <summary>The renderer: nightSky, dawnClouds, aurora, underwater, overlayLight or maskLight.</summary>
     public required string Recipe { get; init; }
 
     /// <summary>Frames a second.</summary>
@@ -95,6 +95,7 @@ public static class VideoGenerator
             "aurora" => new AuroraRenderer(w, h, frames, rng),
             "underwater" => new UnderwaterRenderer(w, h, frames, rng),
             "overlayLight" => new OverlayLightRenderer(w, h, frames, rng),
+            "maskLight" => new MaskLightRenderer(w, h, frames),
             _ => throw new InvalidDataException($"unknown video recipe {p.Recipe}"),
         };
     }

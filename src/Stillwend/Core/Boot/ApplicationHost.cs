@@ -83,6 +83,7 @@ public sealed class ApplicationHost : IDisposable
     private readonly ContentAssetResolver resolver = AppContent.CreateResolver();
     private readonly AppPaths? previousPaths;
     private readonly string previousVideoFolder;
+    private readonly string previousStreamingFolder = VideoPaths.StreamingAssetsFolder;
     private bool disposed;
 
     public ApplicationHost(ApplicationHostOptions? options = null)
@@ -189,6 +190,25 @@ public sealed class ApplicationHost : IDisposable
         return Catalogue;
     }
 
+    /// <summary>The movement-training module's own build list, under the scenes folder.</summary>
+    public const string MovementTrainingBuildList = "movement_training/build.json";
+
+    /// <summary>
+    /// Opens the movement-training module instead of booting the application: scene loading over the module's own
+    /// build list, its videos read from the shipped media folder, and the module's scene of that build index, with no
+    /// root object. False (after the loader's Error) when the scene cannot be loaded.
+    /// </summary>
+    public bool OpenMovementTraining(int buildIndex = 0)
+    {
+        World.MakeCurrent();
+        var director = SceneManager.Initialise(World, Paths.Assets, AppContent.SceneTypes, MovementTrainingBuildList);
+        string media = Path.Combine(Paths.Assets, "resources", "StreamingAssets");
+        VideoPaths.PersistentDataFolder = media;
+        VideoPaths.StreamingAssetsFolder = media;
+        Logger.Write(Enums.LoggingLevel.Info, $"Movement training: {director.BuildList.Count} scenes in scenes/{MovementTrainingBuildList}, opening build index {buildIndex}");
+        return director.LoadScene(buildIndex) != null;
+    }
+
     /// <summary>Plugs the ffmpeg decoder into the world and tells the players where relative video urls are.</summary>
     private static FfmpegVideoDecoderFactory InstallVideo(World world, string videoFolder)
     {
@@ -213,5 +233,6 @@ public sealed class ApplicationHost : IDisposable
         Preferences.Dispose();
         if (ReferenceEquals(AppPaths.Current, Paths) && previousPaths != null) AppPaths.Current = previousPaths;
         VideoPaths.PersistentDataFolder = previousVideoFolder;
+        VideoPaths.StreamingAssetsFolder = previousStreamingFolder;
     }
 }
