@@ -15,11 +15,19 @@ public abstract class SceneBehaviour : Behaviour
     /// Checks one required reference: when it is missing, writes the Error, switches the behaviour off and answers
     /// false.
     /// </summary>
-    protected bool Require(bool present, string field)
+    protected bool Require(bool present, string field) => Require(present, field, Enums.LoggingLevel.Error);
+
+    /// <summary>
+    /// Checks an authored set-up the behaviour cannot work from (too few materials, a tile count below 1): one
+    /// Warning, then idle, as for a missing reference.
+    /// </summary>
+    protected bool Expect(bool present, string field) => Require(present, field, Enums.LoggingLevel.Warning);
+
+    private bool Require(bool present, string field, Enums.LoggingLevel level)
     {
         if (present || Idle) return present && !Idle;
         Idle = true;
-        Logger.Write(Enums.LoggingLevel.Error, GetType().Name, "Start", $"'{gameObject.name}' has no {field}; {GetType().Name} stays idle.");
+        Logger.Write(level, GetType().Name, "Start", $"'{gameObject.name}' has no {field}; {GetType().Name} stays idle.");
         enabled = false;
         return false;
     }

@@ -85,7 +85,7 @@ public sealed class WaterAndTextureTests : IDisposable
     }
 
     [Fact]
-    public void TheStreaksScrollAtTheirSpeedAndBadSetUpsIdleWithOneError()
+    public void TheStreaksScrollAtTheirSpeedAndBadSetUpsIdleWithOneWarning()
     {
         var fall = Strip("fall", 1);
         fall.AddComponent<ScrollOffset>();
@@ -96,7 +96,8 @@ public sealed class WaterAndTextureTests : IDisposable
         t.Frames(100, 0.1);
 
         Assert.Equal(5f, fall.GetComponent<MeshRenderer>()!.material!.GetTextureOffset(ScrollOffset.FlakesBumpMap).Y, 1);
-        Assert.Equal(2, t.Log.Count(e => e.Severity == Stillwend.Engine.Logging.LogLevel.Error));
+        Assert.Equal(2, t.Log.Count(e => e.Severity == Stillwend.Engine.Logging.LogLevel.Warning));
+        Assert.DoesNotContain(t.Log, e => e.Severity == Stillwend.Engine.Logging.LogLevel.Error);
         Assert.DoesNotContain(t.Log, e => e.Message.StartsWith("Exception in", StringComparison.Ordinal));
     }
 }

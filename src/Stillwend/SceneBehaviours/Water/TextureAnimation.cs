@@ -40,7 +40,7 @@ public sealed class Animated_Texure_birds : SceneBehaviour
     {
         material = GetComponent<Renderer>()?.material;
         if (!Require(material != null, "renderer with a material")) return;
-        Require(uvAnimationTileX >= 1 && uvAnimationTileY >= 1, "tile count of at least 1");
+        Expect(uvAnimationTileX >= 1 && uvAnimationTileY >= 1, "tile count of at least 1");
     }
 
     protected override void Update()

@@ -47,7 +47,7 @@ public sealed class WaveAnimation : SceneBehaviour
     {
         strip = GetComponent<Renderer>();
         int materialCount = strip?.sharedMaterials.Length ?? 0;
-        if (!Require(materialCount > index, $"renderer with {index + 1} material(s)")) return;
+        if (!Expect(materialCount > index, $"renderer with {index + 1} material(s)")) return;
         var waves = gameObject.GetComponents<WaveAnimation>();
         if (waves.Count == 1 && original == null) original = this;
         if (!Require(original != null, nameof(original))) return;
