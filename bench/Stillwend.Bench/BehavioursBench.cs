@@ -34,6 +34,9 @@ internal static class BehavioursBench
     /// <summary>Seconds of frames timed and counted, with the behaviours and again without them.</summary>
     private const double MeasuredSeconds = 30;
 
+    /// <summary>Seconds of the unmeasured first visit, past its achievement banner.</summary>
+    private const double WarmUpSeconds = 20;
+
     private const string GalleryFile = "tests/behaviour_gallery.json";
     private const string ModuleFolder = "movement_training";
     private const string ModuleSceneName = "Movement";
@@ -94,20 +97,25 @@ internal static class BehavioursBench
             RunUntil(Step, () => State == Enums.AppState.FrontMenu && !VrRuntime.Instance.ScreenFade.IsFading, 120, "the front menu was not up");
             var config = Overlord.Instance?.SelectedConfig ?? throw new InvalidOperationException("the root object has no configuration");
             var manager = Overlord.AppManager!;
-            for (int index = FirstPlace; index <= LastPlace; index++)
+            // The user's first session earns an achievement whose banner plays over it: a first visit, not measured,
+            // lets it play out.
+            for (int index = FirstPlace - 1; index <= LastPlace; index++)
             {
-                var place = config.Spots.Environments.FirstOrDefault(e => e.SceneBuildIndex() == index);
+                bool warmUp = index < FirstPlace;
+                int sceneIndex = warmUp ? FirstPlace : index;
+                var place = config.Spots.Environments.FirstOrDefault(e => e.SceneBuildIndex() == sceneIndex);
                 if (place == null)
                 {
-                    Console.Error.WriteLine($"behaviours: no place of the catalogue opens scene {index}; skipped");
+                    if (!warmUp) Console.Error.WriteLine($"behaviours: no place of the catalogue opens scene {sceneIndex}; skipped");
                     continue;
                 }
                 StartSession(config, place);
-                manager.LoadScene(index, null);
-                RunUntil(Step, () => State == Enums.AppState.InSpot && !manager.IsLoadingScene, 60, $"scene {index} did not load");
-                RunUntil(Step, () => Overlord.Instance!.transitionAnimationFinished, 60, $"the entry transition of scene {index} did not end");
+                manager.LoadScene(sceneIndex, null);
+                RunUntil(Step, () => State == Enums.AppState.InSpot && !manager.IsLoadingScene, 60, $"scene {sceneIndex} did not load");
+                RunUntil(Step, () => Overlord.Instance!.transitionAnimationFinished, 60, $"the entry transition of scene {sceneIndex} did not end");
                 string name = SceneManager.GetActiveScene().name;
-                measured.Add(Measure(name, world, clock, sound.Mix, ownTypes));
+                if (warmUp) RunUntil(Step, () => false, WarmUpSeconds, "", quietly: true);
+                else measured.Add(Measure(name, world, clock, sound.Mix, ownTypes));
 
                 manager.StartRoutine(manager.StartLoadingFrontMenuScene(false, false));
                 RunUntil(Step, () => State == Enums.AppState.FrontMenu && !manager.IsLoadingScene, 60, $"the front menu did not come back after {name}");
@@ -134,11 +142,16 @@ internal static class BehavioursBench
         session.MeditationEventType = Enums.MeditationEventType.QuickMeditation;
     }
 
-    private static void RunUntil(Action step, Func<bool> done, double mostSeconds, string failure)
+    /// <summary>Frames until done; past the seconds given, a failure (or, quietly, the end).</summary>
+    private static void RunUntil(Action step, Func<bool> done, double mostSeconds, string failure, bool quietly = false)
     {
         for (int i = 0; !done(); i++)
         {
-            if (i > mostSeconds / Frame) throw new InvalidOperationException($"{failure} in {mostSeconds:0} s");
+            if (i > mostSeconds / Frame)
+            {
+                if (quietly) return;
+                throw new InvalidOperationException($"{failure} in {mostSeconds:0} s");
+            }
             step();
         }
     }
