@@ -12,7 +12,7 @@ namespace Stillwend.Desktop;
 /// <param name="Deeplink">The launch message a deep link carries.</param>
 /// <param name="Destination">The destination a deep link points at.</param>
 /// <param name="TestScene">Open the renderer's test scene instead of the application.</param>
-/// <param name="Scene">Open one scene file (or build index) with a plain camera instead of the application.</param>
+/// <param name="Scene">Open one scene file (or build index) instead of the application, through its own main camera or a plain one.</param>
 /// <param name="Onboarded">Start as a user who has finished onboarding.</param>
 /// <param name="Gallery">Start as a returning user and show the interface gallery in place of the first screen.</param>
 /// <param name="DeviceType">The device type of the run in place of the configured one.</param>
@@ -98,7 +98,7 @@ internal sealed record DesktopOptions(
 
         var scene = new Option<string?>("--scene")
         {
-            Description = "Look at one scene: a file under assets/scenes or a build index, seen from standing eye height.",
+            Description = "Look at one scene: a file under assets/scenes or a build index, seen through its own main camera when it has one, else from standing eye height.",
             HelpName = "FILE_OR_INDEX",
         };
 
@@ -142,14 +142,14 @@ internal sealed record DesktopOptions(
 
         var open = new Option<string?>("--open")
         {
-            Description = "Start as a returning user and open screen NAME once the front menu is up: " + string.Join(", ", Stillwend.ScreenOpener.Screens.Keys) + " (a notice with its flag set).",
+            Description = "Start as a returning user and open screen NAME once the front menu is up: " + string.Join(", ", Stillwend.ScreenOpener.Names) + " (a notice with its flag set; time-out loads the scene a lost connection leads to).",
             HelpName = "NAME",
         };
         open.Validators.Add(result =>
         {
             string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-            if (!Stillwend.ScreenOpener.Screens.ContainsKey(text))
-                result.AddError($"--open must be one of {string.Join(", ", Stillwend.ScreenOpener.Screens.Keys)}, not '{text}'.");
+            if (!Stillwend.ScreenOpener.Names.Contains(text))
+                result.AddError($"--open must be one of {string.Join(", ", Stillwend.ScreenOpener.Names)}, not '{text}'.");
         });
 
         var shots = new Option<string?>("--shots")

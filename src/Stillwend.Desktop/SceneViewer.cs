@@ -11,7 +11,8 @@ namespace Stillwend.Desktop;
 
 /// <summary>
 /// Opens one scene on its own, for looking at a place and taking its picture: the scene file (or build index) with
-/// content resolved from the resources and packs, and a plain camera at standing eye height looking along +Z.
+/// content resolved from the resources and packs, through the scene's own main camera when it has one, else a plain
+/// camera at standing eye height looking along +Z.
 /// </summary>
 internal static class SceneViewer
 {
@@ -45,6 +46,12 @@ internal static class SceneViewer
         }
         if (scene == null) return false;
 
+        // A scene with a camera of its own (a test scene's orbit camera, say) is seen through it.
+        if (Camera.main is { } own && own.gameObject.scene == scene)
+        {
+            EngineLog.Info($"Scene viewer: showing '{scene.name}' through its own camera '{own.gameObject.name}'");
+            return true;
+        }
         var eye = new GameObject("Viewer Camera") { tag = "MainCamera" };
         eye.transform.position = new Vector3(0, EyeHeight, 0);
         var camera = eye.AddComponent<Camera>();

@@ -251,6 +251,10 @@ public sealed class GameObject : EngineObject
     /// <summary>Every active object with the tag.</summary>
     public static List<GameObject> FindAllWithTag(string tag) => World.Current?.FindAllWithTag(tag) ?? new List<GameObject>();
 
+    /// <summary>Every object with the tag in the loaded scenes, hidden ones too when <paramref name="includeInactive"/> is set.</summary>
+    public static List<GameObject> FindAllWithTag(string tag, bool includeInactive)
+        => World.Current?.FindAllWithTag(tag, includeInactive) ?? new List<GameObject>();
+
     internal void ChangeParent(Transform? newParent, bool worldPositionStays)
     {
         bool wasActive = activeInHierarchy;

@@ -628,11 +628,20 @@ public sealed partial class World
         return null;
     }
 
-    internal List<GameObject> FindAllWithTag(string tag)
+    internal List<GameObject> FindAllWithTag(string tag, bool includeInactive = false)
     {
         var list = new List<GameObject>();
-        foreach (var t in FindAll<Transform>())
+        foreach (var t in includeInactive ? FindAllIncludingInactive<Transform>() : FindAll<Transform>())
             if (t.gameObject.CompareTag(tag)) list.Add(t.gameObject);
+        return list;
+    }
+
+    private List<T> FindAllIncludingInactive<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in SearchOrder())
+            foreach (var root in scene.roots)
+                if (root.IsAlive) GameObject.CollectInChildren(root, true, list);
         return list;
     }
 

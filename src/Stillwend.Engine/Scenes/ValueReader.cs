@@ -1,13 +1,15 @@
 using System.Text.Json;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Ui;
 
 namespace Stillwend.Engine.Scenes;
 
 /// <summary>
 /// Reads the values of a scene or template file: the common forms of <see cref="JsonValueReader"/>, nested records,
-/// and the reference forms <c>{"ref"}</c>, <c>{"template"}</c>, <c>{"asset"}</c> and <c>{"record"}</c>. The first
-/// problem stops the load with a <see cref="SceneFormatException"/> naming file and path.
+/// the reference forms <c>{"ref"}</c>, <c>{"template"}</c>, <c>{"asset"}</c> and <c>{"record"}</c>, and the calls an
+/// event field (<see cref="SceneEvent"/>, <see cref="UiEvent"/>) binds. The first problem stops the load with a
+/// <see cref="SceneFormatException"/> naming file and path.
 /// </summary>
 internal sealed class ValueReader(BuildContext ctx) : JsonValueReader
 {
@@ -38,6 +40,13 @@ internal sealed class ValueReader(BuildContext ctx) : JsonValueReader
 
     protected override bool TryReadForm(JsonElement v, Type t, string path, out object? value, out bool ok)
     {
+        if (t == typeof(SceneEvent) || t == typeof(UiEvent))
+        {
+            var calls = ReadCalls(v, path, ctx);
+            value = t == typeof(UiEvent) ? new UiEvent(calls) : calls;
+            ok = true;
+            return true;
+        }
         ok = false;
         if (v.ValueKind != JsonValueKind.Object || !TryReadReference(v, t, path, ctx, out value)) 
         {
@@ -63,6 +72,38 @@ internal sealed class ValueReader(BuildContext ctx) : JsonValueReader
     private static bool IsRecordType(Type t)
         => !t.IsAbstract && !t.IsInterface && t != typeof(object) && !typeof(Delegate).IsAssignableFrom(t)
            && !typeof(Type).IsAssignableFrom(t) && !t.IsPointer && !t.IsByRefLike;
+
+    // ---- bound calls -------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// An event's calls: <c>[{"target": id, "component": type, "method": name}]</c>, each a public method without
+    /// parameters of a component on an object of this file, looked up now.
+    /// </summary>
+    private static SceneEvent ReadCalls(JsonElement v, string path, BuildContext ctx)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Expected(v, "a list of calls [{\"target\", \"component\", \"method\"}]", path, ctx);
+        var calls = new List<SceneCall>();
+        int i = 0;
+        foreach (var entry in v.EnumerateArray())
+        {
+            string at = $"{path}[{i++}]";
+            if (entry.ValueKind != JsonValueKind.Object) throw Expected(entry, "a call {\"target\", \"component\", \"method\"}", at, ctx);
+            foreach (var p in entry.EnumerateObject())
+                if (p.Name is not ("target" or "component" or "method"))
+                    throw ctx.Fail(at + "." + p.Name, $"unknown key '{p.Name}' in a call (target, component, method)");
+            foreach (var key in (ReadOnlySpan<string>)["target", "component", "method"])
+                if (!entry.TryGetProperty(key, out _)) throw ctx.Fail(at, $"missing \"{key}\"");
+
+            string id = TextOf(entry, "target", at, ctx);
+            if (!ctx.TryGetId(id, out var go)) throw ctx.Fail(at + ".target", $"unknown ref '{id}'");
+            string typeName = TextOf(entry, "component", at, ctx);
+            if (!ctx.Services.Types.TryResolve(typeName, out var type, out var error)) throw ctx.Fail(at + ".component", error);
+            var component = go.GetComponent(type) ?? throw ctx.Fail(at + ".component", $"object '{id}' has no {Name(type)}");
+            string method = TextOf(entry, "method", at, ctx);
+            calls.Add(SceneCall.Bind(component, method, out var problem) ?? throw ctx.Fail(at + ".method", problem!));
+        }
+        return new SceneEvent(calls);
+    }
 
     // ---- reference forms ---------------------------------------------------------------------------------------
 

@@ -5,11 +5,20 @@ namespace Stillwend.Engine.Ui;
 
 /// <summary>
 /// A list of listeners an interface element calls. Listeners are added in code and belong to the element they were
-/// added to (they usually close over it or its data): an instantiated copy starts with none of its own.
+/// added to (they usually close over it or its data): an instantiated copy starts with none of its own. Calls a scene
+/// file binds (<see cref="Bound"/>) are part of the element: they run before the listeners, and a copy calls the
+/// copies of components inside its own tree.
 /// </summary>
 public sealed class UiEvent : IInstanceCopy
 {
     private readonly List<Action> listeners = new();
+
+    public UiEvent() => Bound = new SceneEvent();
+
+    public UiEvent(SceneEvent bound) => Bound = bound;
+
+    /// <summary>The calls an authored file bound to this event.</summary>
+    public SceneEvent Bound { get; }
 
     public void AddListener(Action listener) => listeners.Add(listener);
 
@@ -22,6 +31,7 @@ public sealed class UiEvent : IInstanceCopy
     /// <summary>Calls every listener; one that throws is logged and the rest still run.</summary>
     public void Invoke()
     {
+        if (Bound.Count > 0) Bound.Invoke("Interface event");
         var snapshot = listeners.ToArray();
         foreach (var l in snapshot)
         {
@@ -30,7 +40,7 @@ public sealed class UiEvent : IInstanceCopy
         }
     }
 
-    object IInstanceCopy.CopyForInstance(ObjectRemap remap) => new UiEvent();
+    object IInstanceCopy.CopyForInstance(ObjectRemap remap) => new UiEvent(Bound.For(remap));
 }
 
 /// <summary>A list of listeners taking a value; as <see cref="UiEvent"/>, a copy starts with none.</summary>

@@ -20,7 +20,8 @@ public static class AppContent
     /// <summary>
     /// A content resolver over the folders of <see cref="AppPaths.Current"/> (or the given ones) that also answers
     /// "painted/&lt;name&gt;" with the painted textures of <see cref="ProceduralTextures"/>, "sheets/&lt;name&gt;" and
-    /// "scenery/&lt;name&gt;" with those of <see cref="PaintedSheets"/> and <see cref="SceneryTextures"/>, and "images/&lt;path&gt;" with the authored pictures under the assets' images folder.
+    /// "scenery/&lt;name&gt;" with those of <see cref="PaintedSheets"/> and <see cref="SceneryTextures"/>, "gallery/&lt;name&gt;" with the
+    /// behaviour gallery's pictures and cube maps (<see cref="GalleryTextures"/>), and "images/&lt;path&gt;" with the authored pictures under the assets' images folder.
     /// </summary>
     public static ContentAssetResolver CreateResolver(string? resourcesFolder = null, string? contentFolder = null, string? materialsFolder = null)
     {
@@ -30,6 +31,7 @@ public static class AppContent
         resolver.AddGenerated(ProceduralTextures.Pack, ProceduralTextures.Resolve);
         resolver.AddGenerated(PaintedSheets.Pack, PaintedSheets.Resolve);
         resolver.AddGenerated(SceneryTextures.Pack, SceneryTextures.Resolve);
+        resolver.AddGenerated(GalleryTextures.Pack, GalleryTextures.Resolve);
         resolver.AddFolder(ImagesPack, () => Path.Combine(AppPaths.Current.Assets, ImagesPack));
         return resolver;
     }

@@ -1,5 +1,7 @@
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Scenes;
+using Stillwend.Engine.Tweens;
 
 namespace Stillwend;
 
@@ -31,6 +33,15 @@ public sealed class ScreenOpener : Behaviour
         ["float-pause"] = Enums.AppState.FloatingThroughScenesPauseMenu,
     };
 
+    /// <summary>Scenes the opener loads by name in place of every open scene, as a place's behaviour would load them.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Scenes = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["time-out"] = qvNoInternetTimeout.TimeOutScene,
+    };
+
+    /// <summary>Every name the opener knows: the screens, then the scenes.</summary>
+    public static IEnumerable<string> Names => Screens.Keys.Concat(Scenes.Keys);
+
     /// <summary>Seconds the pause menu waits after the place has loaded, so that the place shows behind it.</summary>
     public const double PauseAfterSeconds = 8;
 
@@ -38,19 +49,23 @@ public sealed class ScreenOpener : Behaviour
     private double _placeLoadedAt = -1;
 
     private Enums.AppState _state;
+    private string? _scene;
 
     /// <summary>Leaves an opener in the world that opens the named screen once the front menu is shown; false for a name it does not know.</summary>
     public static bool Open(World world, string name)
     {
-        if (!Screens.TryGetValue(name, out var state))
+        bool screen = Screens.TryGetValue(name, out var state);
+        if (!screen && !Scenes.ContainsKey(name))
         {
-            Logger.Write(Enums.LoggingLevel.Warning, $"There is no screen '{name}' to open; known are {string.Join(", ", Screens.Keys)}.");
+            Logger.Write(Enums.LoggingLevel.Warning, $"There is no screen '{name}' to open; known are {string.Join(", ", Names)}.");
             return false;
         }
         world.MakeCurrent();
         var holder = new GameObject("Screen Opener");
         DontDestroyOnLoad(holder);
-        holder.AddComponent<ScreenOpener>()._state = state;
+        var opener = holder.AddComponent<ScreenOpener>();
+        opener._state = state;
+        opener._scene = screen ? null : Scenes[name];
         return true;
     }
 
@@ -82,6 +97,19 @@ public sealed class ScreenOpener : Behaviour
         }
         if (AppManager.AppState.AppState != Enums.AppState.FrontMenu) return;
         if (Overlord.ScreenFader is { } fade && (fade.IsFading || fade.CurrentAlpha > 0f)) return;
+        if (_scene != null)
+        {
+            // As a place's behaviour would load it, with no menu in front: the menu is a kept object, and stays otherwise.
+            Logger.Write(Enums.LoggingLevel.Info, $"Opening scene {_scene} as asked on the command line");
+            if (FindFirst<FrontMenu>() is { } menu)
+            {
+                Tween.Cancel(menu.gameObject, true);
+                Destroy(menu.gameObject);
+            }
+            SceneManager.LoadScene(_scene);
+            Destroy(gameObject);
+            return;
+        }
         if (_state == Enums.AppState.FloatingThroughScenesPauseMenu)
         {
             _placeAsked = FloatStarter.Begin("group.all");

@@ -123,10 +123,12 @@ public sealed partial class AudioManager
         if (SpotFX != null) SpotFX.volume = environmentVolume;
 
         // The scene sources follow the level the environment source actually took (limited to 0..1).
+        // Hidden sources are scaled too: a session's place is hidden when this first runs, 1 s after its load, and
+        // would otherwise keep its authored levels for the whole session.
         float level = SpotFX != null ? SpotFX.volume : Math.Clamp(environmentVolume, 0f, 1f);
-        foreach (var tagged in GameObject.FindAllWithTag(AudioEnvironmentTag))
+        foreach (var tagged in GameObject.FindAllWithTag(AudioEnvironmentTag, includeInactive: true))
         {
-            if (!tagged.activeInHierarchy || !initialVolumesForEnvironmentAudioSources.TryGetValue(tagged.name, out float initial)) continue;
+            if (!initialVolumesForEnvironmentAudioSources.TryGetValue(tagged.name, out float initial)) continue;
             var source = tagged.GetComponent<AudioSource>();
             if (source == null) continue;
             source.volume = initial * (level / environmentAudioVolumeStartingDecimal);

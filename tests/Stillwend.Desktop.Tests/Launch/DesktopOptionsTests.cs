@@ -27,10 +27,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--device-type oculusmobilevr", "--device-type must be one of Monitor, OculusMobileVR, DesktopVR, MiVR, not 'oculusmobilevr'.")]
     [InlineData("--language Klingon", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Klingon'.")]
     [InlineData("--language Unknown", "--language must be a system language name such as English, Arabic, Chinese, French, German, Japanese or Spanish, not 'Unknown'.")]
-    [InlineData("--open credits", "--open must be one of statistics, options, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, downloads, sleep-info-1, sleep-info-2, leaving-sleep, lying-down-grip, float-pause, not 'credits'.")]
+    [InlineData("--open credits", "--open must be one of statistics, options, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, downloads, sleep-info-1, sleep-info-2, leaving-sleep, lying-down-grip, float-pause, time-out, not 'credits'.")]
     [InlineData("--settle -1", "--settle must be a number of seconds from 0 to 60, not '-1'.")]
     [InlineData("--settle soon", "--settle must be a number of seconds from 0 to 60, not 'soon'.")]
-    [InlineData("--open|", "--open must be one of statistics, options, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, downloads, sleep-info-1, sleep-info-2, leaving-sleep, lying-down-grip, float-pause, not ''.")]
+    [InlineData("--open|", "--open must be one of statistics, options, no-internet, upgrade, announcement, extras, pause, environments, environment-groups, downloads, sleep-info-1, sleep-info-2, leaving-sleep, lying-down-grip, float-pause, time-out, not ''.")]
     [InlineData("--shots out", "--shots needs --scene to name the scenes to shoot.")]
     [InlineData("--shots out --scene 3,,4", "--scene: '3,,4' has an empty entry.")]
     [InlineData("--shots out --scene 14-3", "--scene: the run '14-3' goes backwards.")]
@@ -115,6 +115,7 @@ public sealed class DesktopOptionsTests
     [InlineData("extras")]
     [InlineData("pause")]
     [InlineData("downloads")]
+    [InlineData("time-out")]
     public void AScreenToOpenIsReadByName(string name)
     {
         var (code, options, errors) = Invoke("--open", name);

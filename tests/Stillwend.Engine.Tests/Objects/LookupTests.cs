@@ -27,6 +27,10 @@ public class LookupTests : IDisposable
         Assert.Same(ma, EngineObject.FindFirst<Marker>());
         Assert.Equal([ma, mb, mk], EngineObject.FindAll<Marker>());
         Assert.Equal([a, b, kept], GameObject.FindAllWithTag("Spot"));
+        var hiddenChild = new GameObject("hidden child") { tag = "Spot" };
+        hiddenChild.transform.SetParent(c.transform);
+        Assert.Equal([a, b, c, hiddenChild, kept], GameObject.FindAllWithTag("Spot", includeInactive: true));
+        Assert.Equal([a, b, kept], GameObject.FindAllWithTag("Spot", includeInactive: false));
         EngineObject.Destroy(a);
         Assert.Same(mb, EngineObject.FindFirst<Marker>());
         Assert.Same(b, GameObject.FindWithTag("Spot"));

@@ -69,7 +69,7 @@ public class AudioSettingsTests
         var cavesSource = Ambience("Caves_Environment_Audio_02");
         var rocks = Ambience("Tall_Rocks_Environment_Audio_01");
         var unlisted = Ambience("Lake_Loons");
-        var inactive = Ambience("Forest_Area_Environment_Audio_01", active: false);
+        var hidden = Ambience("Forest_Area_Environment_Audio_01", active: false);
         var untagged = Ambience("Japan_Environment_Audio_01", tag: "Untagged");
         new GameObject("Redwoods_Environment_Audio_01") { tag = AudioManager.AudioEnvironmentTag }; // no source: skipped
         bed.Prefs.SetFloat("EnvironmentVolume", level);
@@ -79,8 +79,9 @@ public class AudioSettingsTests
         Assert.Equal(level, bed.Manager.SpotFX!.volume);
         Assert.Equal(caves, cavesSource.volume, 5);
         Assert.Equal(tallRocks, rocks.volume, 5);
+        Assert.Equal(Math.Min(1f, 0.4f * level / 0.5f), hidden.volume, 5); // a session's place is hidden at the first scaling
         Assert.Equal("Environment", cavesSource.outputAudioMixerGroup?.name);
-        foreach (var untouched in new[] { unlisted, inactive, untagged }) Assert.Equal(0.33f, untouched.volume);
+        foreach (var untouched in new[] { unlisted, untagged }) Assert.Equal(0.33f, untouched.volume);
     }
 
     [Fact]

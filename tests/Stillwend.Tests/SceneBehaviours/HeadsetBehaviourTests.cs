@@ -1,5 +1,7 @@
+using Stillwend.Engine.Net;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Vr;
 
 namespace Stillwend.Tests.SceneBehaviours;
@@ -49,5 +51,31 @@ public sealed class HeadsetBehaviourTests : IDisposable
         t.World.App.SleepTimeout = 30;
         t.Frames(120);
         Assert.Equal(AppEnvironment.NeverSleep, t.World.App.SleepTimeout);
+    }
+
+    [Fact]
+    public void ALostConnectionLeavesForTheTimeOutSceneOnceInTheLifeOfTheBehaviour()
+    {
+        var director = SceneManager.Initialise(t.World, Places.PlaceBed.Assets, AppContent.SceneTypes);
+        director.ParseOnLoadingThread = false;
+        var watcher = new GameObject("watcher");
+        EngineObject.DontDestroyOnLoad(watcher);
+        watcher.AddComponent<qvNoInternetTimeout>();
+        int Loads() => t.Log.Count(e => e.Message.StartsWith("Loaded scene 'TimeOut' (41)", StringComparison.Ordinal));
+        try
+        {
+            foreach (var (reach, frames) in new[] { (NetworkReachability.ReachableViaLocalAreaNetwork, 5), (NetworkReachability.NotReachable, 6),
+                (NetworkReachability.ReachableViaLocalAreaNetwork, 3), (NetworkReachability.NotReachable, 6) })
+            {
+                Reachability.Override = reach;
+                t.Frames(frames);
+                if (reach != NetworkReachability.NotReachable) continue;
+                Assert.Equal(1, Loads());
+                Assert.Equal(qvNoInternetTimeout.TimeOutScene, SceneManager.GetActiveScene().name);
+            }
+        }
+        finally { Reachability.Override = null; }
+        Assert.True(watcher.Alive());
+        Assert.Equal(0, t.Errors);
     }
 }

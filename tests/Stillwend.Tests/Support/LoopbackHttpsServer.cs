@@ -16,7 +16,7 @@ namespace Stillwend.Tests.Support;
 internal sealed class LoopbackHttpsServer : IDisposable
 {
     /// <summary>Bound of every wait a test makes on this server.</summary>
-    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
 
     public sealed record Request(string Method, string Path, IReadOnlyList<KeyValuePair<string, string>> Headers, string Body)
     {

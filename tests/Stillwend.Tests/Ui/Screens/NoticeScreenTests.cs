@@ -1,5 +1,6 @@
 using Stillwend.Engine.Inputs;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Ui;
 using Stillwend.Tests.Boot;
 
@@ -108,6 +109,23 @@ public class NoticeScreenTests
         Assert.Equal(state == Enums.AppState.AnnouncementScreen, app.showingAnnouncementScreen);
         Assert.NotNull(app.LastSpawnedMenu);
         Assert.False(ScreenOpener.Open(host.World, "credits"));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "THE CONNECTION WAS LOST. REST HERE A MOMENT.")]
+    [InlineData(SystemLanguage.Arabic, "انقطع الاتصال. استرح هنا لحظة.")]
+    public void TheTimeOutOpensAloneWithItsOneLineInTheUsersLanguage(SystemLanguage language, string line)
+    {
+        using var host = new TestHost(new HostOptions { Onboarded = true, Language = language });
+        host.Boot();
+        Assert.True(ScreenOpener.Open(host.World, "time-out"));
+
+        Assert.True(host.RunUntil(() => host.World.ActiveScene.name == qvNoInternetTimeout.TimeOutScene, 30), host.Tail());
+        host.Frames(3);
+        Assert.Null(EngineObject.FindFirst<FrontMenu>());
+        var text = Assert.Single(EngineObject.FindAll<TextLocalizer>(), l => l.gameObject.scene == host.World.ActiveScene).GetComponent<Text>()!;
+        Assert.Equal(line, text.text);
+        Assert.Empty(host.Errors());
     }
 
     private static void OpenUpgrade()
