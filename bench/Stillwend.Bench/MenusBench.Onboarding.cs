@@ -50,6 +50,8 @@ internal static partial class MenusBench
     {
         Overlord.AppManager!.SwitchState(S.OnboardingScreenHello, true, false, false);
         Settle(GreetingRevealSeconds);
+        // The credits before it loaded a fresh menu place, whose sky video may still be opening.
+        VideosUnderWay.Wait(Step);
         var (p99, perFrame) = TimeFrames(GreetingRestSeconds, _ => true);
         if (detail) Console.WriteLine($"detail rest OnboardingScreenHello (revealed): p99 {p99:0} us, {perFrame:0.##} bytes per frame");
         BackToTheFrontMenu();

@@ -33,8 +33,11 @@ switch (suite)
     case "float":
         FloatBench.Run();
         return 0;
+    case "behaviours":
+        BehavioursBench.Run();
+        return 0;
     default:
-        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]|interface|menus|session|telemetry|float");
+        Console.Error.WriteLine("usage: Stillwend.Bench engine|audio|render|startup [--breakdown]|interface|menus|session|telemetry|float|behaviours");
         return 2;
 }
 

@@ -14,6 +14,7 @@ public sealed partial class LocalPlatformSdk
     private readonly List<string> unclaimedAccepts = new();
     private ulong nextRoomId = 1001;
     private ulong nextInviteId = 1;
+    private PlatformMessage<IReadOnlyList<RoomInviteNotification>>? noInvites;
 
     /// <summary>The room whose invite dialog was opened last; 0 when none was.</summary>
     public ulong LastInviteDialogRoomId { get; private set; }
@@ -36,7 +37,9 @@ public sealed partial class LocalPlatformSdk
     {
         const string request = "GetRoomInviteNotifications";
         if (NotReady(request, answered)) return;
-        Succeed<IReadOnlyList<RoomInviteNotification>>(request, answered, invites.ToArray());
+        // Answers are read-only, so the answer of no invites (what nearly every poll hears) is made once.
+        if (invites.Count == 0 && answered != null) Answer(answered, noInvites ??= PlatformMessage.Success<IReadOnlyList<RoomInviteNotification>>(request, Array.Empty<RoomInviteNotification>()));
+        else Succeed<IReadOnlyList<RoomInviteNotification>>(request, answered, invites.ToArray());
     }
 
     public void GetRoom(ulong roomId, Action<PlatformMessage<PlatformRoom>> answered)

@@ -35,7 +35,16 @@ public sealed partial class LocalPlatformSdk : IPlatformSdk, IDisposable
     private bool dirty;
     private bool disposed;
 
-    private readonly record struct Delivery(long Due, Action Deliver);
+    /// <summary>
+    /// An answer due on a frame: a call to make, or a typed answer handed to its callback by <see cref="Hand"/> (so a
+    /// request asked every few seconds, the invite poll's, makes no closure).
+    /// </summary>
+    private readonly record struct Delivery(long Due, Action? Deliver, Delegate? Answered = null, PlatformMessage? Message = null, Action<Delegate, PlatformMessage>? Hand = null);
+
+    private static class Handing<T>
+    {
+        public static readonly Action<Delegate, PlatformMessage> Hand = (answered, message) => ((Action<PlatformMessage<T>>)answered)((PlatformMessage<T>)message);
+    }
 
     /// <summary>Makes the stand-in for a world, reads its file and plugs it into the world's Input phase.</summary>
     public LocalPlatformSdk(World world, LocalPlatformOptions options)
@@ -131,7 +140,16 @@ public sealed partial class LocalPlatformSdk : IPlatformSdk, IDisposable
         if (dirty) Save();
         RunScriptedFriend(world.UnscaledTime);
         while (deliveries.Count > 0 && deliveries.Peek().Due <= tick)
-            world.SafeInvoke(deliveries.Dequeue().Deliver, nameof(LocalPlatformSdk), "platform message");
+        {
+            var delivery = deliveries.Dequeue();
+            if (delivery.Deliver != null)
+            {
+                world.SafeInvoke(delivery.Deliver, nameof(LocalPlatformSdk), "platform message");
+                continue;
+            }
+            try { delivery.Hand!(delivery.Answered!, delivery.Message!); }
+            catch (Exception e) { world.LogThrottled(nameof(LocalPlatformSdk), "platform message", e); }
+        }
     }
 
     /// <summary>Writes pending changes to the file now (it is otherwise written at the start of the next frame).</summary>
@@ -153,11 +171,13 @@ public sealed partial class LocalPlatformSdk : IPlatformSdk, IDisposable
     // A request made during frame N's Input phase, or at any later point of frame N, is due on frame N+1.
     private void Post(Action deliver) => deliveries.Enqueue(new Delivery(tick + 1, deliver));
 
+    private void Answer<T>(Action<PlatformMessage<T>> answered, PlatformMessage<T> message)
+        => deliveries.Enqueue(new Delivery(tick + 1, null, answered, message, Handing<T>.Hand));
+
     private void Succeed<T>(string request, Action<PlatformMessage<T>>? answered, T data)
     {
         if (answered == null) return;
-        var message = PlatformMessage.Success(request, data);
-        Post(() => answered(message));
+        Answer(answered, PlatformMessage.Success(request, data));
     }
 
     private void Fail<T>(string request, Action<PlatformMessage<T>>? answered, string error)
@@ -168,8 +188,7 @@ public sealed partial class LocalPlatformSdk : IPlatformSdk, IDisposable
             EngineLog.Warning($"Platform request {request} failed: {error}");
             return;
         }
-        var message = PlatformMessage.Failure<T>(request, error);
-        Post(() => answered(message));
+        Answer(answered, PlatformMessage.Failure<T>(request, error));
     }
 
     private void Fail(string request, Action<PlatformMessage>? answered, string error)

@@ -34,6 +34,7 @@ public sealed class RoomManagerStillwend : IDisposable
     internal List<Invite> m_invites = new();
 
     private readonly IPlatformSdk? sdk;
+    private readonly HashSet<ulong> pollRequests = new();
     private readonly IDisposable? acceptedSubscription;
     private readonly IDisposable? updateSubscription;
     private readonly Action<PlatformMessage<IReadOnlyList<RoomInviteNotification>>> onInviteList;
@@ -73,8 +74,10 @@ public sealed class RoomManagerStillwend : IDisposable
     public void UpdateActiveInvitesList()
     {
         m_nextPollTime = Time.time + INVITE_POLL_FREQ_SECONDS;
-        m_pendingRoomRequests = new HashSet<ulong>();
-        m_invites = new List<Invite>();
+        // Every poll starts from an empty set and list; the same two, emptied, so the polls make no garbage.
+        pollRequests.Clear();
+        m_pendingRoomRequests = pollRequests;
+        m_invites.Clear();
         if (sdk == null)
         {
             m_pendingRoomRequests = null;

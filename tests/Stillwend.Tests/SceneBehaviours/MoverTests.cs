@@ -180,6 +180,15 @@ public sealed class MoverTests : IDisposable
         t.Frame();
         Assert.All(system.LiveParticles.ToArray(), p => Assert.Equal(1f, p.rotation, 2)); // -358: the same angle as +2
         Assert.Equal(1f, fix.lastRotation, 2);
+
+        // Another head takes the main camera's tag: its roll is the one followed from the next frame.
+        head.tag = "Untagged";
+        var other = new GameObject("other head") { tag = "MainCamera" };
+        other.AddComponent<Camera>();
+        other.transform.eulerAngles = new Vector3(0, 0, 31);
+        head.transform.eulerAngles = new Vector3(0, 0, 90);
+        t.Frame();
+        Assert.All(system.LiveParticles.ToArray(), p => Assert.Equal(31f, p.rotation, 2));
     }
 
     [Fact]

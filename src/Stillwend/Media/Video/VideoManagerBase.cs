@@ -68,6 +68,11 @@ public abstract class VideoManagerBase : Behaviour
     /// <summary>Id of the running mesh colour tween (0 until one starts).</summary>
     public int colorMeshID { get; private set; }
 
+    // The colour loops' setters and next steps, made once (again in a copy, whose fields came from its original):
+    // each step of a loop hands them to its tween.
+    private Action<Color>? changeColorVideo, changeColorMesh;
+    private Action? nextColorVideo, nextColorMesh;
+
     /// <summary>Pending callback for the moment the player can play; cleared when fired.</summary>
     protected Action? _videoReadyCallback;
 
@@ -209,12 +214,14 @@ public abstract class VideoManagerBase : Behaviour
         colorVideoDelayDone = true;
         var from = _videoSphere.sharedMaterial?.GetColor(Material.ColorProperty) ?? Color.white;
         var target = colors[colorIndexVideo];
-        colorVideoID = Tween.Value(_videoSphere.gameObject, from, target, first ? environmentColorsUsed!.DelayInSeconds : intervalTime, ChangeColorVideo)
-            .SetOnComplete(() =>
-            {
-                colorIndexVideo++;
-                ColorTweenVideo();
-            }).Id;
+        if (!ReferenceEquals(changeColorVideo?.Target, this)) changeColorVideo = ChangeColorVideo;
+        if (!ReferenceEquals(nextColorVideo?.Target, this)) nextColorVideo = () =>
+        {
+            colorIndexVideo++;
+            ColorTweenVideo();
+        };
+        colorVideoID = Tween.Value(_videoSphere.gameObject, from, target, first ? environmentColorsUsed!.DelayInSeconds : intervalTime, changeColorVideo)
+            .SetOnComplete(nextColorVideo).Id;
         if (first) ChangeColorVideo(target);
     }
 
@@ -231,12 +238,14 @@ public abstract class VideoManagerBase : Behaviour
         colorMeshDelayDone = true;
         var from = _holderMesh.sharedMaterial?.GetColor(Material.ColorProperty) ?? Color.white;
         var target = colors[colorIndexMesh];
-        colorMeshID = Tween.Value(_holderMesh.gameObject, from, target, first ? environmentColorsUsed!.DelayInSeconds : intervalTime, ChangeColorMesh)
-            .SetOnComplete(() =>
-            {
-                colorIndexMesh++;
-                ColorTweenMesh();
-            }).Id;
+        if (!ReferenceEquals(changeColorMesh?.Target, this)) changeColorMesh = ChangeColorMesh;
+        if (!ReferenceEquals(nextColorMesh?.Target, this)) nextColorMesh = () =>
+        {
+            colorIndexMesh++;
+            ColorTweenMesh();
+        };
+        colorMeshID = Tween.Value(_holderMesh.gameObject, from, target, first ? environmentColorsUsed!.DelayInSeconds : intervalTime, changeColorMesh)
+            .SetOnComplete(nextColorMesh).Id;
         if (first) ChangeColorMesh(target);
     }
 

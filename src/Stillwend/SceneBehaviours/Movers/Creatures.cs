@@ -190,10 +190,15 @@ public sealed class ParticleCameraRollFix : SceneBehaviour
 {
     public const int BufferSize = 100;
 
+    private const string MainCameraTag = "MainCamera";
+
     public float lastRotation;
 
     private readonly Particle[] buffer = new Particle[BufferSize];
     private ParticleSystem? system;
+
+    // The main camera is looked up (a search of the tagged objects) only when the one followed stops being it.
+    private Camera? head;
 
     protected override void Start()
     {
@@ -204,9 +209,9 @@ public sealed class ParticleCameraRollFix : SceneBehaviour
     protected override void LateUpdate()
     {
         if (Idle || system == null) return;
-        var camera = Camera.main;
-        if (camera == null) return;
-        float roll = camera.transform.eulerAngles.Z;
+        if (head == null || !head.isActiveAndEnabled || !head.gameObject.CompareTag(MainCameraTag)) head = Camera.main;
+        if (head == null) return;
+        float roll = head.transform.eulerAngles.Z;
         if (roll == lastRotation) return;
         int n = system.GetParticles(buffer);
         float change = roll - lastRotation;
