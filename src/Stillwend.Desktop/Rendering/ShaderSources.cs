@@ -601,7 +601,8 @@ internal static class ShaderSources
             vec3 front = vec3(0.0);
             for (int i = 0; i < samples; i++)
             {
-                float height = length(point);
+                // A ray that passes below the ground is taken along the ground, not through the rock.
+                float height = max(length(point), fInnerRadius);
                 float depth = exp(fScaleOverScaleDepth * (fInnerRadius - height));
                 float lightAngle = dot(v3LightPos, point) / height;
                 float cameraAngle = dot(ray, point) / height;
@@ -663,7 +664,7 @@ internal static class ShaderSources
             vec3 attenuate = vec3(1.0);
             for (int i = 0; i < samples; i++)
             {
-                float height = length(point);
+                float height = max(length(point), fInnerRadius);
                 float d = exp(fScaleOverScaleDepth * (fInnerRadius - height));
                 float scatter = d * temp - cameraOffset;
                 attenuate = exp(-clamp(scatter, 0.0, 50.0) * (v3InvWavelength * fKr4PI + fKm4PI));

@@ -132,6 +132,9 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
     private Cubemap? CubeOfFaces(Type wantedType, string pack, string entry)
     {
         if (!wantedType.IsAssignableFrom(typeof(Cubemap))) return null;
+        // One cube whichever field type asked for it first.
+        var key = (typeof(Cubemap), pack, entry);
+        if (resolved.TryGetValue(key, out var made)) return (Cubemap)made;
         var faces = new Texture2D[6];
         for (int i = 0; i < 6; i++)
         {
@@ -144,7 +147,9 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
             EngineLog.Warning($"Cube map '{pack}/{entry}': its faces must be square and of one size, face {entry + CubeFaceSuffixes[i]} is {faces[i].width}x{faces[i].height}; it is left out");
             return null;
         }
-        return new Cubemap(faces) { name = entry };
+        var cube = new Cubemap(faces) { name = entry };
+        resolved[key] = cube;
+        return cube;
     }
 
     private Material LoadMaterial(string entry)
