@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Paints the developer scene's pictures: the six faces of a calm night-sky cube map
-(assets/images/dev/NightSky_px.png ... _nz.png), a seamless water normal map and a seamless layer of falling streaks.
+(assets/images/dev/NightSky_px.png ... _nz.png), a seamless water normal map, a seamless layer of falling streaks and
+a soft shore mask for wave layers.
 
 Faces follow the cube-map convention the renderer samples with: +x, -x, +y, -y, +z, -z, rows from the top.
 A slow violet gradient, a warm glow low in the +z sky under a soft moon, and a few hundred faint stars; a little
@@ -151,7 +152,27 @@ def falling_streaks(width=128, height=256):
     write_png(os.path.join(OUT, "FallingStreaks.png"), rows, width, height, alpha=True)
 
 
+def shore_mask(width=256, height=128):
+    """A soft band across the middle with a wavering, broken edge, seamless across; grey, for a wave layer's mask."""
+    rows = []
+    for y in range(height):
+        row = []
+        v = (y + 0.5) / height
+        for x in range(width):
+            u = x / width * math.tau
+            edge = 0.5 + 0.09 * math.sin(u * 3 + 0.4) + 0.05 * math.sin(u * 7 + 1.9) + 0.03 * math.sin(u * 13 + 0.3)
+            across = abs(v - edge) / 0.22
+            band = max(0.0, 1.0 - across * across)
+            band = band * band * (3 - 2 * band)
+            lace = 0.75 + 0.25 * math.sin(u * 11 + v * 17 + math.sin(u * 5) * 2)
+            g = band * lace
+            row += [int(round(min(1.0, g) * 255))] * 3
+        rows.append(row)
+    write_png(os.path.join(OUT, "ShoreMask.png"), rows, width, height)
+
+
 if __name__ == "__main__":
     main()
     water_normals()
     falling_streaks()
+    shore_mask()

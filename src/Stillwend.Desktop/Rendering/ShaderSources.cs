@@ -412,7 +412,9 @@ internal static class ShaderSources
             float mask = m.a * dot(m.rgb, vec3(0.299, 0.587, 0.114));
             vec3 b = (wavesBase * vec4(fragWorld, 1.0)).xyz;
             float pattern = smoothstep(0.25, 0.8, fbm3(b * 6.0));
-            float a = foam.a * mask * mix(0.55, 1.0, pattern) * uColor.a * uTint.a;
+            // The strip's own edges fade, so a layer never ends in a line.
+            vec2 e = smoothstep(vec2(0.0), vec2(0.06, 0.18), fragUv0) * smoothstep(vec2(1.0), vec2(0.94, 0.82), fragUv0);
+            float a = foam.a * mask * mix(0.55, 1.0, pattern) * uColor.a * uTint.a * e.x * e.y;
             vec3 c = foam.rgb * uColor.rgb * uTint.rgb * mix(0.85, 1.05, pattern);
             finalColor = vec4(applyPost(fogged(c) + dither()), a);
         }
@@ -442,13 +444,16 @@ internal static class ShaderSources
         void main()
         {
             vec4 base = texture(texture0, fragUv) * uColor * uTint * fragColor;
-            float n = hasNoise > 0.5 ? texture(texture1, fragUv0).r : fbm3(fragLocal * 5.0);
+            // The built-in noise gathers round its middle: spread it over 0..1 so the amount moves evenly.
+            float n = hasNoise > 0.5 ? texture(texture1, fragUv0).r : clamp((fbm3(fragLocal * 5.0) - 0.22) / 0.56, 0.0, 1.0);
             float amount = clamp(dissolveAmount, 0.0, 1.0);
             float w = max(edgeWidth, 0.005);
             // The threshold runs a little past both ends, so 0 shows everything and 1 nothing.
             float t = mix(-w, 1.0 + w, amount);
-            float shown = smoothstep(t - 0.25 * w, t + 0.25 * w, n);
-            float edge = (1.0 - smoothstep(t, t + 1.5 * w, n)) * smoothstep(0.0, 0.05, amount) * smoothstep(1.0, 0.9, amount);
+            float aa = max(fwidth(n), 0.002);
+            float shown = smoothstep(t - aa, t + aa, n);
+            float edge = (1.0 - smoothstep(t, t + w, n)) * smoothstep(0.0, 0.05, amount) * smoothstep(1.0, 0.9, amount);
+            edge *= edge;
             vec3 c = base.rgb + edgeColor.rgb * edgeColor.a * edge;
             float a = base.a * shown;
             if (a <= 0.002) discard;
@@ -499,7 +504,9 @@ internal static class ShaderSources
             {
                 vec3 d = bumpAt(fragUv0 * friBumpScale + friBumpSpeed.xy * time * 0.05) * friBumpIntensity;
                 if (kwBump2 > 0.5) d += bumpAt(fragUv0 * friBump2Scale + friBump2Speed.xy * time * 0.05 + 0.37) * friBump2Intensity;
-                n = normalize(n + (d - dot(d, axis) * axis));
+                // Waves smaller than a pixel would only glitter: they calm down with the distance.
+                float calm = 1.0 / (1.0 + 0.08 * distance(fragWorld, cameraPos));
+                n = normalize(n + (d - dot(d, axis) * axis) * calm);
             }
             vec3 view = normalize(fragWorld - cameraPos);
             vec3 ray = kwInner > 0.5 ? view : reflect(view, n);
@@ -625,6 +632,8 @@ internal static class ShaderSources
 
     /// <summary>The planet's surface (its picture and colour) lit by the sun through the air, with the air's own glow over it.</summary>
     public const string ScatteringGroundFragment = Header + Surface + Scattering + """
+        uniform vec3 ambient;
+
         void main()
         {
             vec3 rel = fragWorld - v3Translate;
@@ -673,7 +682,9 @@ internal static class ShaderSources
             }
             vec3 air = front * (v3InvWavelength * fKrESun + fKmESun);
             vec4 surface = texture(texture0, fragUv) * uColor * uTint * fragColor;
-            vec3 c = air + surface.rgb * attenuate * bleeding;
+            // The sunlit ground turns away from the sun towards its edge; the night side keeps a little of the scene's light.
+            float facing = max(dot(normalize(pos), v3LightPos), 0.0);
+            vec3 c = air + surface.rgb * (attenuate * bleeding * mix(0.35, 1.0, facing) + ambient * 0.35);
             c = 1.0 - exp(-fHdrExposure * c);
             finalColor = vec4(applyPost(fogged(c) + dither()), surface.a);
         }
