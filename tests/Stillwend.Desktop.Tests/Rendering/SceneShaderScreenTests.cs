@@ -169,6 +169,36 @@ public sealed class SceneShaderScreenTests(SceneShaderScreenTests.Window window)
         Assert.Equal(shown, Distance(bed.Centre(), EngineColor.black) > 0.5f);
     }
 
+    [Theory]
+    [InlineData("Unlit")]
+    [InlineData("Particles")]
+    public void TheTintColorMultipliesUnlitAndParticleMaterials(string shader)
+    {
+        using var bed = Bed.Open(window);
+        var m = new Material(shader) { name = "Glow", color = new EngineColor(0.8f, 0.8f, 0.8f) };
+        bed.Quad(m);
+        var plain = bed.Centre();
+        m.SetColor(Material.TintColorProperty, new EngineColor(0.5f, 1f, 0.25f));
+
+        Assert.True(Distance(bed.Centre(), new EngineColor(plain.r * 0.5f, plain.g, plain.b * 0.25f)) < 0.02f);
+    }
+
+    [Fact]
+    public void TheWavesBaseMatrixMovesThePatternItDrifts()
+    {
+        using var bed = Bed.Open(window);
+        var m = new Material(ShaderNames.Waves) { name = "Wave", blendMode = Engine.Rendering.BlendMode.Alpha, renderQueueValue = 3000 };
+        bed.Quad(m);
+        var still = bed.Row();
+        Assert.Equal(still, bed.Row());
+        m.SetMatrix("_WavesBaseMatrix", Matrix4x4.CreateTranslation(0.37f, 0, 0.21f));
+
+        var moved = bed.Row();
+        float change = 0;
+        for (int x = 0; x < Width; x++) change += MathF.Abs(moved[x] - still[x]);
+        Assert.True(change / Width > 2f, $"the pattern moved by {change / Width:0.0} levels a pixel");
+    }
+
     private static float Distance(EngineColor a, EngineColor b) => MathF.Max(MathF.Abs(a.r - b.r), MathF.Max(MathF.Abs(a.g - b.g), MathF.Abs(a.b - b.b)));
 
     /// <summary>A window, a world with a camera at the origin looking along +Z over black, and a renderer.</summary>
@@ -223,8 +253,22 @@ public sealed class SceneShaderScreenTests(SceneShaderScreenTests.Window window)
             return quad;
         }
 
+        /// <summary>Draws a frame and reads the red levels of the middle row.</summary>
+        public int[] Row() => Frame(image =>
+        {
+            var row = new int[Width];
+            for (int x = 0; x < Width; x++) row[x] = Raylib.GetImageColor(image, x, Height / 2).R;
+            return row;
+        });
+
         /// <summary>Draws a frame and reads the pixel at the centre of the view.</summary>
-        public EngineColor Centre()
+        public EngineColor Centre() => Frame(image =>
+        {
+            var c = Raylib.GetImageColor(image, Width / 2, Height / 2);
+            return new EngineColor(c.R / 255f, c.G / 255f, c.B / 255f);
+        });
+
+        private T Frame<T>(Func<Raylib_cs.Image, T> read)
         {
             world.Step();
             Raylib.BeginDrawing();
@@ -234,8 +278,7 @@ public sealed class SceneShaderScreenTests(SceneShaderScreenTests.Window window)
             Raylib.EndDrawing();
             try
             {
-                var c = Raylib.GetImageColor(image, Width / 2, Height / 2);
-                return new EngineColor(c.R / 255f, c.G / 255f, c.B / 255f);
+                return read(image);
             }
             finally
             {
