@@ -497,8 +497,10 @@ internal static class ShaderSources
         void main()
         {
             vec4 base = texture(texture0, fragUv) * uColor * uTint * fragColor;
+            vec3 view = normalize(fragWorld - cameraPos);
+            // A two-sided surface seen from behind reflects on the side that faces the eye.
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            if (dot(n, view) > 0.0) n = -n;
             vec3 axis = dot(friForwardAxis, friForwardAxis) > 0.25 ? normalize(friForwardAxis) : vec3(0.0, 1.0, 0.0);
             if (kwBump > 0.5 && hasBump > 0.5)
             {
@@ -508,7 +510,6 @@ internal static class ShaderSources
                 float calm = 1.0 / (1.0 + 0.08 * distance(fragWorld, cameraPos));
                 n = normalize(n + (d - dot(d, axis) * axis) * calm);
             }
-            vec3 view = normalize(fragWorld - cameraPos);
             vec3 ray = kwInner > 0.5 ? view : reflect(view, n);
             vec3 p = fragWorld;
             if (kwObjectSpace > 0.5)
