@@ -96,6 +96,12 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly ShaderProgram? ui;
     private readonly ShaderProgram? skyGradient;
     private readonly ShaderProgram? skyCube;
+    private readonly ShaderProgram? waves;
+    private readonly ShaderProgram? streaks;
+    private readonly ShaderProgram? dissolve;
+    private readonly ShaderProgram? reflection;
+    private readonly ShaderProgram? scatteringSky;
+    private readonly ShaderProgram? scatteringGround;
     private readonly ShaderProgram?[] programs;
     private readonly GpuTextures textures = new();
     private readonly CanvasBatcher batcher;
@@ -104,7 +110,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Dictionary<Component, DynamicEntry> dynamics = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Canvas, CanvasEntry> canvasEntries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> releaseScratch = new();
-    private readonly HashSet<string> unknownShaders = new(StringComparer.Ordinal);
+    private readonly ShaderFallback shaderFallback = new();
 
     private bool[] drawnAlready = new bool[64];
     private int[] run = new int[64];
@@ -150,7 +156,13 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         ui = ShaderProgram.Load("UI", ShaderSources.UiVertex, ShaderSources.UiFragment);
         skyGradient = ShaderProgram.Load("Sky/Gradient", ShaderSources.SkyVertex, ShaderSources.SkyGradientFragment);
         skyCube = ShaderProgram.Load("Sky/Cubemap", ShaderSources.SkyVertex, ShaderSources.SkyCubeFragment);
-        programs = [lit, unlit, ui, skyGradient, skyCube, litInstanced, unlitInstanced];
+        waves = ShaderProgram.Load(ShaderNames.Waves, ShaderSources.SurfaceVertex, ShaderSources.WavesFragment, ShaderSources.WavesProperties);
+        streaks = ShaderProgram.Load(ShaderNames.Streaks, ShaderSources.SurfaceVertex, ShaderSources.StreaksFragment, ShaderSources.StreaksProperties);
+        dissolve = ShaderProgram.Load(ShaderNames.Dissolve, ShaderSources.SurfaceVertex, ShaderSources.DissolveFragment, ShaderSources.DissolveProperties);
+        reflection = ShaderProgram.Load(ShaderNames.Reflection, ShaderSources.SurfaceVertex, ShaderSources.ReflectionFragment, ShaderSources.ReflectionProperties);
+        scatteringSky = ShaderProgram.Load(ShaderNames.ScatteringSky, ShaderSources.SurfaceVertex, ShaderSources.ScatteringSkyFragment, ShaderSources.ScatteringProperties);
+        scatteringGround = ShaderProgram.Load(ShaderNames.ScatteringGround, ShaderSources.SurfaceVertex, ShaderSources.ScatteringGroundFragment, ShaderSources.ScatteringProperties);
+        programs = [lit, unlit, ui, skyGradient, skyCube, litInstanced, unlitInstanced, waves, streaks, dissolve, reflection, scatteringSky, scatteringGround];
         var sphere = new VertexBuffer();
         // The gradient is worked out per pixel from the direction, so a coarse sphere draws it as well as a fine one.
         Fill(sphere, Primitives.CoarseInsideOutSphere(32, 16));
@@ -288,6 +300,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                         for (int k = 0; k < Math.Max(1, all.Length); k++)
                         {
                             var m = all.Length > 0 ? all[k] : null;
+                            if (m == null && all.Length > 0) continue; // a slot whose material was not found
                             var mesh = m is { enableInstancing: true } ? go.GetComponent<MeshFilter>()?.sharedMesh : null;
                             if (m != null && m.renderQueueValue < BackgroundQueueEnd) Queue(Kind.Mesh, r, m, go, m.renderQueueValue, overlayCanvas: false, background: true);
                             else Queue(Kind.Mesh, r, m, go, r.sortingOrder, overlayCanvas: false, transparentItem: m != null && m.IsTransparent, mesh: mesh);
@@ -431,11 +444,30 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             ShaderProgram.Set(p.FogParams, fog);
             ShaderProgram.Set(p.FogColor, new Vector3(fogColor.r, fogColor.g, fogColor.b));
             ShaderProgram.Set(p.Post, postParams);
+            ShaderProgram.Set(p.Time, windTime);
+            if (p.SkyTop >= 0 && !ReferenceEquals(p, skyGradient)) SetSkyColors(p, settings.skybox);
         }
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(2);
         Rlgl.EnableTexture(post != null && post.lookupEnabled && post.lookupTexture != null ? textures.Resolve(post.lookupTexture) : textures.White);
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>The scene's gradient sky colours, for a program that reflects the sky when it has no cube map.</summary>
+    private static void SetSkyColors(ShaderProgram p, Material? sky)
+    {
+        if (sky == null || sky.shader != ShaderNames.SkyGradient)
+        {
+            var dark = new Vector4(0.02f, 0.02f, 0.06f, 1f);
+            ShaderProgram.Set(p.SkyTop, dark);
+            ShaderProgram.Set(p.SkyHorizon, dark);
+            ShaderProgram.Set(p.SkyBottom, dark);
+            return;
+        }
+        var horizon = sky.GetColor(Skybox.HorizonColor);
+        ShaderProgram.Set(p.SkyTop, (Vector4)sky.GetColor(Skybox.TopColor));
+        ShaderProgram.Set(p.SkyHorizon, (Vector4)horizon);
+        ShaderProgram.Set(p.SkyBottom, sky.TryGetColor(Skybox.BottomColor, out var bottom) ? (Vector4)bottom : (Vector4)horizon);
     }
 
     private Vector4 PostParams()
@@ -654,19 +686,77 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private ShaderProgram? ProgramFor(Material? m)
     {
         if (m == null) return lit;
-        switch (m.shader)
+        return shaderFallback.Resolve(m) switch
         {
-            case "Lit": return lit;
-            case "Unlit":
-            case "Particles":
-            case "UI":
-            case "Sky/Gradient":
-            case "Sky/Cubemap":
-                return unlit;
-            default:
-                if (unknownShaders.Add(m.shader)) EngineLog.Warning($"Renderer: unknown shader '{m.shader}' of material '{m.name}'; drawn lit");
-                return lit;
+            ShaderNames.Lit => lit,
+            ShaderNames.Waves => waves ?? unlit,
+            ShaderNames.Streaks => streaks ?? unlit,
+            ShaderNames.Dissolve => dissolve ?? unlit,
+            ShaderNames.Reflection => reflection ?? unlit,
+            ShaderNames.ScatteringSky => scatteringSky ?? unlit,
+            ShaderNames.ScatteringGround => scatteringGround ?? unlit,
+            _ => unlit,
+        };
+    }
+
+    /// <summary>Sets the material's own properties a program reads (values, textures, keywords), or their fallbacks.</summary>
+    private void SetMaterialProperties(ShaderProgram p, Material? m)
+    {
+        var properties = p.Properties;
+        for (int i = 0; i < properties.Length; i++)
+        {
+            var (d, loc) = properties[i];
+            switch (d.Kind)
+            {
+                case PropertyKind.Float:
+                    ShaderProgram.Set(loc, m != null && m.TryGetFloat(d.Property, out var f) ? f : d.Fallback.X);
+                    break;
+                case PropertyKind.Vector:
+                    ShaderProgram.Set(loc, m != null && m.TryGetVector(d.Property, out var v) ? v : d.Fallback);
+                    break;
+                case PropertyKind.Vector3:
+                    {
+                        var v3 = m != null && m.TryGetVector(d.Property, out var v4) ? v4 : d.Fallback;
+                        ShaderProgram.Set(loc, new Vector3(v3.X, v3.Y, v3.Z));
+                        break;
+                    }
+                case PropertyKind.Color:
+                    ShaderProgram.Set(loc, m != null && m.TryGetColor(d.Property, out var c) ? (Vector4)c : d.Fallback);
+                    break;
+                case PropertyKind.Matrix:
+                    ShaderProgram.SetMatrix(loc, m != null && m.TryGetMatrix(d.Property, out var mat) ? mat : Matrix4x4.Identity);
+                    break;
+                case PropertyKind.TextureTransform:
+                    {
+                        var scale = m?.GetTextureScale(d.Property) ?? Vector2.One;
+                        var offset = m?.GetTextureOffset(d.Property) ?? Vector2.Zero;
+                        ShaderProgram.Set(loc, new Vector4(scale, offset.X, offset.Y));
+                        break;
+                    }
+                case PropertyKind.Texture:
+                    {
+                        var t = m?.GetTexture(d.Property);
+                        Rlgl.ActiveTextureSlot(d.Slot);
+                        Rlgl.EnableTexture(t != null ? textures.Resolve(t) : textures.White);
+                        ShaderProgram.Set(loc, t != null ? 1f : 0f);
+                        break;
+                    }
+                case PropertyKind.Cube:
+                    {
+                        var t = m?.GetTexture(d.Property) as Cubemap;
+                        uint id = t != null ? textures.Resolve(t) : 0;
+                        Rlgl.ActiveTextureSlot(d.Slot);
+                        if (id != 0) Rlgl.EnableTextureCubemap(id);
+                        else Rlgl.DisableTextureCubemap();
+                        ShaderProgram.Set(loc, id != 0 ? 1f : 0f);
+                        break;
+                    }
+                case PropertyKind.Keyword:
+                    ShaderProgram.Set(loc, m != null && m.IsKeywordEnabled(d.Property) ? 1f : 0f);
+                    break;
+            }
         }
+        Rlgl.ActiveTextureSlot(0);
     }
 
     /// <summary>Binds a program and the material's colours, texture and blending for one draw.</summary>
@@ -688,6 +778,7 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableTexture(tex != null ? textures.Resolve(tex) : fallbackTexture);
         ShaderProgram.Set(p.FogToBlack, additive ? 1f : 0f);
         ShaderProgram.Set(p.Wind, WindSway.Of(m, windTime));
+        if (p.Properties.Length > 0) SetMaterialProperties(p, m);
         if (m != null && m.depthTest is CompareFunction.Always or CompareFunction.Disabled) Rlgl.DisableDepthTest();
         else Rlgl.EnableDepthTest();
     }
@@ -712,17 +803,40 @@ internal sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             ShaderProgram.SetMatrix(p.ViewProjection, viewProjection);
             ShaderProgram.Set(p.WindFoot, mesh.uv2.Length > 0 ? 1f : 0f);
         }
-        if (p.NormalMatrix >= 0)
+        if (p.NormalMatrix >= 0 || p.ModelInverse >= 0)
         {
             Matrix4x4.Invert(model, out var inverse);
             ShaderProgram.SetMatrix(p.NormalMatrix, Matrix4x4.Transpose(inverse));
+            ShaderProgram.SetMatrix(p.ModelInverse, inverse);
         }
+        int cull = FacesCulled(p, m);
+        if (cull == CullNone) Rlgl.DisableBackfaceCulling();
+        else if (cull == CullEngineFront) Rlgl.SetCullFace(CullBack);
         gpu.DrawRange(0, gpu.IndexCount);
+        if (cull == CullNone) Rlgl.EnableBackfaceCulling();
+        else if (cull == CullEngineFront) Rlgl.SetCullFace(CullFront);
         if (!fog) ShaderProgram.Set(p.FogParams, fogParams);
         Stats.DrawCalls++;
         Stats.Triangles += gpu.IndexCount / 3;
         Stats.Objects++;
     }
+
+    private const int CullNone = 0, CullEngineFront = 1, CullEngineBack = 2;
+
+    /// <summary>
+    /// Which faces a draw culls: the reflection takes its material's "_Cull" (0 none, 1 front, 2 back), the scattering
+    /// sky shows the inside of its sphere, everything else hides back faces.
+    /// </summary>
+    private int FacesCulled(ShaderProgram p, Material? m)
+    {
+        if (ReferenceEquals(p, scatteringSky)) return CullEngineFront;
+        if (ReferenceEquals(p, reflection) && m != null && m.TryGetFloat(CullProperty, out var cull))
+            return cull < 0.5f ? CullNone : cull < 1.5f ? CullEngineFront : CullEngineBack;
+        return CullEngineBack;
+    }
+
+    /// <summary>The float property of a reflection material that picks the faces it culls.</summary>
+    public const string CullProperty = "_Cull";
 
     private GpuMesh MeshOf(EngineMesh mesh)
     {

@@ -4,10 +4,48 @@ using Stillwend.Engine.Logging;
 
 namespace Stillwend.Desktop.Rendering;
 
+/// <summary>What a material property becomes in a program.</summary>
+internal enum PropertyKind : byte
+{
+    /// <summary>A float property as a float uniform.</summary>
+    Float,
+    /// <summary>A vector property as a vec4.</summary>
+    Vector,
+    /// <summary>A vector property's xyz as a vec3.</summary>
+    Vector3,
+    /// <summary>A colour property as a vec4.</summary>
+    Color,
+    /// <summary>A matrix property (the engine's row form) as a mat4.</summary>
+    Matrix,
+    /// <summary>A texture property bound in a texture slot; a float uniform says whether the material gave one.</summary>
+    Texture,
+    /// <summary>A cube-map property bound in the cube slot; a float uniform says whether the material gave one.</summary>
+    Cube,
+    /// <summary>A texture's scale and offset as a vec4 (scale xy, offset zw).</summary>
+    TextureTransform,
+    /// <summary>A keyword as a float uniform, 1 when the material has it enabled.</summary>
+    Keyword,
+}
+
+/// <summary>
+/// One material property a program reads: its name, kind and uniform, the texture slot of a texture, and the value
+/// used when the material does not have it (a float takes x).
+/// </summary>
+internal readonly record struct PropertyUniform(string Property, PropertyKind Kind, string Uniform, int Slot = 0)
+{
+    public Vector4 Fallback { get; init; }
+}
+
 /// <summary>A compiled program with the locations of the uniforms the renderer sets; -1 where it has none.</summary>
 internal sealed unsafe class ShaderProgram : IDisposable
 {
+    /// <summary>Texture slots: the picture, the second picture (soft mask, streaks, bump, noise), the colour lookup, the cube map.</summary>
+    public const int MainSlot = 0, DetailSlot = 1, LookupSlot = 2, CubeSlot = 3;
+
     private Shader shader;
+
+    /// <summary>The material properties this program reads, with their locations; those the driver dropped are left out.</summary>
+    public readonly (PropertyUniform Property, int Location)[] Properties;
 
     public readonly string Name;
     public readonly int Mvp, ViewProjection, Model, NormalMatrix, Color, Tint, UvTransform;
@@ -15,8 +53,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly int CameraPos, FogParams, FogColor, FogToBlack, Post, Wind, WindFoot;
     public readonly int ClipRect, SoftRect, SoftParams;
     public readonly int SkyTop, SkyHorizon, SkyBottom, SkyRotation;
+    public readonly int ModelInverse, Time;
 
-    private ShaderProgram(string name, Shader shader)
+    private ShaderProgram(string name, Shader shader, PropertyUniform[] properties)
     {
         Name = name;
         this.shader = shader;
@@ -47,6 +86,12 @@ internal sealed unsafe class ShaderProgram : IDisposable
         SkyHorizon = Loc("skyHorizon");
         SkyBottom = Loc("skyBottom");
         SkyRotation = Loc("skyRotation");
+        ModelInverse = Loc("matModelInverse");
+        Time = Loc("time");
+        var found = new List<(PropertyUniform, int)>();
+        foreach (var p in properties)
+            if (Loc(p.Uniform) is int loc and >= 0) found.Add((p, loc));
+        Properties = found.ToArray();
 
         // Samplers sit in fixed slots: the picture, the soft mask, the colour lookup, the cube map.
         Rlgl.EnableShader(shader.Id);
@@ -60,7 +105,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public uint Id => shader.Id;
 
     /// <summary>Compiles a program; null (and an Error naming it) when the driver refuses it.</summary>
-    public static ShaderProgram? Load(string name, string vertex, string fragment)
+    public static ShaderProgram? Load(string name, string vertex, string fragment, PropertyUniform[]? properties = null)
     {
         var s = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
@@ -68,7 +113,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
             EngineLog.Error($"Renderer: the {name} shader did not compile; its objects are drawn with the default shader");
             return null;
         }
-        return new ShaderProgram(name, s);
+        return new ShaderProgram(name, s, properties ?? []);
     }
 
     private int Loc(string uniform) => Raylib.GetShaderLocation(shader, uniform);

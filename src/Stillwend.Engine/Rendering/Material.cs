@@ -161,6 +161,8 @@ public sealed class Material
         Changed();
     }
 
+    public bool TryGetFloat(string property, out float value) => floats.TryGetValue(property, out value);
+
     public int GetInt(string property) => ints.TryGetValue(property, out var i) ? i : 0;
 
     public void SetInt(string property, int value)
@@ -176,6 +178,10 @@ public sealed class Material
         vectors[property] = value;
         Changed();
     }
+
+    public bool TryGetVector(string property, out Vector4 value) => vectors.TryGetValue(property, out value);
+
+    public bool TryGetMatrix(string property, out Matrix4x4 value) => matrices.TryGetValue(property, out value);
 
     public Matrix4x4 GetMatrix(string property) => matrices.TryGetValue(property, out var m) ? m : Matrix4x4.Identity;
 

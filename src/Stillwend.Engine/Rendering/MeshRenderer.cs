@@ -21,7 +21,11 @@ public sealed class MeshFilter : Component
     }
 }
 
-/// <summary>Draws its object's mesh with one material per submesh (the first when there is one mesh part).</summary>
+/// <summary>
+/// Draws its object's mesh once with every material of its list, in order: the meshes here are of one part, so the
+/// first material draws it and each further one draws the whole mesh again (the layers of a wave strip). An empty
+/// slot in the list (a material file that was not found) draws nothing.
+/// </summary>
 public class Renderer : Component, Tweens.IAlphaTarget, Tweens.IColorTarget
 {
     private Material[] shared = Array.Empty<Material>();
@@ -82,6 +86,7 @@ public class Renderer : Component, Tweens.IAlphaTarget, Tweens.IColorTarget
         for (int i = 0; i < shared.Length; i++)
         {
             var m = shared[i];
+            if (m == null) continue;
             copies[i] = m.name.EndsWith(" (Instance)", StringComparison.Ordinal) ? m : new Material(m) { name = m.name + " (Instance)" };
         }
         shared = copies;

@@ -4,8 +4,9 @@ using Stillwend.Engine.Runtime;
 namespace Stillwend.Engine.Rendering;
 
 /// <summary>
-/// A scene's sky and air, set on the world's render settings when it is enabled: a three-colour gradient sky,
-/// ambient light and fog. Put it on one object of an environment scene; the settings go back to the defaults
+/// A scene's sky and air, set on the world's render settings when it is enabled: the material of a
+/// <see cref="Skybox"/> on the same object when it has one (so what turns that material turns the drawn sky), else a
+/// three-colour gradient sky; ambient light and fog. Put it on one object of an environment scene; the settings go back to the defaults
 /// when it is destroyed while they are still its own.
 /// </summary>
 public sealed class SceneAtmosphere : Behaviour
@@ -39,12 +40,19 @@ public sealed class SceneAtmosphere : Behaviour
     /// <summary>The sky material this atmosphere set, once enabled.</summary>
     public Material? SkyMaterial => sky;
 
+    private Material? gradient;
+
     protected internal override void OnEnable()
     {
         var settings = World.Current?.Service<RenderSettingsState>();
         if (settings == null) return;
-        sky ??= Skybox.Gradient(skyTop, skyHorizon, skyBottom);
-        sky.name = gameObject.name + " Sky";
+        if (GetComponent<Skybox>() is { material: { } own }) sky = own;
+        else
+        {
+            gradient ??= Skybox.Gradient(skyTop, skyHorizon, skyBottom);
+            gradient.name = gameObject.name + " Sky";
+            sky = gradient;
+        }
         settings.skybox = sky;
         settings.ambientLight = ambientLight;
         settings.fog = fog;

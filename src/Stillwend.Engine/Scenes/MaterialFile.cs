@@ -9,7 +9,9 @@ namespace Stillwend.Engine.Scenes;
 /// <c>color</c>, <c>mainTexture</c>, <c>mainTextureScale</c>, <c>mainTextureOffset</c>, <c>blendMode</c>,
 /// <c>renderQueueValue</c>, <c>depthTest</c>, <c>enableInstancing</c>), its named properties (<c>colors</c>,
 /// <c>floats</c>, <c>ints</c>, <c>vectors</c>, <c>textures</c>, each an object from property name to value) and its
-/// <c>keywords</c>. Values take the forms of scene files; textures are <c>{"asset": "pack/entry"}</c> values.
+/// <c>keywords</c>. Values take the forms of scene files; textures are <c>{"asset": "pack/entry"}</c> values (a cube
+/// map names its six faces' common stem, see <see cref="Storage.ContentAssetResolver"/>). Without <c>blendMode</c> a
+/// material blends as its shader usually does (<see cref="ShaderNames.DefaultBlend"/>).
 /// </summary>
 public static class MaterialFile
 {
@@ -70,7 +72,7 @@ public static class MaterialFile
         public Texture? mainTexture { get; set; }
         public Vector2 mainTextureScale { get; set; } = Vector2.One;
         public Vector2 mainTextureOffset { get; set; }
-        public BlendMode blendMode { get; set; } = BlendMode.Opaque;
+        public BlendMode? blendMode { get; set; }
         public int? renderQueueValue { get; set; }
         public CompareFunction? depthTest { get; set; }
         public bool enableInstancing { get; set; }
@@ -83,6 +85,7 @@ public static class MaterialFile
 
         public Material Make(string name)
         {
+            var blend = blendMode ?? ShaderNames.DefaultBlend(shader);
             var m = new Material(shader)
             {
                 name = name,
@@ -90,11 +93,11 @@ public static class MaterialFile
                 mainTexture = mainTexture,
                 mainTextureScale = mainTextureScale,
                 mainTextureOffset = mainTextureOffset,
-                blendMode = blendMode,
+                blendMode = blend,
                 enableInstancing = enableInstancing,
             };
             // A blending material draws with the transparent objects unless its queue is given.
-            m.renderQueueValue = renderQueueValue ?? (blendMode != BlendMode.Opaque ? 3000 : 2000);
+            m.renderQueueValue = renderQueueValue ?? (blend != BlendMode.Opaque ? 3000 : 2000);
             if (depthTest is { } test) m.depthTest = test;
             if (keywords != null) foreach (var k in keywords) m.EnableKeyword(k);
             if (colors != null) foreach (var kv in colors) m.SetColor(kv.Key, kv.Value);

@@ -87,7 +87,7 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
         if (resolved.TryGetValue(key, out var cached)) return cached;
         if (generated.TryGetValue(pack, out var make))
         {
-            var made = make(wantedType, entry);
+            var made = make(wantedType, entry) ?? CubeOfFaces(wantedType, pack, entry);
             if (made != null) resolved[key] = made;
             return made;
         }
@@ -98,17 +98,58 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
             resolved[key] = material;
             return material;
         }
+        if (wantedType == typeof(Cubemap))
+        {
+            var cube = CubeOfFaces(wantedType, pack, entry);
+            if (cube != null) resolved[key] = cube;
+            return cube;
+        }
         var kind = KindOf(wantedType)
             ?? throw new NotSupportedException($"a field of type {wantedType.Name} cannot hold content (AudioClip, Texture2D, Sprite, Material, string or byte[])");
 
         var source = pack == ResourcesPack ? FromFolder(ResourcesFolder, entry)
             : folders.TryGetValue(pack, out var folder) ? FromFolder(folder(), entry)
             : FromPack(pack, entry);
-        if (source == null) return null;
+        if (source == null)
+        {
+            var cube = CubeOfFaces(wantedType, pack, entry);
+            if (cube != null) resolved[key] = cube;
+            return cube;
+        }
         object? content = Make(kind, source.Value);
         // Byte arrays are the caller's to change; everything else is shared, as content is.
         if (content != null && kind != Kind.Bytes) resolved[key] = content;
         return content;
+    }
+
+    /// <summary>The suffixes of a cube map's faces, in the order +x, −x, +y, −y, +z, −z.</summary>
+    public static readonly string[] CubeFaceSuffixes = ["_px", "_nx", "_py", "_ny", "_pz", "_nz"];
+
+    /// <summary>
+    /// A cube map for a field that takes one, when the pack has no picture of the entry's name but has its six faces
+    /// ("NightSky_px" ... "NightSky_nz"): square and of one size, else a Warning and none.
+    /// </summary>
+    private Cubemap? CubeOfFaces(Type wantedType, string pack, string entry)
+    {
+        if (!wantedType.IsAssignableFrom(typeof(Cubemap))) return null;
+        // One cube whichever field type asked for it first.
+        var key = (typeof(Cubemap), pack, entry);
+        if (resolved.TryGetValue(key, out var made)) return (Cubemap)made;
+        var faces = new Texture2D[6];
+        for (int i = 0; i < 6; i++)
+        {
+            if (Resolve(typeof(Texture2D), pack, entry + CubeFaceSuffixes[i]) is not Texture2D face) return null;
+            faces[i] = face;
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            if (faces[i].width == faces[i].height && faces[i].width == faces[0].width) continue;
+            EngineLog.Warning($"Cube map '{pack}/{entry}': its faces must be square and of one size, face {entry + CubeFaceSuffixes[i]} is {faces[i].width}x{faces[i].height}; it is left out");
+            return null;
+        }
+        var cube = new Cubemap(faces) { name = entry };
+        resolved[key] = cube;
+        return cube;
     }
 
     private Material LoadMaterial(string entry)

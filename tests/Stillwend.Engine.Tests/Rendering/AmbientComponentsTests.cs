@@ -55,4 +55,35 @@ public class AmbientComponentsTests : IDisposable
         Assert.Null(settings.skybox);
         Assert.False(settings.fog);
     }
+
+    [Theory]
+    [InlineData("""[{ "type": "SceneAtmosphere" }, { "type": "Skybox", "material": { "asset": "materials/Night" } }]""")]
+    [InlineData("""[{ "type": "Skybox", "material": { "asset": "materials/Night" } }, { "type": "SceneAtmosphere" }]""")]
+    public void AnAtmosphereDrawsTheSkyboxMaterialOfItsObjectSoTurningThatMaterialTurnsTheSky(string components)
+    {
+        bed.Write("materials/Night.json", """{ "shader": "Sky/Cubemap" }""");
+        using var resolver = new Engine.Storage.ContentAssetResolver(Path.Combine(bed.Root, "resources"), Path.Combine(bed.Root, "content"), Path.Combine(bed.Root, "materials"));
+        bed.Director.AssetResolver = resolver;
+        var go = Load($$"""{ "name": "Air", "components": {{components}} }""");
+        var settings = bed.T.World.Service<RenderSettingsState>();
+        var sky = go.GetComponent<Skybox>()!.material!;
+        Assert.Same(sky, settings.skybox);
+        sky.SetFloat(Skybox.RotationProperty, 40f);
+        Assert.Equal(40f, settings.skybox!.GetFloat(Skybox.RotationProperty));
+
+        EngineObject.DestroyImmediate(go);
+        Assert.Null(settings.skybox);
+    }
+
+    [Fact]
+    public void AnUnknownShaderDrawsUnlitWithOneWarningPerName()
+    {
+        var fallback = new ShaderFallback();
+        var shaders = new[] { "Waves", "Glass", "Glass", "Lit", "Fur", "Glass", "Reflection" }
+            .Select((name, i) => fallback.Resolve(new Material(name) { name = "Material " + i })).ToList();
+
+        Assert.Equal(new[] { "Waves", "Unlit", "Unlit", "Lit", "Unlit", "Unlit", "Reflection" }, shaders);
+        var warnings = bed.T.Log.Where(e => e.Level == Logging.LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(new[] { "Renderer: unknown shader 'Glass' of material 'Material 1'; drawn unlit", "Renderer: unknown shader 'Fur' of material 'Material 4'; drawn unlit" }, warnings);
+    }
 }

@@ -12,11 +12,13 @@ public class MaterialFileTests : IDisposable
     private readonly SceneBed bed = new();
     private readonly ContentAssetResolver resolver;
     private readonly Texture2D dot = new(2, 2) { name = "Dot" };
+    private readonly Dictionary<string, Texture2D> faces = new(StringComparer.Ordinal);
 
     public MaterialFileTests()
     {
         resolver = new ContentAssetResolver(Path.Combine(bed.Root, "resources"), Path.Combine(bed.Root, "content"), Path.Combine(bed.Root, "materials"));
-        resolver.AddGenerated("made", (type, entry) => entry == "Dot" && type.IsAssignableFrom(typeof(Texture2D)) ? dot : null);
+        resolver.AddGenerated("made", (type, entry) => !type.IsAssignableFrom(typeof(Texture2D)) ? null
+            : entry == "Dot" ? dot : faces.GetValueOrDefault(entry));
         bed.Director.AssetResolver = resolver;
     }
 
@@ -114,5 +116,70 @@ public class MaterialFileTests : IDisposable
         }
         bed.T.Frames(36, 1.0 / 72.0); // half a second at 0.5 a second: 0.9 + 0.25 wraps to 0.15
         Assert.InRange(shared.mainTextureOffset.X, 0.14f, 0.16f);
+    }
+
+    [Theory]
+    [InlineData("Waves", null, BlendMode.Alpha)]
+    [InlineData("Dissolve", null, BlendMode.Alpha)]
+    [InlineData("Streaks", null, BlendMode.Additive)]
+    [InlineData("Scattering/Sky", null, BlendMode.Additive)]
+    [InlineData("Scattering/Ground", null, BlendMode.Opaque)]
+    [InlineData("Reflection", null, BlendMode.Opaque)]
+    [InlineData("Streaks", "Alpha", BlendMode.Alpha)]
+    [InlineData("Waves", "Opaque", BlendMode.Opaque)]
+    public void AMaterialFileWithoutBlendingBlendsAsItsShaderDoes(string shader, string? blendMode, BlendMode expected)
+    {
+        string blend = blendMode == null ? "" : $$""", "blendMode": "{{blendMode}}" """;
+        bed.Write("materials/Layer.json", $$"""{ "shader": "{{shader}}"{{blend}} }""");
+        bed.Write("scenes/shore.json", "[" + Shape("Layer", "Layer") + "]");
+        Assert.NotNull(bed.Director.LoadSceneFile("shore.json"));
+
+        var m = MaterialOf("Layer");
+        Assert.Equal((shader, expected, expected == BlendMode.Opaque ? 2000 : 3000), (m.shader, m.blendMode, m.renderQueueValue));
+        Assert.DoesNotContain(bed.T.Log, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void ASceneFileGivesARendererItsMaterialsInOrderAndAMissingOneLeavesAnEmptySlot()
+    {
+        bed.Write("materials/Foam1.json", """{ "shader": "Waves" }""");
+        bed.Write("materials/Foam3.json", """{ "shader": "Waves", "color": [1, 1, 1, 0.5] }""");
+        bed.Write("scenes/shore.json", """
+            [{ "name": "Strip", "components": [{ "type": "MeshFilter", "primitive": "Plane" }, { "type": "MeshRenderer",
+               "sharedMaterials": [{ "asset": "materials/Foam1" }, { "asset": "made/NoSuchMaterial" }, { "asset": "materials/Foam3" }] }] }]
+            """);
+        Assert.NotNull(bed.Director.LoadSceneFile("shore.json"));
+
+        var renderer = GameObject.Find("Strip")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(new[] { "Foam1", null, "Foam3" }, renderer.sharedMaterials.Select(m => m?.name));
+        Assert.Contains("made/NoSuchMaterial", Assert.Single(bed.T.Log, e => e.Level == LogLevel.Warning).Message);
+        // Copies of the list keep the slots, so a material's index names the same layer.
+        Assert.Equal(new[] { "Foam1 (Instance)", null, "Foam3 (Instance)" }, renderer.materials.Select(m => m?.name));
+        Assert.Empty(bed.ErrorLines);
+    }
+
+    [Fact]
+    public void ACubeMapIsNamedByTheStemOfItsSixFaces()
+    {
+        string[] suffixes = ["_px", "_nx", "_py", "_ny", "_pz", "_nz"];
+        foreach (var s in suffixes) faces["Night" + s] = new Texture2D(4, 4) { name = "Night" + s };
+        foreach (var s in suffixes[..5]) faces["Half" + s] = new Texture2D(4, 4);
+        foreach (var s in suffixes) faces["Odd" + s] = new Texture2D(4, s == "_nz" ? 2 : 4);
+        bed.Write("materials/Mirror.json", """
+            { "shader": "Reflection", "textures": { "_FriCubeMap": { "asset": "made/Night" }, "_Half": { "asset": "made/Half" }, "_Odd": { "asset": "made/Odd" } } }
+            """);
+        bed.Write("scenes/hall.json", "[" + Shape("Mirror", "Mirror") + "]");
+        Assert.NotNull(bed.Director.LoadSceneFile("hall.json"));
+
+        var m = MaterialOf("Mirror");
+        var cube = Assert.IsType<Cubemap>(m.GetTexture("_FriCubeMap"));
+        Assert.Equal(suffixes.Select(s => "Night" + s), cube.Faces.Select(f => f.name));
+        Assert.Same(cube, resolver.Resolve(typeof(Cubemap), "made", "Night"));
+        // Five faces are no cube, and faces of two sizes are one Warning: both leave the property unset.
+        Assert.Null(m.GetTexture("_Half"));
+        Assert.Null(m.GetTexture("_Odd"));
+        var warnings = bed.T.Log.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Contains(warnings, w => w.StartsWith("Cube map 'made/Odd'", StringComparison.Ordinal));
+        Assert.Empty(bed.ErrorLines);
     }
 }
