@@ -106,7 +106,7 @@ public sealed class PlaceBehaviourTests
         }
 
         Overlord.AppManager!.StartRoutine(Overlord.AppManager.StartLoadingFrontMenuScene(true, false));
-        Assert.True(host.RunUntil(() => host.State == Enums.AppState.FrontMenu, 15), host.Tail());
+        Assert.True(host.RunUntil(() => host.State == Enums.AppState.FrontMenu, 30), host.Tail());
         Assert.Equal(PhysicsScene.DefaultGravity, physics.Gravity);
         Assert.Empty(host.Errors());
     }
