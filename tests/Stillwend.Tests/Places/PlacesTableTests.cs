@@ -161,7 +161,8 @@ public class PlacesTableTests : IDisposable
             Assert.NotNull(source.clip);
             Assert.True(source.loop && source.isPlaying, s.name + " loops from the start");
         }
-        Assert.All(clips.Asked, key =>
+        // Besides its loops a place may hold one-shot sounds (a far storm's thunder), played by its behaviours.
+        Assert.All(clips.Asked.Where(key => !key.StartsWith("resources/Audio/Thunder/", StringComparison.Ordinal)), key =>
         {
             Assert.StartsWith("resources/Audio/Ambience/", key);
             Assert.True(File.Exists(Path.Combine(PlaceBed.Assets, key + ".ogg")), key + " is a loop of the content build");
@@ -255,6 +256,8 @@ public class PlacesTableTests : IDisposable
         {
             var material = renderer.sharedMaterial;
             Assert.True(material != null, renderer.gameObject.name + " has a material");
+            // A behaviour that animates its material draws with the renderer's own copy, shared with no one.
+            if (material!.name.EndsWith(" (Instance)", StringComparison.Ordinal)) continue;
             if (byName.TryGetValue(material!.name, out var seen)) Assert.Same(seen, material);
             else byName[material.name] = material;
         }
