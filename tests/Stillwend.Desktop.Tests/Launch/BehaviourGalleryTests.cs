@@ -26,6 +26,8 @@ public sealed class BehaviourGalleryTests : IDisposable
         EngineLog.WriteToConsole = false;
         string assets = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("The assets folder was not found.");
         AppPaths.Current = new AppPaths(data, assets);
+        // The viewer's host sets a store up before a scene opens; so does this bed, whatever ran before it.
+        Preferences.Current = Preferences.InMemory();
         subscription = EngineLog.Subscribe(e => { lock (log) log.Add(e); });
         world = new World(clock);
     }
