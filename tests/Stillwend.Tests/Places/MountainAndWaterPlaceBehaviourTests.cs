@@ -5,6 +5,7 @@ using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Vr;
 using Stillwend.Tests.Boot;
+using Stillwend.Tests.Sessions;
 
 namespace Stillwend.Tests.Places;
 
@@ -17,21 +18,9 @@ public sealed class MountainAndWaterPlaceBehaviourTests
     /// <summary>A host in a timed session in the place, past the transition that shows it.</summary>
     private static TestHost Enter(string place, out int linesBefore, out int engineLinesBefore)
     {
-        var host = new TestHost(new HostOptions { Onboarded = true });
-        host.BootToFirstState();
-        var config = host.Config;
-        var session = AppManager.Session;
-        var environment = config.Spots.Environments.First(e => e.name == "environment." + place);
-        session.SetMeditationSettingValue(environment);
-        session.SetMeditationSettingValue(Time.Now.AddMinutes(30));
-        session.SetMeditationSettingValue(30);
-        session.SelectedMeditationMode = config.MeditationModes.GetTimedMode();
-        session.SetMeditationSettingValue(host.Root.noMusic);
-        session.MeditationEventType = Enums.MeditationEventType.QuickMeditation;
-        linesBefore = host.Lines.Count;
-        engineLinesBefore = host.EngineLines.Count;
-        Overlord.AppManager!.LoadScene(environment.SceneBuildIndex(), null);
-        Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot && !Overlord.AppManager.IsLoadingScene, 15), host.Tail());
+        int lines = 0, engineLines = 0;
+        var host = SessionRoadTests.InSession(null, 30, h => (lines, engineLines) = (h.Lines.Count, h.EngineLines.Count), place);
+        (linesBefore, engineLinesBefore) = (lines, engineLines);
         host.RunFor(6);
         Assert.True(host.Root.currentSceneParent.Alive() && host.Root.currentSceneParent!.activeSelf, host.Tail());
         return host;

@@ -5,6 +5,7 @@ using Stillwend.Engine.Objects;
 using Stillwend.Engine.Physics;
 using Stillwend.Engine.Runtime;
 using Stillwend.Tests.Boot;
+using Stillwend.Tests.Sessions;
 using RotateLight;
 
 namespace Stillwend.Tests.Places;
@@ -27,20 +28,9 @@ public sealed class PlaceBehaviourTests
     /// <summary>A host in a ten-minute timed session in the place, the load done and the transition about to run.</summary>
     private static TestHost InPlace(string environmentId, out int warningsBefore)
     {
-        var host = new TestHost(new HostOptions { Onboarded = true });
-        host.BootToFirstState();
-        var config = host.Config;
-        var session = AppManager.Session;
-        var environment = config.Spots.Environments.First(e => e.name == environmentId);
-        session.SetMeditationSettingValue(environment);
-        session.SetMeditationSettingValue(Time.Now.AddMinutes(10));
-        session.SetMeditationSettingValue(10);
-        session.SelectedMeditationMode = config.MeditationModes.GetTimedMode();
-        session.SetMeditationSettingValue(host.Root.noMusic);
-        session.MeditationEventType = Enums.MeditationEventType.QuickMeditation;
-        warningsBefore = Warnings(host).Count;
-        Overlord.AppManager!.LoadScene(environment.SceneBuildIndex(), null);
-        Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot && !Overlord.AppManager.IsLoadingScene, 30), host.Tail());
+        int before = 0;
+        var host = SessionRoadTests.InSession(null, 10, h => before = Warnings(h).Count, environmentId["environment.".Length..]);
+        warningsBefore = before;
         return host;
     }
 

@@ -12,15 +12,18 @@ public class SessionRoadTests
 {
     internal const int MoonlitLake = 12;
 
-    /// <summary>A host on the front menu with a session of the meditation (or a timer of the minutes) loaded in the moonlit lake.</summary>
-    internal static TestHost InSession(string? meditationId, int minutes = 0, Action<TestHost>? beforeLoad = null)
+    /// <summary>
+    /// A host on the front menu with a session of the meditation (or a timer of the minutes) loaded in the place
+    /// (the moonlit lake unless named), the load done and the entry transition about to run.
+    /// </summary>
+    internal static TestHost InSession(string? meditationId, int minutes = 0, Action<TestHost>? beforeLoad = null, string place = "moonlit_lake")
     {
         var host = new TestHost(new HostOptions { Onboarded = true });
         host.BootToFirstState();
         var config = host.Config;
         var session = AppManager.Session;
-        session.SetMeditationSettingValue(config.Spots.GetEnvironmentByName("environment.moonlit_lake")
-                                          ?? config.Spots.Environments.First(e => e.name == "environment.moonlit_lake"));
+        var environment = config.Spots.Environments.First(e => e.name == "environment." + place);
+        session.SetMeditationSettingValue(environment);
         if (meditationId != null)
         {
             session.SetMeditationSettingValue(config.Meditations.Meditations.First(m => m.name == meditationId));
@@ -35,8 +38,8 @@ public class SessionRoadTests
         session.SetMeditationSettingValue(host.Root.noMusic);
         session.MeditationEventType = Enums.MeditationEventType.QuickMeditation;
         beforeLoad?.Invoke(host);
-        Overlord.AppManager!.LoadScene(MoonlitLake, null);
-        Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot && !Overlord.AppManager.IsLoadingScene, 15), host.Tail());
+        Overlord.AppManager!.LoadScene(environment.SceneBuildIndex(), null);
+        Assert.True(host.RunUntil(() => host.State == Enums.AppState.InSpot && !Overlord.AppManager.IsLoadingScene, 30), host.Tail());
         return host;
     }
 
