@@ -559,6 +559,20 @@ internal static class ShaderSources
             return fScaleDepth * exp(-0.00287 + x * (0.459 + x * (3.83 + x * (-6.80 + x * 5.25))));
         }
 
+        // The view ray to this pixel's point, both taken to the sphere of the radius about the planet's centre: the
+        // drawn sphere's own size does not matter.
+        void viewRay(float radius, out vec3 pos, out vec3 cam, out float camHeight2, out vec3 ray, out float far)
+        {
+            vec3 rel = fragWorld - v3Translate;
+            float k = radius / max(length(rel), 1e-5);
+            pos = rel * k;
+            cam = (cameraPos - v3Translate) * k;
+            camHeight2 = dot(cam, cam);
+            ray = pos - cam;
+            far = length(ray);
+            ray /= max(far, 1e-5);
+        }
+
         // Where a ray from outside first meets the sphere of radius squared r2 (0 when the start is inside).
         float nearIntersection(vec3 pos, vec3 ray, float distance2, float r2)
         {
@@ -572,20 +586,15 @@ internal static class ShaderSources
 
     /// <summary>
     /// The atmosphere's glow seen through the sky sphere's back faces, from space or from inside the air, worked out per
-    /// pixel. The sphere's own size does not matter: points are taken to the outer radius about the planet's centre.
+    /// pixel.
     /// </summary>
     public const string ScatteringSkyFragment = Header + Surface + Scattering + """
         void main()
         {
-            vec3 rel = fragWorld - v3Translate;
-            float k = fOuterRadius / max(length(rel), 1e-5);
-            vec3 pos = rel * k;
-            vec3 cam = (cameraPos - v3Translate) * k;
-            float camHeight2 = dot(cam, cam);
+            vec3 pos, cam, ray;
+            float camHeight2, far;
+            viewRay(fOuterRadius, pos, cam, camHeight2, ray, far);
             float camHeight = sqrt(camHeight2);
-            vec3 ray = pos - cam;
-            float far = length(ray);
-            ray /= max(far, 1e-5);
             vec3 start;
             float startOffset;
             if (camHeight > fOuterRadius)
@@ -637,15 +646,10 @@ internal static class ShaderSources
 
         void main()
         {
-            vec3 rel = fragWorld - v3Translate;
-            float k = fInnerRadius / max(length(rel), 1e-5);
-            vec3 pos = rel * k;
-            vec3 cam = (cameraPos - v3Translate) * k;
-            float camHeight2 = dot(cam, cam);
+            vec3 pos, cam, ray;
+            float camHeight2, far;
+            viewRay(fInnerRadius, pos, cam, camHeight2, ray, far);
             float camHeight = sqrt(camHeight2);
-            vec3 ray = pos - cam;
-            float far = length(ray);
-            ray /= max(far, 1e-5);
             vec3 start;
             float depth;
             if (camHeight > fOuterRadius)
