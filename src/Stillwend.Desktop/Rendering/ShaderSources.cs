@@ -444,6 +444,9 @@ internal static class ShaderSources
         void main()
         {
             vec4 base = texture(texture0, fragUv) * uColor * uTint * fragColor;
+            // A soft pearl rather than a flat disc: the surface dims a little as it turns away from the eye.
+            float facing = clamp(dot(normalize(fragNormal), normalize(cameraPos - fragWorld)), 0.0, 1.0);
+            base.rgb *= mix(0.6, 1.0, facing);
             // The built-in noise gathers round its middle: spread it over 0..1 so the amount moves evenly.
             float n = hasNoise > 0.5 ? texture(texture1, fragUv0).r : clamp((fbm3(fragLocal * 5.0) - 0.22) / 0.56, 0.0, 1.0);
             float amount = clamp(dissolveAmount, 0.0, 1.0);
