@@ -185,7 +185,11 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnEnable()
     {
-        if (playOnAwake && clipValue != null) Play();
+        if (clipValue == null) return;
+        // The voice is made as the source comes into the scene, so a first play later on (a far thunder clap, a cue)
+        // makes nothing in the middle of a frame.
+        if (IsAlive) EnsureVoice();
+        if (playOnAwake) Play();
     }
 
     protected internal override void OnDisable() => Stop();
