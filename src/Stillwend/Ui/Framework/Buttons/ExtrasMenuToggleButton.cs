@@ -24,12 +24,4 @@ public sealed class ExtrasMenuToggleButton : ContentButton
         Name.text = toggle.Name.ToUpper(LanguageCulture.Of(LanguageCulture.Current));
         Name.languageHint = LanguageCulture.CurrentTag;
     }
-
-    /// <inheritdoc/>
-    protected override void ShowPressedLook(bool pressed)
-    {
-        if (Name == null) return;
-        Name.color = pressed ? PressedLabelColor : Color.white;
-        Name.shadow = !pressed;
-    }
 }

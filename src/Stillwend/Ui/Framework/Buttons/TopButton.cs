@@ -33,12 +33,4 @@ public class TopButton : ContentButton
         };
         if (name != null && Label != null) Label.text = name.ToUpperInvariant();
     }
-
-    /// <inheritdoc/>
-    protected override void ShowPressedLook(bool pressed)
-    {
-        if (Label == null) return;
-        Label.color = pressed ? PressedLabelColor : Color.white;
-        Label.shadow = !pressed;
-    }
 }
