@@ -116,6 +116,7 @@ public sealed class OptionsMenuTests : IDisposable
         var balanced = Config.Audio.AudioPresets.First(p => p.IsDefault);
         Assert.Equal(new[] { balanced.SpatialDepth, balanced.MeditationVolume, balanced.MusicVolume, balanced.EnvironmentVolume }, Sliders());
         Assert.Equal(new[] { balanced }, Pressed().Select(b => b.Preset));
+        Assert.All(menu.AudioButtons, b => Assert.Equal(b.Preset == balanced ? ContentButton.PressedLabelColor : Engine.Rendering.Color.white, b.Label!.color));
         Assert.True(host!.HasLine(Enums.LoggingLevel.Info, "User has no audio options saved. Loading values from our default audio preset."));
         Assert.Equal(Config.Audio.AudioPresets.Count, menu.AudioButtons.Count);
         Assert.Equal(Config.Localization.LanguagePresets.Count, menu.LanguagePresetButtons.Count);

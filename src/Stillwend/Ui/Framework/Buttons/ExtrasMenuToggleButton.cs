@@ -1,4 +1,3 @@
-using Stillwend.Engine.Rendering;
 using System.Numerics;
 using Stillwend.Engine.Ui;
 

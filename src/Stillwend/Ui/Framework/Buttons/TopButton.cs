@@ -1,4 +1,3 @@
-using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Ui;
 
 namespace Stillwend;
