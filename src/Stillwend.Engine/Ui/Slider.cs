@@ -22,7 +22,14 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     private bool whole;
     private float valueField;
 
-    public SliderDirection direction = SliderDirection.LeftToRight;
+    private SliderDirection directionField = SliderDirection.LeftToRight;
+
+    /// <summary>The way the value rises; the fill, the handle and the pointer follow it at once.</summary>
+    public SliderDirection direction
+    {
+        get => directionField;
+        set { directionField = value; UpdateVisuals(); }
+    }
 
     /// <summary>The rectangle stretched from the start to the value.</summary>
     public RectTransform? fillRect;

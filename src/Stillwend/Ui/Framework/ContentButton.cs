@@ -103,6 +103,7 @@ public abstract class ContentButton : Behaviour, IPointerEnterHandler, IPointerE
         _lastTimeMoved = double.NegativeInfinity;
         _pointerIsIn = _isSelected = false;
         _subscribedHub = null;
+        _darkenedLabels = null;
 
         if (ShouldAnimateIn && GetComponent<AnimatingObject>() == null) gameObject.AddComponent<AnimatingObject>();
 
@@ -221,6 +222,7 @@ public abstract class ContentButton : Behaviour, IPointerEnterHandler, IPointerE
         if (!IsInteractableNow) return;
         _pointerIsIn = true;
         SetBorderTextAndIconToWhite();
+        ShowLabelsOnFill();
         if (Is3DButton) PushIn();
         if (ButtonType == Enums.ButtonType.Value)
             Overlord.InputHandler?.ProvideLocalInput(Enums.InputType.OnHoverWithValue, _valueObject, this, false);
@@ -232,6 +234,7 @@ public abstract class ContentButton : Behaviour, IPointerEnterHandler, IPointerE
         if (!IsInteractableNow) return;
         _pointerIsIn = false;
         SetBorderTextAndIconToGray();
+        ShowLabelsOnFill();
         if (_isDisplayingAsPressed && !ShouldFireOffHoverIfSelected) return;
         if (Is3DButton)
         {
@@ -266,7 +269,7 @@ public abstract class ContentButton : Behaviour, IPointerEnterHandler, IPointerE
         if (isSelected) _isSelected = true;
         if (Is3DButton) PushIn();
         if (_valueObject is Lut) SetCheckmark(true);
-        ShowPressedLook(true);
+        ShowLabelsOnFill();
     }
 
     /// <summary>The released look; a released button under the pointer stays pushed in.</summary>
@@ -281,14 +284,70 @@ public abstract class ContentButton : Behaviour, IPointerEnterHandler, IPointerE
             _moveBackAnimationID = MoveZ(0f);
         }
         if (_valueObject is Lut) SetCheckmark(false);
-        ShowPressedLook(false);
+        ShowLabelsOnFill();
     }
-
-    /// <summary>The kind's own part of the pressed and released looks (a label that must stay readable on the pressed fill).</summary>
-    protected virtual void ShowPressedLook(bool pressed) { }
 
     /// <summary>The label colour on a pressed button's warm fill: the palette's deep night, so the text stays readable.</summary>
     public static readonly Color PressedLabelColor = new(0.106f, 0.082f, 0.22f, 1f);
+
+    /// <summary>
+    /// Whether the button's texts are drawn on its own fill, which turns warm while hovered or pressed; false for a
+    /// button whose texts lie over a picture that hides the fill.
+    /// </summary>
+    protected virtual bool LabelsSitOnFill => true;
+
+    // The button's own texts as they were before the warm fill came, to put back when it leaves; null while released.
+    private List<(Text Text, Color Color, bool Shadow, bool Enabled)>? _darkenedLabels;
+
+    /// <summary>
+    /// While the fill is warm (an amber highlight, and the button pressed, or hovered and live) its light texts take
+    /// <see cref="PressedLabelColor"/> at their own opacity and the dark under-copies of them are hidden; once it
+    /// cools every text gets its own colour back. Texts already dark are readable on the fill and stay as they are.
+    /// </summary>
+    private void ShowLabelsOnFill()
+    {
+        bool warm = false;
+        // The onboarding look owns the back and skip buttons' texts there.
+        if (Button != null && LabelsSitOnFill && !(ButtonType is Enums.ButtonType.Back or Enums.ButtonType.Skip && WeAreInOnboarding()))
+        {
+            // The pressed fill is the highlight made opaque; the hover shows the highlight as it is. Only a light,
+            // warm highlight (the amber) counts: a grey or faint one leaves the labels as they are.
+            var h = Button.colors.highlightedColor;
+            bool amber = Luminance(h) >= 0.5f && h.r - h.b >= 0.25f;
+            warm = amber && (_isDisplayingAsPressed || (_pointerIsIn && IsInteractableNow && h.a >= 0.5f));
+        }
+        if (warm == (_darkenedLabels != null)) return;
+        if (!warm)
+        {
+            foreach (var (text, color, shadow, enabled) in _darkenedLabels!)
+            {
+                if (!text.IsAlive) continue;
+                // A fade may have moved the opacity meanwhile: only the hue goes back.
+                text.color = color with { a = text.color.a };
+                text.shadow = shadow;
+                text.enabled = enabled;
+            }
+            _darkenedLabels = null;
+            return;
+        }
+        _darkenedLabels = new();
+        var own = GetComponentsInChildren<Text>(true).Where(t => ReferenceEquals(t.GetComponentInParent<ContentButton>(), this)).ToList();
+        var light = own.Where(t => Luminance(t.color) >= 0.5f).ToList();
+        foreach (var text in own)
+        {
+            bool isLight = light.Contains(text);
+            if (!isLight && !light.Any(l => l.text == text.text)) continue;
+            _darkenedLabels.Add((text, text.color, text.shadow, text.enabled));
+            if (isLight)
+            {
+                text.color = PressedLabelColor with { a = text.color.a };
+                text.shadow = false;
+            }
+            else text.enabled = false;
+        }
+    }
+
+    private static float Luminance(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
 
     /// <summary>The normal colour becomes the highlighted colour, fully opaque.</summary>
     public void SetNormalColorAlphaToMax()

@@ -39,13 +39,14 @@ public static class RightToLeft
     /// mirror place, so pictures drawn as placed pieces (an arrow's point) face the other way; rows are laid out from
     /// the right; and texts placed at a side have paragraphs without letters of their own direction (numbers, signs)
     /// read from the right too, so they line up with the translated texts, which the text engine already starts at
-    /// the right edge.
+    /// the right edge. Sliders across the row rise from the right: their fill, handle and pointer turn together.
     /// </summary>
     public static void MirrorChildren(Transform root)
     {
         foreach (var rect in root.GetComponentsInChildren<RectTransform>(true))
             if (!ReferenceEquals(rect, root)) Mirror(rect);
         foreach (var group in root.GetComponentsInChildren<LayoutGroup>(true)) Mirror(group);
+        foreach (var slider in root.GetComponentsInChildren<Slider>(true)) Mirror(slider);
         foreach (var text in root.GetComponentsInChildren<Text>(true))
             if (HorizontalPart(text.alignment) != 1 && text.languageHint.Length == 0) text.languageHint = "ar";
     }
@@ -55,6 +56,23 @@ public static class RightToLeft
     {
         int row = (int)anchor / 3;
         return (TextAnchor)(row * 3 + 2 - HorizontalPart(anchor));
+    }
+
+    /// <summary>The slider direction with left and right swapped; an upright one is kept.</summary>
+    public static SliderDirection Mirror(SliderDirection direction) => direction switch
+    {
+        SliderDirection.LeftToRight => SliderDirection.RightToLeft,
+        SliderDirection.RightToLeft => SliderDirection.LeftToRight,
+        _ => direction,
+    };
+
+    // The fill's shading runs from the start, so its corner colours swap sides with the direction.
+    private static void Mirror(Slider slider)
+    {
+        var turned = Mirror(slider.direction);
+        if (turned == slider.direction) return;
+        slider.direction = turned;
+        if (slider.fillRect?.GetComponent<Image>() is { cornerColors: { } c } fill) fill.cornerColors = [c[3], c[2], c[1], c[0]];
     }
 
     private static int HorizontalPart(TextAnchor anchor) => (int)anchor % 3;

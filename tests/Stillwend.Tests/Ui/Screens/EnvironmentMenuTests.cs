@@ -160,6 +160,30 @@ public sealed class EnvironmentMenuTests : IDisposable
     }
 
     [Fact]
+    public void AHoveredCardDarkensItsNameOnTheWarmFillAndGivesTheLightNameBackWhenThePointerLeaves()
+    {
+        var f = Boot();
+        var menu = Open();
+        f.RunFor(1);
+        var button = menu.Buttons[4];
+        var name = button.EnvironmentName!;
+        var shadow = button.EnvironmentNameShadow!;
+        var (light, under) = (name.color, shadow.color);
+
+        f.Hover(name.text);
+        f.RunFor(0.5);
+        Assert.Equal(ContentButton.PressedLabelColor, name.color);
+        Assert.False(shadow.enabled);
+        Assert.All(menu.Buttons.Where(b => b != button), b => Assert.Equal(light, b.EnvironmentName!.color));
+
+        f.Unhover();
+        f.RunFor(0.5);
+        Assert.Equal(light, name.color);
+        Assert.Equal(under, shadow.color);
+        Assert.True(shadow.enabled);
+    }
+
+    [Fact]
     public void AScreenshotThePackLacksGivesOneWarningAndLeavesThePictureEmpty()
     {
         var f = Boot();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stillwend.Engine.Inputs;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Storage;
+using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Ui;
 using Stillwend.Tests.Boot;
 using Stillwend.Tests.Support;
@@ -115,6 +116,7 @@ public sealed class OptionsMenuTests : IDisposable
         var balanced = Config.Audio.AudioPresets.First(p => p.IsDefault);
         Assert.Equal(new[] { balanced.SpatialDepth, balanced.MeditationVolume, balanced.MusicVolume, balanced.EnvironmentVolume }, Sliders());
         Assert.Equal(new[] { balanced }, Pressed().Select(b => b.Preset));
+        Assert.All(menu.AudioButtons, b => Assert.Equal(b.Preset == balanced ? ContentButton.PressedLabelColor : Engine.Rendering.Color.white, b.Label!.color));
         Assert.True(host!.HasLine(Enums.LoggingLevel.Info, "User has no audio options saved. Loading values from our default audio preset."));
         Assert.Equal(Config.Audio.AudioPresets.Count, menu.AudioButtons.Count);
         Assert.Equal(Config.Localization.LanguagePresets.Count, menu.LanguagePresetButtons.Count);
@@ -366,6 +368,26 @@ public sealed class OptionsMenuTests : IDisposable
 
         host = EnvironmentMenuTests.Arrive(options);
         Assert.Equal(Enums.LocalizationLanguage.Arabic, Config.Localization.Language);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, 0.2f)]
+    [InlineData(SystemLanguage.Arabic, 0.8f)]
+    public void ADragNearTheLeftEndSetsALowLevelInEnglishAndAHighOneInArabicAndTheFillGrowsFromItsOwnStart(SystemLanguage language, float expected)
+    {
+        var menu = Open(new HostOptions { Onboarded = true, Language = language });
+        bool mirrored = language == SystemLanguage.Arabic;
+        Assert.Equal(mirrored, menu.IsMirrored);
+
+        host!.Drag("Music Slider", new Vector2(-370, 0), new Vector2(-228, 0));
+        var slider = Holder.MusicVolumeSlider!.Slider!;
+        Assert.InRange(slider.value, expected - 0.05f, expected + 0.05f);
+
+        // The fill runs from the slider's start (left, or right when mirrored) to the handle, which sits where the pointer let go.
+        var fill = slider.fillRect!;
+        Assert.Equal(mirrored ? 1f - slider.value : 0f, fill.anchorMin.X, 3);
+        Assert.Equal(mirrored ? 1f : slider.value, fill.anchorMax.X, 3);
+        Assert.Equal(0.2f, slider.handleRect!.anchorMin.X, 0.05f);
     }
 
     // Every text of the menu by its place in the hierarchy.

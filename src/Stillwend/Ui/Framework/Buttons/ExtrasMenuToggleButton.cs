@@ -1,4 +1,3 @@
-using Stillwend.Engine.Rendering;
 using System.Numerics;
 using Stillwend.Engine.Ui;
 
@@ -23,13 +22,5 @@ public sealed class ExtrasMenuToggleButton : ContentButton
         if (_valueObject is not ExtrasMenuToggle toggle || Name == null) return;
         Name.text = toggle.Name.ToUpper(LanguageCulture.Of(LanguageCulture.Current));
         Name.languageHint = LanguageCulture.CurrentTag;
-    }
-
-    /// <inheritdoc/>
-    protected override void ShowPressedLook(bool pressed)
-    {
-        if (Name == null) return;
-        Name.color = pressed ? PressedLabelColor : Color.white;
-        Name.shadow = !pressed;
     }
 }

@@ -14,4 +14,7 @@ public class FrontMenuButton : ContentButton
 
     /// <inheritdoc/>
     public override void SelfSetup() => _valueObject = FrontMenuButtonType;
+
+    /// <summary>The featured card's name and tag lie over its picture, which always covers the fill.</summary>
+    protected override bool LabelsSitOnFill => FrontMenuButtonType != Enums.FrontMenuButtonType.FeaturedMeditation;
 }

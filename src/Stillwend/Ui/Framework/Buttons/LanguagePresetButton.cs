@@ -25,12 +25,4 @@ public sealed class LanguagePresetButton : ContentButton
         Label.text = preset.Name.ToUpper(LanguageCulture.Of(LanguageCulture.Current));
         Label.languageHint = LanguageCulture.CurrentTag;
     }
-
-    /// <inheritdoc/>
-    protected override void ShowPressedLook(bool pressed)
-    {
-        if (Label == null) return;
-        Label.color = pressed ? PressedLabelColor : Color.white;
-        Label.shadow = !pressed;
-    }
 }

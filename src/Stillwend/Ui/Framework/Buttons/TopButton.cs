@@ -1,4 +1,3 @@
-using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Ui;
 
 namespace Stillwend;
@@ -32,13 +31,5 @@ public class TopButton : ContentButton
             _ => null,
         };
         if (name != null && Label != null) Label.text = name.ToUpperInvariant();
-    }
-
-    /// <inheritdoc/>
-    protected override void ShowPressedLook(bool pressed)
-    {
-        if (Label == null) return;
-        Label.color = pressed ? PressedLabelColor : Color.white;
-        Label.shadow = !pressed;
     }
 }
