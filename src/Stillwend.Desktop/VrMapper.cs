@@ -43,15 +43,23 @@ internal static class VrMapper
 
         bool click = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (vr.Hands.Enabled)
-        {
-            // Shift with the left button pinches the left hand, the button alone the right.
-            vr.Hands.SetIndexPinch(HandSide.Left, click && shift);
-            vr.Hands.SetIndexPinch(HandSide.Right, click && !shift);
-        }
-        else VrInput.SetButton(VrInput.Button.SecondaryIndexTrigger, click);
+        FeedLeftButton(vr, click, shift);
 
         FeedKeys(vr, keys);
+    }
+
+    /// <summary>
+    /// The left mouse button: the index trigger, or with hand tracking on an index pinch, of the left hand with Shift
+    /// and of the right hand without.
+    /// </summary>
+    public static void FeedLeftButton(VrRuntime vr, bool down, bool shift)
+    {
+        if (vr.Hands.Enabled)
+        {
+            vr.Hands.SetIndexPinch(HandSide.Left, down && shift);
+            vr.Hands.SetIndexPinch(HandSide.Right, down && !shift);
+        }
+        else VrInput.SetButton(VrInput.Button.SecondaryIndexTrigger, down);
     }
 
     /// <summary>

@@ -35,6 +35,12 @@ public sealed class InterfaceGallery : Behaviour
     /// <summary>Decorations placed for text read from the left; in a language read from the right they swap sides.</summary>
     public List<RectTransform> MirroredInRightToLeft = new();
 
+    /// <summary>
+    /// Rows laid out for text read from the left whose content, in a language read from the right, is mirrored as a
+    /// screen's layout is: the label goes to the right and the slider fills from the right.
+    /// </summary>
+    public List<RectTransform> RowsMirroredInRightToLeft = new();
+
     /// <summary>The gallery on screen, or null before the first state is reached.</summary>
     public static InterfaceGallery? Current { get; private set; }
 
@@ -54,8 +60,12 @@ public sealed class InterfaceGallery : Behaviour
     protected override void Start()
     {
         if (RightToLeft.IsCurrentLanguage)
+        {
             foreach (var rect in MirroredInRightToLeft)
                 if (rect != null) RightToLeft.Mirror(rect);
+            foreach (var row in RowsMirroredInRightToLeft)
+                if (row != null) RightToLeft.MirrorChildren(row);
+        }
         RaisedSpecimen?.DisplayAsPressed(true);
         // Added once the frame's own parts are awake, so the menu's set-up finds its header and rows ready.
         if (MenuFrame != null)

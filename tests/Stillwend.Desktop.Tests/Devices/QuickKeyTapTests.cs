@@ -106,6 +106,27 @@ public sealed class QuickKeyTapTests
         Assert.NotEqual(present, Vr.IsUserPresent);
     }
 
+    [Theory]
+    [InlineData(false, false, "trigger")]
+    [InlineData(false, true, "trigger")]
+    [InlineData(true, false, "right")]
+    [InlineData(true, true, "left")]
+    public void TheLeftButtonIsTheTriggerOrWithHandsOnAPinchOfTheRightHandAndWithShiftOfTheLeft(bool hands, bool shift, string expected)
+    {
+        Vr.Hands.Enabled = hands;
+        Frame();
+        VrMapper.FeedLeftButton(Vr, down: true, shift);
+        Frame();
+        Assert.Equal(expected == "trigger", VrInput.Get(VrInput.Button.SecondaryIndexTrigger, VrInput.Controller.Touch));
+        Assert.Equal(expected == "left", Vr.Hands.IsPinching(HandSide.Left, HandFinger.Index));
+        Assert.Equal(expected == "right", Vr.Hands.IsPinching(HandSide.Right, HandFinger.Index));
+
+        VrMapper.FeedLeftButton(Vr, down: false, shift);
+        Frame();
+        Assert.False(VrInput.Get(VrInput.Button.SecondaryIndexTrigger, VrInput.Controller.Touch));
+        Assert.False(Vr.Hands.IsPinching(HandSide.Left, HandFinger.Index) || Vr.Hands.IsPinching(HandSide.Right, HandFinger.Index));
+    }
+
     private void TapThree()
     {
         for (int tap = 0; tap < 3; tap++)

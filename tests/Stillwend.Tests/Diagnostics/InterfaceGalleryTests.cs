@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stillwend.Engine.Inputs;
 using Stillwend.Engine.Objects;
+using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Ui;
 using Stillwend.Tests.Boot;
 using Stillwend.Tests.Ui;
@@ -17,9 +18,9 @@ public sealed class InterfaceGalleryTests : IDisposable
 
     public void Dispose() => host?.Dispose();
 
-    private TestHost Open(Enums.DeviceType? device = null)
+    private TestHost Open(Enums.DeviceType? device = null, SystemLanguage language = SystemLanguage.English)
     {
-        host = new TestHost(new HostOptions { Onboarded = true, Gallery = true, DeviceType = device });
+        host = new TestHost(new HostOptions { Onboarded = true, Gallery = true, DeviceType = device, Language = language });
         host.OpenGallery();
         return host;
     }
@@ -172,6 +173,33 @@ public sealed class InterfaceGalleryTests : IDisposable
         Assert.All(values, v => Assert.Equal(Enums.SliderType.MusicVolume, v.Type));
         Assert.Equal(values.Count, values.Select(v => v.Value).Distinct().Count());
         Assert.Equal(1f, music.SliderValue);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, 0.2f)]
+    [InlineData(SystemLanguage.Arabic, 0.8f)]
+    public void InArabicTheSliderRowsMirrorSoADragNearTheLeftEndSetsAHighValueAndTheFillGrowsFromTheRight(SystemLanguage language, float expected)
+    {
+        var f = Open(language: language);
+        bool mirrored = language == SystemLanguage.Arabic;
+        foreach (var kind in new[] { "Music", "Spatial depth", "Brightness", "Contrast" })
+        {
+            var slider = Find<Slider>(kind + " Slider");
+            var row = slider.transform.parent!;
+            float labelX = row.InverseTransformPoint(row.Find("Label")!.position).X;
+            float sliderX = row.InverseTransformPoint(slider.transform.position).X;
+            Assert.True(mirrored == labelX > sliderX, $"{kind}: the label at {labelX}, the slider at {sliderX}");
+            Assert.Equal(mirrored ? SliderDirection.RightToLeft : SliderDirection.LeftToRight, slider.direction);
+        }
+
+        // The music slider is 470 wide: let go a fifth of its width in from the left end.
+        f.Drag("Music Slider", new Vector2(-150, 0), new Vector2(-141, 0), steps: 2);
+        var music = Find<Slider>("Music Slider");
+        Assert.InRange(music.value, expected - 0.05f, expected + 0.05f);
+        var fill = music.fillRect!;
+        Assert.Equal(mirrored ? 1f - music.value : 0f, fill.anchorMin.X, 3);
+        Assert.Equal(mirrored ? 1f : music.value, fill.anchorMax.X, 3);
+        Assert.Empty(f.Errors());
     }
 
     [Fact]

@@ -72,6 +72,8 @@ public class ControllersAndHandsTests
         using var host = ReturningUser();
         Overlord.Config.DeviceInformation.DeviceType = device;
         var camera = Stillwend.Engine.Rendering.Camera.main!.transform;
+        // The local time stepping back an hour (daylight saving ending) does not hold the polling up.
+        host.Clock.StepLocalTime(TimeSpan.FromHours(-1));
 
         VrInput.SetConnected(VrInput.Controller.LTouch, false);
         VrInput.SetConnected(VrInput.Controller.RTouch, false);
