@@ -291,7 +291,14 @@ internal sealed record DesktopOptions(
     /// </summary>
     public static int Invoke(string[] args, Func<DesktopOptions, int> run, TextWriter errors)
     {
-        var parse = CreateCommand(run).Parse(args);
+        var command = CreateCommand(run);
+        var missing = MissingValues(command, args);
+        if (missing.Count > 0)
+        {
+            foreach (var line in missing) errors.WriteLine(line);
+            return 1;
+        }
+        var parse = command.Parse(args);
         if (parse.Errors.Count == 0) return parse.Invoke();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var error in parse.Errors)
@@ -300,6 +307,33 @@ internal sealed record DesktopOptions(
             if (seen.Add(line)) errors.WriteLine(line);
         }
         return 1;
+    }
+
+    /// <summary>
+    /// An option that needs a value but is followed by another option: the parser would take that option's name as
+    /// the value (a data folder called "--headless") and lose the option, so it is an error of its own. A value that
+    /// really is such a name is written with '=' (--deeplink=--gallery).
+    /// </summary>
+    private static List<string> MissingValues(RootCommand command, string[] args)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var needsValue = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var option in command.Options)
+        {
+            names.Add(option.Name);
+            foreach (var alias in option.Aliases) names.Add(alias);
+            if (option.Arity.MinimumNumberOfValues == 0) continue;
+            needsValue.Add(option.Name);
+            foreach (var alias in option.Aliases) needsValue.Add(alias);
+        }
+        var lines = new List<string>();
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--") break;
+            if (needsValue.Contains(args[i]) && names.Contains(args[i + 1]))
+                lines.Add($"{args[i]} needs a value before the next option, {args[i + 1]}.");
+        }
+        return lines;
     }
 
     /// <summary>An option that takes a value must not be given an empty one (which would silently mean the default).</summary>

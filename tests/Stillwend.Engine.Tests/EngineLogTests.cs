@@ -51,6 +51,7 @@ public sealed class EngineLogTests : IDisposable
     [InlineData("Success", LogLevel.Info, "<color=green>done</color>", "Success done")]
     [InlineData("Error", LogLevel.Error, "<color=red>a\nb</color>", "Error   a\\nb")]
     [InlineData("Info", LogLevel.Info, "kept <b>as</b> < written", "Info    kept <b>as</b> < written")]
+    [InlineData("Info", LogLevel.Info, "deep link: a\u001b[31m\u0007b\u2028c", "Info    deep link: a\\u001B[31m\\u0007b\\u2028c")]
     public void ALevelledLoggersLineShowsItsOwnLevelWithoutColourTags(string word, LogLevel severity, string message, string written)
     {
         var seen = new List<LogEntry>();

@@ -141,9 +141,10 @@ public static class EngineLog
     /// </summary>
     public static string Format(LogEntry entry)
     {
-        string message = entry.Message ?? "";
+        // Escaped before the tags are stripped: stripping drops control characters it does not lay out, which would hide them.
+        string message = EscapeControlCharacters(entry.Message ?? "");
         if (entry.WriterLevel != null) message = RichText.Strip(message);
-        return $"{entry.Time:HH:mm:ss.fff} {entry.WriterLevel ?? entry.Level.ToString(),-7} {EscapeControlCharacters(message)}";
+        return $"{entry.Time:HH:mm:ss.fff} {entry.WriterLevel ?? entry.Level.ToString(),-7} {message}";
     }
 
     /// <summary>The text with every control character (line breaks, tabs, terminal escapes) written as an escape.</summary>

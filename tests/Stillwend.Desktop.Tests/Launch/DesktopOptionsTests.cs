@@ -49,6 +49,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--movement-training -1", "--movement-training must be a scene index of the module's build (0 Start, 1 MainMenu, 2 Movement), not '-1'.")]
     [InlineData("--movement-training 2 --scene 3", "--movement-training opens the module on its own: it cannot be combined with --scene, --test-scene, --gallery, --open or --float.")]
     [InlineData("--gallery --movement-training", "--movement-training opens the module on its own: it cannot be combined with --scene, --test-scene, --gallery, --open or --float.")]
+    [InlineData("--data-dir --headless", "--data-dir needs a value before the next option, --headless.")]
+    [InlineData("--headless --frames --onboarded", "--frames needs a value before the next option, --onboarded.")]
+    [InlineData("--press Start@3 --press --gallery", "--press needs a value before the next option, --gallery.")]
+    [InlineData("--scene -h", "--scene needs a value before the next option, -h.")]
     public void EachBadOptionIsOneLineAndExitCodeOne(string commandLine, string expected)
     {
         // '|' separates arguments where one of them is empty or blank.
@@ -78,6 +82,14 @@ public sealed class DesktopOptionsTests
         Assert.Equal(int.MaxValue, options!.Frames);
         Assert.Equal("/tmp/x", options.DataDir);
         Assert.False(options.ScreenshotAtFadeIn);
+    }
+
+    [Fact]
+    public void AValueThatIsAnOptionsNameIsWrittenWithEquals()
+    {
+        var (code, options, errors) = Invoke("--deeplink=--gallery", "--data-dir", "./--headless", "--headless");
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal(("--gallery", "./--headless", true, false), (options!.Deeplink, options.DataDir, options.Headless, options.Gallery));
     }
 
     [Fact]

@@ -15,13 +15,13 @@ public sealed class StartProblemTests : IDisposable
     public StartProblemTests()
     {
         EngineLog.WriteToConsole = false;
-        // The shipped assets, with the record files and scene files copied so a test can break one of them.
+        // The shipped assets, with the record, scene and template files copied so a test can break one of them.
         string shipped = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("The assets folder was not found.");
         foreach (var dir in Directory.GetDirectories(shipped))
         {
             string name = Path.GetFileName(dir);
             string target = Path.Combine(assets, name);
-            if (name is "config" or "scenes") CopyTree(dir, target);
+            if (name is "config" or "scenes" or "templates") CopyTree(dir, target);
             else Directory.CreateSymbolicLink(target, dir);
         }
         onLine = (level, line) => { lock (lines) lines.Add((level, line)); };
@@ -63,15 +63,25 @@ public sealed class StartProblemTests : IDisposable
         Assert.DoesNotContain(world.LoadedScenes, s => s.buildIndex == 0);
     }
 
-    [Fact]
-    public void AFirstSceneThatDoesNotLoadEndsTheRunWithExitCodeOne()
+    [Theory]
+    [InlineData("scenes/boot/startup.json", "[ { \"name\": ", "Could not load scene 'Startup' (0): scenes/boot/startup.json: line 1")]
+    [InlineData("scenes/boot/main_menu_loader.json", "[ { \"name\": ", "Could not load scene 'MainMenuLoader' (1): scenes/boot/main_menu_loader.json: line 1")]
+    [InlineData("templates/root/Overlord.json", "{ \"name\": ",
+        "Could not load scene 'MainMenuLoader' (1): scenes/boot/main_menu_loader.json: $[0].components[0].OverlordTemplate: template 'root/Overlord' could not be loaded (templates/root/Overlord.json: line 1")]
+    [InlineData("scenes/build.json", "{ \"scenes\": [ { \"index\": 0, \"name\": \"Startup\", \"path\": \"boot/startup.json\" }, { \"index\": \"one\", \"name\": \"MainMenuLoader\", \"path\": \"boot/main_menu_loader.json\" } ] }",
+        "Scene build list: scenes/build.json: $.scenes[1]: index: expected a whole number of 0 or more")]
+    public void ABootSceneThatDoesNotLoadEndsTheRunWithExitCodeOne(string file, string text, string firstError)
     {
-        File.WriteAllText(Path.Combine(assets, "scenes", "boot", "startup.json"), "[ { \"name\": ");
-        var engineErrors = new List<string>();
-        using (EngineLog.Subscribe(e => { if (e.Level == LogLevel.Error) lock (engineErrors) engineErrors.Add(e.Message); }))
-            AppBoot.Start(world, assets);
+        File.WriteAllText(Path.Combine(assets, file), text);
+        using var host = new TestHost(new HostOptions { Assets = assets });
 
-        Assert.StartsWith("Could not load scene 'Startup' (0): scenes/boot/startup.json: line 1", Assert.Single(engineErrors));
-        Assert.Equal(1, world.ExitCode);
+        host.Boot();
+        host.Frames(3);
+
+        var errors = host.EngineLines.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.True((errors.FirstOrDefault() ?? "").StartsWith(firstError, StringComparison.Ordinal), string.Join("\n", errors));
+        Assert.True(host.World.QuitWasRequested);
+        Assert.Equal(1, host.World.ExitCode);
+        Assert.Null(Overlord.Instance);
     }
 }

@@ -29,11 +29,15 @@ public sealed class StartupSceneLoader : Behaviour
         if (app != null && !app.StoragePermissionGranted) app.RequestStoragePermission(_ => { });
     }
 
-    /// <summary>Starts the music for a returning user, then loads scene 1 in place of scene 0.</summary>
+    /// <summary>
+    /// Starts the music for a returning user, then loads scene 1 in place of scene 0. Scene 1 creates the root object,
+    /// so when it cannot be loaded (its file, its entry in the build list or the root object's template is broken)
+    /// nothing can start: the load's Error names the file and the run ends with exit code 1 instead of staying dark.
+    /// </summary>
     protected override void Start()
     {
         if (Preferences.Current.GetInt(Overlord.userHasCompletedOnboardingKey, 0) == 1) PlayMenuMusic();
-        SceneManager.LoadScene(1);
+        if (SceneManager.LoadScene(1) == null) gameObject.World?.App.Quit(1);
     }
 
     /// <summary>Plays the stored menu-music choice, or a random track when none is stored.</summary>
