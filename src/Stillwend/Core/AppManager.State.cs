@@ -258,12 +258,12 @@ public sealed partial class AppManager
         _lastSpawnedMenu = null;
         if (template == null || !template.IsSet)
         {
-            // The screens come with later work: say once per template that it is not there, and go on with the switch.
+            // A template the configuration leaves unset: say once per template that it is not there, and go on with the switch.
             if (_reportedMissingTemplates.Add(field))
                 Logger.Write(Enums.LoggingLevel.Warning, $"The screen template MenuElements.{field} is not set; state {AppState.AppState} shows no screen.");
             return;
         }
-        // A screen not authored yet is expected: only the Warning below. One that is there but fails to build gets
+        // A template file that is missing gets only the Warning below. One that is there but fails to build gets
         // the template loader's Error too.
         bool exists = TemplateFileExists(template.Text);
         if (exists && GetCurrentMenuType() is { } screen && screen.IsDefined(typeof(ScreenStandInAttribute), false))

@@ -1,5 +1,6 @@
 namespace Stillwend;
 
+// The root object's fields and stored-key names, with the two readers of the toggle fields by toggle name.
 public sealed partial class Overlord
 {
     /// <summary>Keys of the onboarding's environment-category answers, one per category.</summary>

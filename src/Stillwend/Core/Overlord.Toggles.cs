@@ -6,6 +6,8 @@ using Stillwend.Engine.Storage;
 
 namespace Stillwend;
 
+// The options menu's toggles: their stored flags and indexes, what switching one does (to the scene, the menu
+// music, the rig), and the information panels a toggle opens over the options menu.
 public sealed partial class Overlord
 {
     /// <summary>Number of menu-music positions: random, the three tracks, none.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Stillwend.Engine.Inputs;
 using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
@@ -174,6 +175,13 @@ public sealed partial class Overlord : Behaviour
     {
         if (!ReferenceEquals(instance, this)) return;
         AppManager?.StartApp();
+    }
+
+    /// <summary>Every frame: F1 opens or closes the debug menu, when the debugging switches allow it.</summary>
+    protected override void Update()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        if (Input.GetKeyDown(KeyCode.F1)) SelectedConfig?.Debugging?.ToggleDebugMenu();
     }
 
     /// <summary>Waits for the centre eye, then takes its post effect on with the colour lookup off.</summary>

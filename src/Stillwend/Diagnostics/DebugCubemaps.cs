@@ -39,7 +39,7 @@ public sealed class DebugCubemaps : Behaviour
     {
         if (cubeMaps == null || cubeMaps.Length == 0)
         {
-            if (!warnedEmpty) EngineLog.Warning("DebugCubemaps has no sky textures to show");
+            if (!warnedEmpty) Logger.Write(Enums.LoggingLevel.Warning, "DebugCubemaps has no sky textures to show");
             warnedEmpty = true;
             return;
         }

@@ -28,7 +28,7 @@ public sealed class TestLoopScript : Behaviour
     {
         if (videos == null || videos.Length == 0)
         {
-            if (!warnedEmpty) EngineLog.Warning("TestLoopScript has no videos to play");
+            if (!warnedEmpty) Logger.Write(Enums.LoggingLevel.Warning, "TestLoopScript has no videos to play");
             warnedEmpty = true;
             return;
         }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Routines;
@@ -131,7 +130,7 @@ public sealed class VR5KVideo : Behaviour
         int buffer = value / 10 - 1, r = value % 10;
         if (buffer < 0 || buffer >= SWAP_LENGTH)
         {
-            if (!warnedBuffer) EngineLog.Warning($"VR5KVideo: the library named buffer {buffer} (value {value}); there are buffers 0 to {SWAP_LENGTH - 1}");
+            if (!warnedBuffer) Logger.Write(Enums.LoggingLevel.Warning, $"VR5KVideo: the library named buffer {buffer} (value {value}); there are buffers 0 to {SWAP_LENGTH - 1}");
             warnedBuffer = true;
             return;
         }

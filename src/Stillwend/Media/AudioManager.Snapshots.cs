@@ -2,6 +2,8 @@ using Stillwend.Engine.Audio;
 
 namespace Stillwend;
 
+// The mixer's snapshots and the sources that come with them: the sound-settings samples and the meditation and
+// music previews.
 public sealed partial class AudioManager
 {
     private const float MenuTransitionSeconds = 0.5f;

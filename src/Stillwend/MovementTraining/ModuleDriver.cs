@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stillwend.Engine.Audio;
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Runtime;
 using Stillwend.Engine.Scenes;
@@ -90,7 +89,7 @@ public sealed class ModuleDriver : Behaviour
             kept = made.GetComponent<MenuMusic>();
         }
         var found = kept?.GetComponent<SoundPlayer>();
-        if (found == null) EngineLog.Warning($"ModuleDriver on '{gameObject.name}': no music object with a SoundPlayer; the scene runs silent.");
+        if (found == null) Stillwend.Logger.Write(Stillwend.Enums.LoggingLevel.Warning, $"ModuleDriver on '{gameObject.name}': no music object with a SoundPlayer; the scene runs silent.");
         return found;
     }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Stillwend.Engine.Audio;
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Routines;
@@ -79,7 +78,7 @@ public sealed class SoundPlayer : Behaviour
             }
             waited += Time.deltaTime;
             if (waited < StartWaitSeconds) return;
-            EngineLog.Warning($"SoundPlayer on '{gameObject.name}': the clip '{starting?.name}' did not start within a second; the next one plays.");
+            Stillwend.Logger.Write(Stillwend.Enums.LoggingLevel.Warning, $"SoundPlayer on '{gameObject.name}': the clip '{starting?.name}' did not start within a second; the next one plays.");
             _waitingOnStart = false;
         }
         if (source.isPlaying || queue.Count == 0) return;

@@ -65,7 +65,7 @@ public sealed class PlatformManagerStillwend : Behaviour
         if (transform.parent == null) DontDestroyOnLoad(gameObject);
         TransitionToState(State.INITIALIZING);
         var sdk = Sdk;
-        if (sdk == null) EngineLog.Info("No platform: calls and invites are off");
+        if (sdk == null) Logger.Write(Enums.LoggingLevel.Info, "No platform: calls and invites are off");
         else sdk.Initialize();
         m_roomManager = new RoomManagerStillwend(sdk);
     }

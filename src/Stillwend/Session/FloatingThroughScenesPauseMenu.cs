@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
 using Stillwend.Engine.Ui;
@@ -206,7 +205,7 @@ public sealed class FloatingThroughScenesPauseMenu : Behaviour, InputReceiver
     /// <inheritdoc/>
     public void ReceiveInput(InputWrapper capturedInput)
     {
-        EngineLog.Info("[FloatingThroughScenesPauseMenu] ReceiveInput: " + capturedInput.InputType);
+        Logger.Write(Enums.LoggingLevel.Info, "[FloatingThroughScenesPauseMenu] ReceiveInput: " + capturedInput.InputType);
         if (_isLeaving) return;
         switch (capturedInput.InputType)
         {

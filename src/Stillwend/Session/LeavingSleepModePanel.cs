@@ -1,4 +1,3 @@
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 
 namespace Stillwend;
@@ -21,7 +20,7 @@ public sealed class LeavingSleepModePanel : Behaviour, InputReceiver
     /// <inheritdoc/>
     public void ReceiveInput(InputWrapper capturedInput)
     {
-        EngineLog.Info("[LeavingSleepModePanel] ReceiveInput: " + capturedInput.InputType);
+        Logger.Write(Enums.LoggingLevel.Info, "[LeavingSleepModePanel] ReceiveInput: " + capturedInput.InputType);
         if (InfoPanels.IsValue(capturedInput, InfoPanels.BackValue))
         {
             InfoPanels.Cue(Enums.SoundCue.Back);

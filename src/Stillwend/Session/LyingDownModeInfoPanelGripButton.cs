@@ -1,4 +1,3 @@
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 
 namespace Stillwend;
@@ -12,7 +11,7 @@ public sealed class LyingDownModeInfoPanelGripButton : Behaviour, InputReceiver
     /// <inheritdoc/>
     public void ReceiveInput(InputWrapper capturedInput)
     {
-        EngineLog.Info("[LyingDownModeInfoPanelGripButton] ReceiveInput: " + capturedInput.InputType);
+        Logger.Write(Enums.LoggingLevel.Info, "[LyingDownModeInfoPanelGripButton] ReceiveInput: " + capturedInput.InputType);
         if (Overlord.AppManager is not { lyingDownModePanelCooldownComplete: true }) return;
         if (!InfoPanels.IsValue(capturedInput, InfoPanels.AcceptValue)) return;
         InfoPanels.Cue(Enums.SoundCue.Select);

@@ -236,7 +236,7 @@ public sealed class PauseMenu : Behaviour, InputReceiver
     /// <inheritdoc/>
     public void ReceiveInput(InputWrapper capturedInput)
     {
-        EngineLog.Info("[PauseMenu] ReceiveInput: " + capturedInput.InputType);
+        Logger.Write(Enums.LoggingLevel.Info, "[PauseMenu] ReceiveInput: " + capturedInput.InputType);
         if (_isLeaving) return;
         switch (capturedInput.InputType)
         {

@@ -1,4 +1,3 @@
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 
 namespace Stillwend;
@@ -9,7 +8,7 @@ public sealed class SleepModeInfoPanel_2 : Behaviour, InputReceiver
     /// <inheritdoc/>
     public void ReceiveInput(InputWrapper capturedInput)
     {
-        EngineLog.Info("[SleepModeInfoPanel_2] ReceiveInput: " + capturedInput.InputType);
+        Logger.Write(Enums.LoggingLevel.Info, "[SleepModeInfoPanel_2] ReceiveInput: " + capturedInput.InputType);
         if (!InfoPanels.IsValue(capturedInput, InfoPanels.AcceptValue)) return;
         InfoPanels.Cue(Enums.SoundCue.Select);
         ContinueToEnvironmentMenu();

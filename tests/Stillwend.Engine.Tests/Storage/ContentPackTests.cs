@@ -215,13 +215,12 @@ public class ContentPackTests : IDisposable
     public async Task ATextureRequestDecodesOffTheMainThreadAndHandsThePictureOverInTheNextFrame()
     {
         using var world = new TestWorld();
-        string shots = Path.Combine(AppPaths.FindAssets(AppContext.BaseDirectory)!, "content", "environment_screenshots.obb");
-        byte[] jpeg;
-        using (var shipped = ContentPack.Open(shots)!) jpeg = shipped.LoadBytes(shipped.EntryNames[0])!;
+        string png = temp.File("lake.png");
+        Video.VideoFixture.WritePng(png, 16, 9, 40, 90, 160);
         var path = temp.File("pictures.obb");
         using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
         {
-            Add(zip, "lake.jpg", jpeg, CompressionLevel.NoCompression);
+            Add(zip, "lake.png", File.ReadAllBytes(png), CompressionLevel.NoCompression);
             Add(zip, "notes.txt", Encoding.UTF8.GetBytes("not a picture"), CompressionLevel.Optimal);
         }
         using var pack = ContentPack.Open(path)!;
@@ -234,7 +233,7 @@ public class ContentPackTests : IDisposable
         world.Frame();
 
         Assert.True(picture.isDone && picture.found);
-        Assert.Equal((512, 288, "lake"), (picture.texture!.width, picture.texture.height, picture.texture.name));
+        Assert.Equal((16, 9, "lake"), (picture.texture!.width, picture.texture.height, picture.texture.name));
         Assert.True(text.isDone && text.found);
         Assert.Null(text.texture);
         Assert.True(missing.isDone);

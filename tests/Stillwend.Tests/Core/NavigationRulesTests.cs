@@ -292,4 +292,63 @@ public class NavigationRulesTests
         foreach (var path in Enum.GetValues<P>())
             Assert.True(Ask(edition, way, state, path, Given.Nothing).State == S.Unset, $"{edition} {way} from {state} ({reachedBy}), path {path}");
     }
+
+    /// <summary>
+    /// The six tables as authored, one entry per table row (states that share a row answer alike): Stillwend forward
+    /// 15 rows, Solenne forward 10, Drowsen forward 8, Stillwend back 13, Solenne back 8, Drowsen back 6.
+    /// </summary>
+    public static TheoryData<E, Way, S[][]> TableRows => new()
+    {
+        { E.Stillwend, Way.Forward, [
+            [S.NoInternetMenu], [S.OnboardingScreenHello], [S.OnboardingScreenQuestion], [S.OnboardingScreenEnvironments],
+            [S.OnboardingScreenSounds, S.OnboardingScreenAdvancedAudioSettings], [S.FrontMenu], [S.EnvironmentMenu],
+            [S.EnvironmentGroupsMenu], [S.MeditationModesMenu], [S.MeditationCategoriesMenu], [S.MeditationSeriesMenu], [S.TimerMenu],
+            [S.MusicMenu], [S.DeepLinkedMeditationLoader], [S.EventScreen, S.SessionTypeMenu]] },
+        { E.Solenne, Way.Forward, [
+            [S.NoInternetMenu], [S.FrontMenu], [S.EnvironmentMenu], [S.MeditationModesMenu], [S.MeditationCategoriesMenu],
+            [S.MeditationSeriesMenu], [S.TimerMenu], [S.MusicMenu], [S.DeepLinkedMeditationLoader], [S.EventScreen]] },
+        { E.Drowsen, Way.Forward, [
+            [S.NoInternetMenu], [S.FrontMenu], [S.EnvironmentMenu], [S.TimerMenu], [S.MusicMenu], [S.MeditationCategoriesMenu],
+            [S.DeepLinkedMeditationLoader], [S.EventScreen]] },
+        { E.Stillwend, Way.Back, [
+            [S.OnboardingScreenEnvironments], [S.OnboardingScreenSounds], [S.OnboardingScreenAdvancedAudioSettings, S.OnboardingScreenReverbYesNo],
+            [S.EnvironmentMenu], [S.EnvironmentGroupsMenu, S.UserStatsScreen, S.EventScreen], [S.MeditationModesMenu], [S.MeditationSeriesMenu],
+            [S.TimerMenu, S.MeditationCategoriesMenu], [S.MusicMenu], [S.OptionsMenu], [S.ExtrasMenu], [S.MeditationSeriesInfo],
+            [S.SessionTypeMenu]] },
+        { E.Solenne, Way.Back, [
+            [S.EnvironmentMenu], [S.MeditationModesMenu], [S.MeditationSeriesMenu], [S.TimerMenu], [S.MusicMenu],
+            [S.MeditationCategoriesMenu], [S.OptionsMenu], [S.EventScreen]] },
+        { E.Drowsen, Way.Back, [
+            [S.EnvironmentMenu], [S.TimerMenu], [S.MusicMenu], [S.MeditationCategoriesMenu], [S.OptionsMenu], [S.EventScreen]] },
+    };
+
+    // Every combination of what a rule reads besides the state and the path (no pending sub-state).
+    private static readonly Given[] EveryGiven = Enumerable.Range(0, 1 << 12).Select(bits => (Given)bits)
+        .Where(g => !(g.HasFlag(Given.Meditation) && g.HasFlag(Given.Relaxation)) && !(g.HasFlag(Given.Quick) && g.HasFlag(Given.Featured))
+            && !(g.HasFlag(Given.InfoFromPause) && g.HasFlag(Given.InfoFromFloatPause)))
+        .ToArray();
+
+    private static NavigationAnswer[] AnswersOf(E edition, Way way, S state) =>
+        Enum.GetValues<P>().SelectMany(path => EveryGiven.Select(given => Ask(edition, way, state, path, given))).ToArray();
+
+    [Theory]
+    [MemberData(nameof(TableRows))]
+    public void EachTableListsExactlyItsRowsAndTheStatesOfOneRowAnswerAlike(E edition, Way way, S[][] tableRows)
+    {
+        var listed = tableRows.SelectMany(r => r).ToHashSet();
+        var answering = Enum.GetValues<S>().Where(s => AnswersOf(edition, way, s).Any(a => a.State != S.Unset)).ToHashSet();
+        Assert.True(listed.SetEquals(answering),
+            $"{edition} {way}: rules answer for [{string.Join(", ", answering.Except(listed))}] beyond the table, "
+            + $"none for [{string.Join(", ", listed.Except(answering))}] of it");
+
+        foreach (var row in tableRows.Where(r => r.Length > 1))
+        {
+            var first = AnswersOf(edition, way, row[0]);
+            foreach (var other in row.Skip(1)) Assert.True(first.SequenceEqual(AnswersOf(edition, way, other)), $"{edition} {way}: {other} answers unlike {row[0]}");
+        }
+
+        var tested = Rows.Select(r => ((ITheoryDataRow)r).GetData()).Where(d => (E)d[0]! == edition && (Way)d[1]! == way && (Given)d[4]! < Given.PendingSimpleDownloader)
+            .Select(d => (S)d[2]!).ToHashSet();
+        Assert.All(tableRows, row => Assert.True(row.Any(tested.Contains), $"{edition} {way}: no row of the cases above tests {row[0]}"));
+    }
 }

@@ -75,7 +75,7 @@ public sealed class DeveloperComponentsTests : IDisposable
         video.ShowBuffer(75);
         video.ShowBuffer(85);
         Assert.Equal((2, 7), (video.CurrentBuffer, video.CurrentRotation));
-        Assert.Single(t.Log, e => e.Level == LogLevel.Warning && e.Message.StartsWith("VR5KVideo:", StringComparison.Ordinal));
+        Assert.Single(t.Log, e => e.Severity == LogLevel.Warning && e.Message.Contains("VR5KVideo:", StringComparison.Ordinal));
     }
 
     private (VRKeyboard Keyboard, Text Display) Keyboard()
@@ -201,7 +201,7 @@ public sealed class DeveloperComponentsTests : IDisposable
         var empty = new GameObject("Empty Sky").AddComponent<DebugCubemaps>();
         t.Frame();
         Tap(KeyCode.RightArrow);
-        Assert.Single(t.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("no sky textures", StringComparison.Ordinal));
+        Assert.Single(t.Log, e => e.Severity == LogLevel.Warning && e.Message.Contains("no sky textures", StringComparison.Ordinal));
         Assert.Equal(0, t.Errors);
     }
 
@@ -212,7 +212,7 @@ public sealed class DeveloperComponentsTests : IDisposable
         t.Frame();
         Tap(KeyCode.Space);
         Tap(KeyCode.Space);
-        Assert.Single(t.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("no videos", StringComparison.Ordinal));
+        Assert.Single(t.Log, e => e.Severity == LogLevel.Warning && e.Message.Contains("no videos", StringComparison.Ordinal));
         Assert.Equal(0, looper.index);
     }
 

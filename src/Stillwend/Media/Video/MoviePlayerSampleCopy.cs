@@ -86,7 +86,7 @@ public sealed class MoviePlayerSampleCopy : Behaviour
         videoPlayer = FindFirst<MediaPlayer>();
         if (videoPlayer == null)
         {
-            EngineLog.Error($"MoviePlayerSampleCopy on '{gameObject.name}' found no media player in the loaded scenes; it stays idle.");
+            Logger.Write(Enums.LoggingLevel.Error, $"MoviePlayerSampleCopy on '{gameObject.name}' found no media player in the loaded scenes; it stays idle.");
             enabled = false;
             return;
         }

@@ -142,7 +142,7 @@ public static class VideoWriteOut
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning($"Could not remove the incomplete video {path}: {e.Message}");
+            Logger.Write(Enums.LoggingLevel.Warning, $"Could not remove the incomplete video {path}: {e.Message}");
         }
     }
 }

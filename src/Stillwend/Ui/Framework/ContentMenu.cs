@@ -92,7 +92,7 @@ public abstract class ContentMenu : Behaviour, InputReceiver
 
     /// <summary>Takes the menu's input; a menu not built yet writes one trace line naming itself and the input type.</summary>
     public virtual void ReceiveInput(InputWrapper capturedInput) =>
-        EngineLog.Info("[" + GetType().Name + "] ReceiveInput: " + capturedInput.InputType);
+        Logger.Write(Enums.LoggingLevel.Info, "[" + GetType().Name + "] ReceiveInput: " + capturedInput.InputType);
 
     /// <summary>Shows the menu at its recorded scale and runs its own entry.</summary>
     public virtual void Display(bool isForward)

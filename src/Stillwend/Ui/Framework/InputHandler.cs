@@ -167,7 +167,7 @@ public sealed class InputHandler : Behaviour
         var receiver = FindFirst(receiverType);
         if (receiver == null) return;
         if (receiver is InputReceiver screen) screen.ReceiveInput(inputWrapper);
-        else EngineLog.Error($"[InputHandler] {receiverType.Name} takes no input; the {inputWrapper.InputType} input is dropped.");
+        else Logger.Write(Enums.LoggingLevel.Error, $"[InputHandler] {receiverType.Name} takes no input; the {inputWrapper.InputType} input is dropped.");
     }
 
     /// <summary>

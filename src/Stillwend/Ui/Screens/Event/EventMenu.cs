@@ -129,7 +129,7 @@ public sealed class EventMenu : Behaviour, InputReceiver
     /// <summary>Continue starts the event as an event session, Ignore goes back to the main menu; both play the Select cue.</summary>
     public void ReceiveInput(InputWrapper capturedInput)
     {
-        EngineLog.Info("[EventMenu] ReceiveInput: " + capturedInput.InputType);
+        Logger.Write(Enums.LoggingLevel.Info, "[EventMenu] ReceiveInput: " + capturedInput.InputType);
         if (capturedInput.InputType != Enums.InputType.SelectWithValue || capturedInput.Value is not Enums.EventButton button) return;
         if (_leaving) return;
         switch (button)

@@ -209,7 +209,7 @@ public sealed partial class FrontMenu : Behaviour, InputReceiver, IPointerEnterH
     /// <inheritdoc/>
     public void ReceiveInput(InputWrapper capturedInput)
     {
-        EngineLog.Info("[FrontMenu] ReceiveInput: " + capturedInput.InputType);
+        Logger.Write(Enums.LoggingLevel.Info, "[FrontMenu] ReceiveInput: " + capturedInput.InputType);
         switch (capturedInput.InputType)
         {
             case Enums.InputType.SelectWithValue when capturedInput.Value is Enums.FrontMenuButtonType type:

@@ -1,4 +1,3 @@
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 
 namespace Stillwend;
@@ -15,7 +14,7 @@ public sealed class SpotifyInfoPanel : Behaviour, InputReceiver
     /// <inheritdoc/>
     public void ReceiveInput(InputWrapper capturedInput)
     {
-        EngineLog.Info("[SpotifyInfoPanel] ReceiveInput: " + capturedInput.InputType);
+        Logger.Write(Enums.LoggingLevel.Info, "[SpotifyInfoPanel] ReceiveInput: " + capturedInput.InputType);
         if (capturedInput.InputType != Enums.InputType.SelectWithValue || capturedInput.Value is not int value || value != BackToMusicValue) return;
         Overlord.Instance?.AudioManager?.TriggerSound(Enums.SoundCue.Select, false);
         BackToMusicMenu();

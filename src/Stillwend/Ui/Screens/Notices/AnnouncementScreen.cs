@@ -1,4 +1,3 @@
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Storage;
 
@@ -15,7 +14,7 @@ public sealed class AnnouncementScreen : Behaviour, InputReceiver
     /// <summary>Only the ignore button's press leaves.</summary>
     public void ReceiveInput(InputWrapper capturedInput)
     {
-        EngineLog.Info("[AnnouncementScreen] ReceiveInput: " + capturedInput.InputType);
+        Logger.Write(Enums.LoggingLevel.Info, "[AnnouncementScreen] ReceiveInput: " + capturedInput.InputType);
         if (!NoticeInput.IsIgnorePress(capturedInput)) return;
         Overlord.Instance?.AudioManager?.TriggerSound(Enums.SoundCue.Select, false, null);
         GoBackToMainMenu();

@@ -1,4 +1,3 @@
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Objects;
 
 namespace Stillwend;
@@ -14,7 +13,7 @@ public sealed class NoInternetMenu : Behaviour, InputReceiver
     /// <summary>Back and the controller's back button leave by the forward table; everything else is ignored.</summary>
     public void ReceiveInput(InputWrapper capturedInput)
     {
-        EngineLog.Info("[NoInternetMenu] ReceiveInput: " + capturedInput.InputType);
+        Logger.Write(Enums.LoggingLevel.Info, "[NoInternetMenu] ReceiveInput: " + capturedInput.InputType);
         if (capturedInput.InputType is not (Enums.InputType.ControllerBack or Enums.InputType.Back)) return;
         if (Overlord.AppManager is not { } app) return;
         app.SwitchState(app.GetForwardState(Enums.NavigationButton.None), true, false, false);

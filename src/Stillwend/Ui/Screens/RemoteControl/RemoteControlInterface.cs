@@ -185,7 +185,7 @@ public class RemoteControlInterface : Behaviour, InputReceiver
         yield return new WaitForSecondsRealtime(ConnectTimeoutSeconds);
         if (attempt != _connectAttempt) yield break;
         _connectAttempt++;
-        EngineLog.Info($"No connection result after {ConnectTimeoutSeconds:0} s; showing the failure screen");
+        Logger.Write(Enums.LoggingLevel.Info, $"No connection result after {ConnectTimeoutSeconds:0} s; showing the failure screen");
         ShowFailedConnectionScreen();
     }
 

@@ -127,7 +127,7 @@ public sealed class UserStatsScreen : Behaviour, InputReceiver
     /// <summary>Back leaves by the edition's back table; where that table has no answer, to the front menu.</summary>
     public void ReceiveInput(InputWrapper capturedInput)
     {
-        EngineLog.Info("[UserStatsScreen] ReceiveInput: " + capturedInput.InputType);
+        Logger.Write(Enums.LoggingLevel.Info, "[UserStatsScreen] ReceiveInput: " + capturedInput.InputType);
         if (capturedInput.InputType != Enums.InputType.Back || Overlord.AppManager is not { } app) return;
         var back = app.GetBackState();
         if (back == Enums.AppState.Unset)
