@@ -34,9 +34,9 @@ public class BidiTests
     [Fact]
     public void WholeConformanceFilePasses()
     {
-        // Debian's unicode-data ships the file; CI installs it, so there a missing file is a fault, not a skip.
+        // Debian's unicode-data ships the file; CI installs it and sets STILLWEND_CI, so there a missing file is a fault, not a skip.
         bool present = File.Exists(ConformanceFile);
-        if (!present && string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+        if (!present && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("STILLWEND_CI")))
             Assert.Fail($"{ConformanceFile} is missing: install Debian's unicode-data");
         Assert.SkipUnless(present, $"{ConformanceFile} is not installed (Debian's unicode-data)");
         var bidi = new UnicodeBidi();

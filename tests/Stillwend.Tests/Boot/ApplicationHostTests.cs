@@ -1,3 +1,4 @@
+using Stillwend.Engine.Objects;
 using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Storage;
 using Stillwend.Engine.Video;
@@ -45,5 +46,24 @@ public class ApplicationHostTests
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    [Fact]
+    public void ARootObjectIsCreatedOverItsConfigurationAndOneWhoseCreationLoggedAnErrorFailsTheTest()
+    {
+        using var host = new TestHost(new HostOptions { WithPlatform = false });
+        var config = Fixtures.Config();
+
+        // Without its configuration the root object stops early with an Error: the test that asked for it fails, and the
+        // half-built object is gone, so it cannot stand in for the next root.
+        var failure = Assert.Throws<Xunit.Sdk.FailException>(() => host.CreateRoot(config, beforeActivation: go => go.GetComponent<Overlord>()!.SelectedConfig = null));
+        Assert.Contains("Config is not set.", failure.Message, StringComparison.Ordinal);
+        Assert.Null(Overlord.Instance);
+        Assert.Null(GameObject.Find("Overlord"));
+
+        var root = host.CreateRoot(config);
+        Assert.Same(root, Overlord.Instance);
+        Assert.Same(config, root.SelectedConfig);
+        Assert.NotNull(Overlord.AppManager); // the creation order ran on past the configuration check
     }
 }

@@ -234,6 +234,16 @@ internal sealed class TestHost : IDisposable
     }
 
     /// <summary>
+    /// Points scene loading at the host's assets with the application's component types and the host's content
+    /// resolver, without a boot: the test then loads the scene files it wants itself (a place, a scene it wrote).
+    /// </summary>
+    public SceneDirector OpenScenes()
+    {
+        World.MakeCurrent();
+        return SceneManager.Initialise(World, AssetsFolder, AppContent.SceneTypes);
+    }
+
+    /// <summary>
     /// Creates the root object over a configuration built in code, as a scene creates it: the configuration is set on
     /// the inactive object, whose activation then runs the whole creation order before this returns. Templates and
     /// content resolve from the host's assets. An Error logged during the creation fails the test, unless it means to

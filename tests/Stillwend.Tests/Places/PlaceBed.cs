@@ -1,50 +1,40 @@
-using Stillwend.Engine.Logging;
 using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Storage;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Places;
 
 /// <summary>
-/// A test world loading scene files from a private assets folder a test writes into, with the application's
-/// component types and content resolver (the shipped resources, packs and materials).
+/// Scene files a test writes, loaded on the test host without a boot: into the host's own temporary assets folder,
+/// with the application's component types and the host's content resolver (its painted and generated packs).
 /// </summary>
 internal sealed class PlaceBed : IDisposable
 {
     public PlaceBed()
     {
-        Root = Path.Combine(Path.GetTempPath(), "stillwend-places-" + Guid.NewGuid().ToString("N")[..12]);
-        Write("scenes/build.json", """{ "scenes": [] }""");
-        Director = SceneManager.Initialise(T.World, Root, AppContent.SceneTypes);
-        Director.ParseOnLoadingThread = false;
-        Resolver = AppContent.CreateResolver(Path.Combine(Assets, "resources"), Path.Combine(Assets, "content"), Path.Combine(Assets, "materials"));
-        Director.AssetResolver = Resolver;
+        Host = new TestHost(new HostOptions { EmptyAssets = true, WithPlatform = false });
+        Director = Host.OpenScenes();
     }
 
     /// <summary>The shipped assets folder.</summary>
     public static string Assets { get; } = AppPaths.FindAssets(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no assets folder above the tests");
 
-    public TestWorld T { get; } = new();
-
-    public string Root { get; }
+    public TestHost Host { get; }
 
     public SceneDirector Director { get; }
 
-    public ContentAssetResolver Resolver { get; }
+    /// <summary>The content resolver the host gave scene loading.</summary>
+    public IAssetResolver Resolver => Director.AssetResolver ?? throw new InvalidOperationException("the host installed no content resolver");
 
+    /// <summary>Writes a file under the host's assets folder ("scenes/place.json", say).</summary>
     public void Write(string relativePath, string text)
     {
-        string path = Path.Combine(Root, relativePath);
+        string path = Path.Combine(Host.AssetsFolder, relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }
 
-    public List<string> ErrorLines => T.Log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+    public List<string> ErrorLines => Host.Errors();
 
-    public void Dispose()
-    {
-        Resolver.Dispose();
-        T.Dispose();
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -7,22 +7,11 @@ namespace Stillwend.Tests.Places;
 public sealed class PlaceVideoTests : IDisposable
 {
     private readonly PlaceBed bed = new();
-    private readonly string folderBefore = VideoPaths.PersistentDataFolder;
-    private readonly string videos = Path.Combine(Path.GetTempPath(), "stillwend-place-video-" + Guid.NewGuid().ToString("N")[..12]);
-
-    public PlaceVideoTests()
-    {
-        Directory.CreateDirectory(videos);
-        VideoPaths.PersistentDataFolder = videos;
-    }
 
     public void Dispose()
     {
         PlaceVideo.StillPicturesOnly = false;
-        VideoPaths.PersistentDataFolder = folderBefore;
         bed.Dispose();
-        try { Directory.Delete(videos, recursive: true); }
-        catch (IOException) { }
     }
 
     [Theory]
@@ -31,19 +20,21 @@ public sealed class PlaceVideoTests : IDisposable
     [InlineData(true, true, false)]
     public void TheVideoStartsWhenItsFileIsThereUnlessStillsAreWanted(bool copied, bool stillsOnly, bool starts)
     {
-        if (copied) File.WriteAllBytes(Path.Combine(videos, "sky_360.mp4"), new byte[16]);
+        // The host points the players at the downloads folder, where the copy at start writes the videos.
+        Directory.CreateDirectory(Overlord.videoCopyFolder);
+        if (copied) File.WriteAllBytes(Path.Combine(Overlord.videoCopyFolder, "sky_360.mp4"), new byte[16]);
         PlaceVideo.StillPicturesOnly = stillsOnly;
         bed.Write("scenes/place.json", """
             [{ "name": "Video Sphere", "components": [{ "type": "MeshFilter" }, { "type": "SkyDome" }, { "type": "MeshRenderer" },
                { "type": "VideoPlayer", "url": "sky_360.mp4", "playOnAwake": false }, { "type": "PlaceVideo" }] }]
             """);
         Assert.NotNull(bed.Director.LoadSceneFile("place.json"));
-        bed.T.Frames(2);
+        bed.Host.Frames(2);
 
         var sphere = bed.Director.GetActiveScene().RootObjects[0];
         Assert.Equal(starts, sphere.GetComponent<PlaceVideo>()!.Started);
         Assert.Equal(starts, sphere.GetComponent<VideoPlayer>()!.isLooping);
         Assert.Equal(24 * 12 * 2, sphere.GetComponent<SkyDome>()!.GeneratedMesh!.triangles.Length / 3);
-        if (!copied) Assert.Contains(bed.T.Log, e => e.Message.Contains("shows its still picture", StringComparison.Ordinal));
+        if (!copied) Assert.True(bed.Host.Logged("shows its still picture"));
     }
 }

@@ -8,6 +8,7 @@ using Stillwend.Engine.Scenes;
 using Stillwend.Engine.Storage;
 using Stillwend.Engine.Video;
 using Stillwend.Places;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Places;
 
@@ -43,32 +44,27 @@ public class PlacesTableTests : IDisposable
         ["environment.moonlit_lake"] = root => Assert.Contains(EngineObject.FindAll<Light>(), l => l.lightType == LightType.Point),
     };
 
-    private readonly TestWorld t = new();
+    private readonly TestHost host = new(new HostOptions { WithPlatform = false });
     private readonly SceneDirector director;
     private readonly SilentClips clips;
-    private readonly string videos = Path.Combine(Path.GetTempPath(), "stillwend-place-videos-" + Guid.NewGuid().ToString("N")[..12]);
-    private readonly string savedVideoFolder = VideoPaths.PersistentDataFolder;
 
     public PlacesTableTests()
     {
-        director = SceneManager.Initialise(t.World, PlaceBed.Assets, AppContent.SceneTypes);
-        director.ParseOnLoadingThread = false;
-        clips = new SilentClips(AppContent.CreateResolver(Path.Combine(PlaceBed.Assets, "resources"), Path.Combine(PlaceBed.Assets, "content"), Path.Combine(PlaceBed.Assets, "materials")));
+        director = host.OpenScenes();
+        clips = new SilentClips(director.AssetResolver!);
         director.AssetResolver = clips;
-        // The players find their copied video and a decoder, as after the copy at start.
-        Directory.CreateDirectory(videos);
-        foreach (var place in Places()) File.WriteAllBytes(Path.Combine(videos, place.Video + ".mp4"), [0]);
-        VideoPaths.PersistentDataFolder = videos;
-        t.World.Service<VideoBackend>().DecoderFactory = new StillDecoders();
+        // The players find their copied video (in the downloads folder the host points them at) and a decoder, as after the copy at start.
+        Directory.CreateDirectory(Overlord.videoCopyFolder);
+        foreach (var place in Places()) File.WriteAllBytes(Path.Combine(Overlord.videoCopyFolder, place.Video + ".mp4"), [0]);
+        host.World.Service<VideoBackend>().DecoderFactory = new StillDecoders();
     }
 
-    public void Dispose()
+    public void Dispose() => host.Dispose();
+
+    /// <summary>The engine's Warning and Error lines so far.</summary>
+    private List<string> Troubles()
     {
-        VideoPaths.PersistentDataFolder = savedVideoFolder;
-        clips.Content.Dispose();
-        t.Dispose();
-        try { Directory.Delete(videos, recursive: true); }
-        catch (IOException) { }
+        lock (host.EngineLines) return host.EngineLines.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToList();
     }
 
     /// <summary>A place of the first group as the catalogue and the build list give it.</summary>
@@ -126,9 +122,9 @@ public class PlacesTableTests : IDisposable
     public void APlaceHoldsWhatTheApplicationLooksForWithinItsBudget(Place place)
     {
         var scene = director.LoadSceneFile(place.Scene);
-        t.Frames(3);
+        host.Frames(3);
         Assert.NotNull(scene);
-        Assert.Empty(t.Log.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+        Assert.Empty(Troubles());
 
         // 1. Everything under one parent; the toggles' animals and particles each visibly hold something.
         var parent = Assert.Single(scene!.RootObjects);
@@ -222,7 +218,9 @@ public class PlacesTableTests : IDisposable
         else
         {
             var player = Assert.Single(EngineObject.FindAll<VideoPlayer>());
-            Assert.Equal(place.Video + ".mp4", player.url);
+            // The place's video loader plays the copy in the downloads folder; a player without one names the file there.
+            string video = place.Video + ".mp4";
+            Assert.Contains(player.url, new[] { video, Path.Combine(Overlord.videoCopyFolder, video) });
             Assert.True(player.isLooping && player.isPlaying, "the video starts itself and loops");
             sphere = Assert.IsType<MeshRenderer>(player.targetMaterialRenderer ?? player.GetComponent<MeshRenderer>());
             playerObject = player.gameObject;
@@ -248,7 +246,7 @@ public class PlacesTableTests : IDisposable
         }
         Assert.True(sphere.sharedMaterial!.renderQueueValue < 2000, "the sphere draws with the sky, behind the place");
         Assert.NotNull(sphere.sharedMaterial.mainTexture); // the still picture, shown while the video cannot play
-        Assert.NotNull(t.World.Service<RenderSettingsState>().skybox); // and the gradient sky round it
+        Assert.NotNull(host.World.Service<RenderSettingsState>().skybox); // and the gradient sky round it
 
         // Every surface comes from an authored material file, one instance for all the objects that name it.
         var byName = new Dictionary<string, Material>();
@@ -301,8 +299,8 @@ public class PlacesTableTests : IDisposable
     public void TheOnboardingMeadowLoadsCleanly()
     {
         Assert.NotNull(director.LoadSceneFile("onboarding_meadow.json"));
-        t.Frames(3);
-        Assert.Empty(t.Log.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+        host.Frames(3);
+        Assert.Empty(Troubles());
         Assert.Single(GameObject.FindAllWithTag("SceneParent"));
     }
 
@@ -310,9 +308,9 @@ public class PlacesTableTests : IDisposable
     public void UnloadingAnEnvironmentGivesBackTheDefaultSky()
     {
         var scene = director.LoadSceneFile("forest_dusk.json")!;
-        Assert.NotNull(t.World.Service<RenderSettingsState>().skybox);
+        Assert.NotNull(host.World.Service<RenderSettingsState>().skybox);
         director.UnloadScene(scene);
-        Assert.Null(t.World.Service<RenderSettingsState>().skybox);
+        Assert.Null(host.World.Service<RenderSettingsState>().skybox);
     }
 
     private static void AssertShoreWaves(GameObject root)
@@ -327,7 +325,7 @@ public class PlacesTableTests : IDisposable
     {
         int triangles = 0, calls = 0;
         // A skybox material's sky is drawn by the renderer on a coarse sphere of its own (32 x 16), in one call.
-        if (t.World.Service<RenderSettingsState>().skybox != null)
+        if (host.World.Service<RenderSettingsState>().skybox != null)
         {
             triangles += Primitives.CoarseInsideOutSphere(32, 16).triangles.Length / 3;
             calls++;
@@ -381,9 +379,9 @@ public class PlacesTableTests : IDisposable
     }
 
     /// <summary>Answers clips with silence and records which it was asked for; everything else is real content.</summary>
-    private sealed class SilentClips(ContentAssetResolver content) : IAssetResolver
+    private sealed class SilentClips(IAssetResolver content) : IAssetResolver
     {
-        public ContentAssetResolver Content { get; } = content;
+        public IAssetResolver Content { get; } = content;
 
         public List<string> Asked { get; } = new();
 

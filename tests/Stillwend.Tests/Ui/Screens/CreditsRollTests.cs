@@ -4,6 +4,7 @@ using Stillwend.Engine.Inputs;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Storage;
 using Stillwend.Engine.Ui;
+using Stillwend.Tests.Boot;
 
 namespace Stillwend.Tests.Ui.Screens;
 
@@ -77,7 +78,7 @@ public class CreditsRollTests
     public void TheSpeedIsClampedWhenTheRollStarts(int authored, int runs)
     {
         using var bed = new RollBed("<credit type=\"title\" data=\"A\"/>", speed: authored, fadeTime: 12);
-        bed.World.Frame();
+        bed.Frame();
 
         Assert.Equal(runs, bed.Roll.speed);
         var line = Assert.Single(bed.Lines());
@@ -91,7 +92,7 @@ public class CreditsRollTests
         using var bed = new RollBed("<credit type=\"title\" data=\"One\"/><credit type=\"title\" data=\"Two\"/>", speed: 20, fadeTime: 1);
         int ended = 0;
         bed.Roll.endListeners += _ => ended++;
-        bed.World.Frame();
+        bed.Frame();
         var first = Assert.Single(bed.Lines());
         var firstText = first.GetComponent<Text>()!;
         Assert.Equal(0f, firstText.alpha);
@@ -129,7 +130,7 @@ public class CreditsRollTests
         int ended = 0;
         bed.Roll.endListeners += _ => ended++;
 
-        bed.World.Frame();
+        bed.Frame();
         bed.Roll.beginCredits();
         bed.RunFor(1);
 
@@ -140,33 +141,23 @@ public class CreditsRollTests
     [Fact]
     public void APictureLineTakesThePicturesHeightAndAMissingOneKeepsItsTemplate()
     {
-        var saved = AppPaths.Current;
-        string data = Path.Combine(Path.GetTempPath(), "stillwend-credits-data-" + Guid.NewGuid().ToString("N"));
-        AppPaths.Current = new AppPaths(data, AppPaths.FindAssets(AppContext.BaseDirectory));
-        try { PictureLines(); }
-        finally
-        {
-            AppPaths.Current = saved;
-            BuiltInPictures.Clear();
-            if (Directory.Exists(data)) Directory.Delete(data, true);
-        }
-    }
-
-    private static void PictureLines()
-    {
+        // The host's folders are the shipped assets', so the roll finds the pictures under their resources.
         using var bed = new RollBed("<credit type=\"texture\" data=\"Pictures/credits_mark\"/><credit type=\"texture\" data=\"Pictures/none\"/>", speed: 1000, fadeTime: 0);
-        using var log = new LogLines();
-        bed.World.Frame();
-        var line = Assert.Single(bed.Lines());
-        var image = line.GetComponent<Image>()!;
-        Assert.NotNull(image.sprite);
-        Assert.Equal(image.sprite!.rect.height, ((RectTransform)line.transform).sizeDelta.Y);
+        try
+        {
+            bed.Frame();
+            var line = Assert.Single(bed.Lines());
+            var image = line.GetComponent<Image>()!;
+            Assert.NotNull(image.sprite);
+            Assert.Equal(image.sprite!.rect.height, ((RectTransform)line.transform).sizeDelta.Y);
 
-        bed.RunFor(0.5);
-        var missing = bed.Lines().Last();
-        Assert.Null(missing.GetComponent<Image>()!.sprite);
-        Assert.Equal(RollBed.TemplateHeight, ((RectTransform)missing.transform).sizeDelta.Y);
-        Assert.Contains(log.Lines, l => l.Line.Contains("'Pictures/none'", StringComparison.Ordinal));
+            bed.RunFor(0.5);
+            var missing = bed.Lines().Last();
+            Assert.Null(missing.GetComponent<Image>()!.sprite);
+            Assert.Equal(RollBed.TemplateHeight, ((RectTransform)missing.transform).sizeDelta.Y);
+            Assert.True(bed.Host.Logged("'Pictures/none'"));
+        }
+        finally { BuiltInPictures.Clear(); }
     }
 
     public static TheoryData<string, (double At, string Act)[], bool> InputCases => new()
@@ -255,11 +246,10 @@ public class CreditsRollTests
         public void Dispose() => Logger.LineWritten -= onLine;
     }
 
-    /// <summary>A roll panel 300 high with line templates 50 high, over a credits file of the given entries.</summary>
+    /// <summary>A roll panel 300 high with line templates 50 high, over a credits file of the given entries, on the test host.</summary>
     private sealed class RollBed : IDisposable
     {
         public const float TemplateHeight = 50f;
-        private readonly TestWorld world = new();
         private readonly string file;
 
         public RollBed(string entries, int speed, float fadeTime)
@@ -281,13 +271,15 @@ public class CreditsRollTests
             panel.SetActive(true);
         }
 
-        public TestWorld World => world;
+        public TestHost Host { get; } = new(new HostOptions { WithPlatform = false });
 
         public Credits Roll { get; }
 
         public List<CreditLineInstance> Lines() => Roll.GetComponentsInChildren<CreditLineInstance>().ToList();
 
-        public void RunFor(double seconds) => world.Frames((int)Math.Round(seconds * 72));
+        public void Frame() => Host.Frames(1);
+
+        public void RunFor(double seconds) => Host.Frames((int)Math.Round(seconds * 72));
 
         private static GameObject Template<T>(bool withText) where T : CreditLineInstance
         {
@@ -304,7 +296,7 @@ public class CreditsRollTests
 
         public void Dispose()
         {
-            world.Dispose();
+            Host.Dispose();
             File.Delete(file);
         }
     }
