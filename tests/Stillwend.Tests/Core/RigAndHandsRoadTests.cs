@@ -156,6 +156,9 @@ public class RigAndHandsRoadTests
         float head = EulerMath.ToEuler(root.OVRCameraRig!.centerEyeAnchor.localRotation).X;
         AssertClose(Wrap(-head), Wrap(Root.eulerAngles.X));
         float tilted = Root.eulerAngles.X;
+        // The panel stood in the gaze; after the re-tilt the canvas is level ahead of the rig's heading again.
+        var heading = Vector3.Transform(Vector3.UnitZ, Root.rotation);
+        AssertCanvasAhead(Root.position, new Vector3(heading.X, 0f, heading.Z));
 
         VrRuntime.Instance.SetHeadYawPitch(0f, -10f);
         host.RunFor(1);
