@@ -172,11 +172,12 @@ public class RigAndHandsRoadTests
     private static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
 
     [Theory]
-    [InlineData(300, true, true, 10)]
-    [InlineData(0, true, true, 0)]
-    [InlineData(300, false, true, 0)]
-    [InlineData(300, true, false, 0)]
-    public void ATimedSessionThatIsNotRunningKeepsItsRemainingTime(int lengthSeconds, bool headsetOn, bool transitionDone, double expectedPush)
+    [InlineData(300, true, true, false, 10)]
+    [InlineData(0, true, true, false, 0)]
+    [InlineData(300, false, true, false, 0)]
+    [InlineData(300, true, false, false, 0)]
+    [InlineData(300, true, false, true, 10)]
+    public void ATimedSessionThatIsNotRunningKeepsItsRemainingTime(int lengthSeconds, bool headsetOn, bool transitionDone, bool floatPauseMenu, double expectedPush)
     {
         using var host = ReturningUser();
         var root = Overlord.Instance!;
@@ -188,6 +189,8 @@ public class RigAndHandsRoadTests
         settings.EndTime = end;
         root.headsetIsOn = headsetOn;
         root.transitionAnimationFinished = transitionDone;
+        // The float pause menu holds the clock even while the entry transition has not finished.
+        if (floatPauseMenu) AppManager.AppState.AppState = Enums.AppState.FloatingThroughScenesPauseMenu;
 
         host.RunFor(10);
 
