@@ -152,11 +152,12 @@ public class RigAndHandsRoadTests
         AssertClose(pitchBefore, Root.eulerAngles.X, 0.01f);
 
         host.RunFor(1.1);
+        Canvas.position = Vector3.Zero; // anywhere but ahead: the re-tilt must place it again
         host.Press(VrInput.Button.PrimaryHandTrigger);
         float head = EulerMath.ToEuler(root.OVRCameraRig!.centerEyeAnchor.localRotation).X;
         AssertClose(Wrap(-head), Wrap(Root.eulerAngles.X));
         float tilted = Root.eulerAngles.X;
-        // The panel stood in the gaze; after the re-tilt the canvas is level ahead of the rig's heading again.
+        // After the re-tilt the canvas stands level ahead of the rig's heading.
         var heading = Vector3.Transform(Vector3.UnitZ, Root.rotation);
         AssertCanvasAhead(Root.position, new Vector3(heading.X, 0f, heading.Z));
 
