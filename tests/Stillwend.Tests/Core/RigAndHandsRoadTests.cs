@@ -100,6 +100,37 @@ public class RigAndHandsRoadTests
         Assert.Equal(0f, host.FadeAlpha);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithAFloatManagerThePauseHoldsItAndTheResumeTurnsBackUnlessItWaitsForAPath(bool waitingToChoosePath)
+    {
+        using var host = ReturningUser();
+        var app = Overlord.AppManager!;
+        // A float manager that never starts its own road: only what the rig asks of it is seen.
+        var holder = new GameObject("Float Manager");
+        var floating = holder.AddComponent<FloatingThroughScenesManager>();
+        floating.enabled = false;
+        Root.rotation = EulerMath.FromEuler(0f, 40f, 0f);
+        host.RunFor(0.1);
+
+        app.RecenterOverlordPositionAndRotation(false);
+        Assert.True(floating.isPaused);
+        host.RunFor(1.2);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+        var pauseMenu = new GameObject("Pause Menu").AddComponent<PauseMenu>();
+
+        floating.waitingToChoosePath = waitingToChoosePath;
+        app.RestorePreviousOverlordRotation(false);
+        host.RunFor(0.1);
+        Assert.Equal(!waitingToChoosePath, pauseMenu.IsAlive); // waiting: closed at once; else at 0.56 s
+        host.RunFor(1);
+        Assert.False(pauseMenu.IsAlive);
+        AssertClose(waitingToChoosePath ? 0f : 40f, Root.eulerAngles.Y);
+        Assert.Equal(0f, host.FadeAlpha);
+        EngineObject.DestroyImmediate(holder);
+    }
+
     [Fact]
     public void ATrackedHandSwitchesToHandsAndAGripOrTriggerButNotAFaceButtonBringsTheControllersBack()
     {
