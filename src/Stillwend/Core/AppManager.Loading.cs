@@ -225,8 +225,10 @@ public sealed partial class AppManager
     public void ContinueLoadingFrontMenuScene(bool loadingEventScreen)
     {
         SetLoadingIcon(false);
+        // The switch to the front menu ends sleep mode itself, so whether the load came out of it is read first.
+        bool leavingSleepMode = Session.SleepModeOn;
         if (!loadingEventScreen) SwitchState(Enums.AppState.FrontMenu, true, false, false);
-        if (Session.SleepModeOn)
+        if (leavingSleepMode)
         {
             Session.SleepModeOn = false;
             var runner = Overlord.MeditationManager;

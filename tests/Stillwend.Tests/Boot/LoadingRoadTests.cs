@@ -77,6 +77,7 @@ public class LoadingRoadTests
         AppManager.Session.SleepModeOn = true;
         Overlord.MeditationManager!.brightnessSettingBeforeSleepMode = 0.7f;
         root.postEffect!.brightness = 0.2f;
+        Eye.farClipPlane = 123f;
         app.userHasSeenLyingDownModeInfoPanel = app.userHitAcceptOnLyingDownModePanel = app.resumingMotionFromLyingDownPanel = true;
         app.userHasSeenSleepModeInfoPanel = app.userHasSeenLeavingSleepModePanel = true;
 
@@ -84,7 +85,9 @@ public class LoadingRoadTests
         Assert.True(host.RunUntil(() => !app.IsLoadingScene, 15), host.Tail());
 
         Assert.False(AppManager.Session.SleepModeOn);
+        Assert.True(host.Logged("brightness setting before sleep mode: 0.7"), host.Tail(200));
         Assert.Equal(0.7f, root.postEffect.brightness);
+        Assert.Equal(4000f, Eye.farClipPlane);
         Assert.False(app.userHasSeenLyingDownModeInfoPanel || app.userHitAcceptOnLyingDownModePanel || app.resumingMotionFromLyingDownPanel
                      || app.userHasSeenSleepModeInfoPanel || app.userHasSeenLeavingSleepModePanel);
         Assert.Equal(Enums.AppState.FrontMenu, host.State);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Stillwend.Engine.Runtime;
+using Stillwend.Engine.Vr;
 
 namespace Stillwend.Tests.Boot;
 
@@ -33,6 +35,33 @@ public class MeditationLoadTests
         Assert.False(File.Exists(cached));
         Assert.True(File.Exists(downloaded));
         Assert.NotNull(root.loadedMeditationAudioAssetBundle);
+    }
+
+    [Fact]
+    public void TheStartButtonPausesAFreshlyLoadedMeditationOnlyOnceThePauseDelayHasRunOut()
+    {
+        // A delay longer than the entry transition, so the transition's gate is open while the delay still holds.
+        var (host, root, app) = InAMeditationScene(h =>
+        {
+            Overlord.AppManager!.pauseMenuDelay = 14f;
+            var session = AppManager.Session;
+            session.SetMeditationSettingValue(Time.Now.AddMinutes(5));
+            session.SetMeditationSettingValue(5);
+            session.SelectedMeditationMode = h.Config.MeditationModes.GetTimedMode();
+            session.SetMeditationSettingValue(h.Root.noMusic);
+        });
+        using var _ = host;
+        Assert.False(app.pauseMenuDelayFinished);
+        Assert.True(host.RunUntil(() => root.transitionAnimationFinished, 15), host.Tail());
+
+        host.Press(VrInput.Button.Start);
+        host.RunFor(1);
+        Assert.Equal(Enums.AppState.InSpot, host.State);
+
+        Assert.True(host.RunUntil(() => app.pauseMenuDelayFinished, 5), host.Tail());
+        host.Press(VrInput.Button.Start);
+        host.RunFor(1);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
     }
 
     [Fact]

@@ -100,6 +100,37 @@ public class RigAndHandsRoadTests
         Assert.Equal(0f, host.FadeAlpha);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithAFloatManagerThePauseHoldsItAndTheResumeTurnsBackUnlessItWaitsForAPath(bool waitingToChoosePath)
+    {
+        using var host = ReturningUser();
+        var app = Overlord.AppManager!;
+        // A float manager that never starts its own road: only what the rig asks of it is seen.
+        var holder = new GameObject("Float Manager");
+        var floating = holder.AddComponent<FloatingThroughScenesManager>();
+        floating.enabled = false;
+        Root.rotation = EulerMath.FromEuler(0f, 40f, 0f);
+        host.RunFor(0.1);
+
+        app.RecenterOverlordPositionAndRotation(false);
+        Assert.True(floating.isPaused);
+        host.RunFor(1.2);
+        Assert.Equal(Enums.AppState.PauseMenu, host.State);
+        var pauseMenu = new GameObject("Pause Menu").AddComponent<PauseMenu>();
+
+        floating.waitingToChoosePath = waitingToChoosePath;
+        app.RestorePreviousOverlordRotation(false);
+        host.RunFor(0.1);
+        Assert.Equal(!waitingToChoosePath, pauseMenu.IsAlive); // waiting: closed at once; else at 0.56 s
+        host.RunFor(1);
+        Assert.False(pauseMenu.IsAlive);
+        AssertClose(waitingToChoosePath ? 0f : 40f, Root.eulerAngles.Y);
+        Assert.Equal(0f, host.FadeAlpha);
+        EngineObject.DestroyImmediate(holder);
+    }
+
     [Fact]
     public void ATrackedHandSwitchesToHandsAndAGripOrTriggerButNotAFaceButtonBringsTheControllersBack()
     {
@@ -152,10 +183,14 @@ public class RigAndHandsRoadTests
         AssertClose(pitchBefore, Root.eulerAngles.X, 0.01f);
 
         host.RunFor(1.1);
+        Canvas.position = Vector3.Zero; // anywhere but ahead: the re-tilt must place it again
         host.Press(VrInput.Button.PrimaryHandTrigger);
         float head = EulerMath.ToEuler(root.OVRCameraRig!.centerEyeAnchor.localRotation).X;
         AssertClose(Wrap(-head), Wrap(Root.eulerAngles.X));
         float tilted = Root.eulerAngles.X;
+        // After the re-tilt the canvas stands level ahead of the rig's heading.
+        var heading = Vector3.Transform(Vector3.UnitZ, Root.rotation);
+        AssertCanvasAhead(Root.position, new Vector3(heading.X, 0f, heading.Z));
 
         VrRuntime.Instance.SetHeadYawPitch(0f, -10f);
         host.RunFor(1);
@@ -169,11 +204,12 @@ public class RigAndHandsRoadTests
     private static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
 
     [Theory]
-    [InlineData(300, true, true, 10)]
-    [InlineData(0, true, true, 0)]
-    [InlineData(300, false, true, 0)]
-    [InlineData(300, true, false, 0)]
-    public void ATimedSessionThatIsNotRunningKeepsItsRemainingTime(int lengthSeconds, bool headsetOn, bool transitionDone, double expectedPush)
+    [InlineData(300, true, true, false, 10)]
+    [InlineData(0, true, true, false, 0)]
+    [InlineData(300, false, true, false, 0)]
+    [InlineData(300, true, false, false, 0)]
+    [InlineData(300, true, false, true, 10)]
+    public void ATimedSessionThatIsNotRunningKeepsItsRemainingTime(int lengthSeconds, bool headsetOn, bool transitionDone, bool floatPauseMenu, double expectedPush)
     {
         using var host = ReturningUser();
         var root = Overlord.Instance!;
@@ -185,6 +221,8 @@ public class RigAndHandsRoadTests
         settings.EndTime = end;
         root.headsetIsOn = headsetOn;
         root.transitionAnimationFinished = transitionDone;
+        // The float pause menu holds the clock even while the entry transition has not finished.
+        if (floatPauseMenu) AppManager.AppState.AppState = Enums.AppState.FloatingThroughScenesPauseMenu;
 
         host.RunFor(10);
 
