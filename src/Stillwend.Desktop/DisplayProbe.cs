@@ -19,8 +19,8 @@ internal static partial class DisplayProbe
         if (string.IsNullOrEmpty(name))
         {
             return string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-                ? "no display: DISPLAY and WAYLAND_DISPLAY are not set (run under xvfb-run, or use --headless)"
-                : "no X display: DISPLAY is not set, and the window needs X11 (XWayland or xvfb-run); or use --headless";
+                ? "no display: DISPLAY and WAYLAND_DISPLAY are not set (run under xvfb-run)"
+                : "no X display: DISPLAY is not set, and the window needs X11 (XWayland or xvfb-run)";
         }
         try
         {

@@ -31,7 +31,7 @@ internal sealed unsafe class WindowHost : IDesktopHost
     {
         if (DisplayProbe.WhyNoWindow() is string reason)
         {
-            error = reason;
+            error = reason + "; or use --headless";
             return null;
         }
         try
