@@ -15,6 +15,10 @@ internal sealed class Mp3Layout
 
     public long[] Offsets = [];
     public int[] Lengths = [];
+    /// <summary>Per frame, how many bytes of earlier frames its main data starts back in the bit reservoir.</summary>
+    public int[] ReservoirBack = [];
+    /// <summary>Per frame, the bytes of main data it carries (after its header and side information).</summary>
+    public int[] MainBytes = [];
     public int SampleRate;
     public int Channels;
     public int SamplesPerFrame;
@@ -74,6 +78,8 @@ internal sealed class Mp3Layout
         if (pos < 0) throw new InvalidDataException("no MPEG audio frames");
         var offsets = new List<long>();
         var lengths = new List<int>();
+        var back = new List<int>();
+        var main = new List<int>();
         uint first = 0;
         while (pos + 4 <= end)
         {
@@ -99,11 +105,18 @@ internal sealed class Mp3Layout
             }
             offsets.Add(pos);
             lengths.Add(len);
+            // The side information starts with the main data's back pointer: 9 bits in MPEG-1, 8 in the others.
+            bool v1 = ((h >> 19) & 3) == 3;
+            ReadAt(s, pos + 4 + ((h & 0x10000) == 0 ? 2 : 0), b[4..6]);
+            back.Add(v1 ? b[4] << 1 | b[5] >> 7 : b[4]);
+            main.Add(len - 4 - SideInfoBytes(h));
             pos += len;
         }
         if (offsets.Count == 0) throw new InvalidDataException("no MPEG audio frames");
         layout.Offsets = offsets.ToArray();
         layout.Lengths = lengths.ToArray();
+        layout.ReservoirBack = back.ToArray();
+        layout.MainBytes = main.ToArray();
         long decoded = (long)offsets.Count * layout.SamplesPerFrame;
         layout.Skip = Math.Min(layout.Skip + DecoderDelay, (int)Math.Min(int.MaxValue, decoded));
         layout.Frames = Math.Min(layout.Frames > 0 ? layout.Frames : long.MaxValue, decoded - layout.Skip);
@@ -235,15 +248,7 @@ internal sealed class Mp3Reader : IPcmReader
         long absolute = target + layout.Skip;
         int spf = layout.SamplesPerFrame;
         int index = (int)Math.Min(absolute / spf, layout.Offsets.Length);
-        // Back far enough for the bit reservoir (up to 511 bytes of earlier frames) and the filter banks' overlap.
-        int from = index;
-        int reservoir = 0;
-        while (from > 0 && (reservoir < 512 || index - from < 2))
-        {
-            from--;
-            reservoir += layout.Lengths[from] - 4;
-        }
-        from = Math.Max(0, from - 3); // and a few more: the decoder keeps its reservoir only from frames it decoded whole
+        int from = StartFrameFor(index);
         decoder.Reset();
         nextFrame = from;
         decodedCount = 0;
@@ -255,6 +260,21 @@ internal sealed class Mp3Reader : IPcmReader
             decodedStart += Math.Min(drop, decodedCount);
             decodedCount -= Math.Min(drop, decodedCount);
         }
+    }
+
+    /// <summary>
+    /// The frame a fresh decoder starts on so that the frame at index and the two before it decode as they do when
+    /// reading through. The decoder's reservoir starts empty: the first frame decodes only if its main data starts
+    /// in itself; the second decodes if its main data starts within the first frame's; from a frame that decodes on,
+    /// every later one does. A frame that fails is worse than silent: the decoder then takes its reservoir's start
+    /// from past its end, and later frames read stale bytes. Two frames that decode before the target feed the
+    /// overlap of the transform and the synthesis filter.
+    /// </summary>
+    private int StartFrameFor(int index)
+    {
+        for (int c = index - 3; c > 0; c--)
+            if (layout.ReservoirBack[c] == 0 || layout.ReservoirBack[c + 1] <= layout.MainBytes[c]) return c;
+        return 0;
     }
 
     private bool DecodeNext()

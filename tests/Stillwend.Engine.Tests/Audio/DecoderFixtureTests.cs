@@ -91,7 +91,15 @@ public class DecoderFixtureTests : IDisposable
     [Theory]
     [InlineData("lowq8k.ogg")]
     [InlineData("pages22k.ogg")]
+    // Long and short blocks side by side: a decoder opened on a page whose first packet is a long block before a
+    // short one is told a position 448 frames early.
+    [InlineData("stereo44k.ogg")]
+    // The same packets with pages that begin by ending a packet from the page before.
+    [InlineData("continued44k.ogg")]
     [InlineData("tone48k.mp3")]
+    // Frames whose main data starts back in the reservoir: a seek that starts the decoder on a frame whose successor
+    // cannot be decoded leaves the reservoir reading stale bytes.
+    [InlineData("attacks12k.mp3")]
     public void SeeksLandOnTheSameSamplesAsReadingThrough(string file)
     {
         var clip = Load(file, stream: true);
@@ -101,7 +109,10 @@ public class DecoderFixtureTests : IDisposable
         Assert.Equal(clip.samples, through.Length / ch);
         long frames = clip.samples;
         var buf = new float[700 * ch];
-        foreach (long target in new[] { 0, 1, 575, 576, 1105, 2048, 4000, frames / 3, frames / 2 + 17, frames - 701, frames - 1, 0 })
+        // Named edges, then a sweep that lands on every page and frame of these short files.
+        var targets = new List<long> { 0, 1, 575, 576, 1105, 2048, 4000, frames / 3, frames / 2 + 17, frames - 701, frames - 1, 0 };
+        for (long t = 37; t < frames; t += 499) targets.Add(t);
+        foreach (long target in targets)
         {
             reader.Seek(target);
             int n = reader.Read(buf);
@@ -113,6 +124,24 @@ public class DecoderFixtureTests : IDisposable
         {
             reader.Seek(past);
             Assert.Equal(past < 0 ? 700 : 0, reader.Read(buf));
+        }
+    }
+
+    [Fact]
+    public void PacketsSpanningPagesDecodeAsWhenTheyDoNot()
+    {
+        var expected = Load("stereo44k.ogg").Data!;
+        foreach (bool streamed in new[] { false, true })
+        {
+            var clip = Load("continued44k.ogg", streamed);
+            float[] ours;
+            if (streamed)
+            {
+                using var reader = clip.OpenReader();
+                ours = ReadAll(reader);
+            }
+            else ours = clip.Data!;
+            Assert.Equal(expected, ours);
         }
     }
 
