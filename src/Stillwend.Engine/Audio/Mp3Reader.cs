@@ -80,6 +80,7 @@ internal sealed class Mp3Layout
         var lengths = new List<int>();
         var back = new List<int>();
         var main = new List<int>();
+        int misread = 0;
         uint first = 0;
         while (pos + 4 <= end)
         {
@@ -109,6 +110,7 @@ internal sealed class Mp3Layout
             bool v1 = ((h >> 19) & 3) == 3;
             ReadAt(s, pos + 4 + ((h & 0x10000) == 0 ? 2 : 0), b[4..6]);
             back.Add(v1 ? b[4] << 1 | b[5] >> 7 : b[4]);
+            if (layout.SampleRate == 8000 && ReadAt(s, pos + 4 + ((h & 0x10000) == 0 ? 2 : 0), b[..17]) && MisreadAt8Khz(b[..17], h)) misread++;
             main.Add(len - 4 - SideInfoBytes(h));
             pos += len;
         }
@@ -121,12 +123,13 @@ internal sealed class Mp3Layout
         layout.Skip = Math.Min(layout.Skip + DecoderDelay, (int)Math.Min(int.MaxValue, decoded));
         layout.Frames = Math.Min(layout.Frames > 0 ? layout.Frames : long.MaxValue, decoded - layout.Skip);
         if (layout.Frames <= 0) throw new InvalidDataException("no MPEG audio frames");
-        // NLayer decodes the short blocks of layer III wrongly (the frames an encoder spends on attacks: about 22 dB
-        // against ffmpeg and lame's decoder on a burst signal at 44.1 kHz, where long blocks agree to better than 120 dB).
-        // At 8 kHz, where encoders use short blocks far more, whole clips fall to 7-11 dB (it also ends a short block's
-        // first Huffman region at line 36, where the 8 kHz band table puts it at 72). It is the only managed MP3 decoder
-        // at hand, so such a clip plays and says so once.
-        if (layout.SampleRate == 8000) layout.Caveat = "8 kHz MP3 files are decoded with audible errors; an 11 kHz or higher rate, or Ogg Vorbis, plays cleanly";
+        // NLayer, the only managed MP3 decoder at hand, gets two things wrong, measured against ffmpeg and lame's own
+        // decoder (which agree): short-block granules that carry a subblock gain decode at 20-35 dB (lame -V 2 at 24 to
+        // 48 kHz: whole clips at 36-68 dB, where files without them agree to 115 dB and more); and at 8 kHz it ends a
+        // short block's first Huffman region at line 36 where the 8 kHz band table puts it at 72, so a granule whose two
+        // region tables differ decodes as noise (whole clips at 7-15 dB). The first is heard on attacks only; the
+        // second plays and says so once.
+        if (misread > 0) layout.Caveat = $"{misread} of its {offsets.Count} frames use short blocks that this decoder gets wrong at 8 kHz, heard as noise; an 11 kHz or higher rate, or Ogg Vorbis, plays cleanly";
         return layout;
     }
 
@@ -163,6 +166,38 @@ internal sealed class Mp3Layout
             return true;
         }
         return len >= 40 && frame.AsSpan(36, 4).SequenceEqual("VBRI"u8);
+    }
+
+    /// <summary>
+    /// True when a frame of the lower-rate versions (one granule) has a short-block granule whose spectrum runs past
+    /// line 36 with different Huffman tables for its first two regions: the one case the boundary matters.
+    /// </summary>
+    private static bool MisreadAt8Khz(ReadOnlySpan<byte> side, uint h)
+    {
+        if (((h >> 19) & 3) == 3) return false;
+        bool mono = ((h >> 6) & 3) == 3;
+        int at = 8 + (mono ? 1 : 2);
+        int Bits(ReadOnlySpan<byte> side, int n)
+        {
+            int v = 0;
+            for (int i = 0; i < n; i++, at++) v = v << 1 | (side[at >> 3] >> (7 - (at & 7)) & 1);
+            return v;
+        }
+        for (int c = 0; c < (mono ? 1 : 2); c++)
+        {
+            Bits(side, 12);
+            int bigValues = Bits(side, 9);
+            Bits(side, 8 + 9);
+            if (Bits(side, 1) != 0)
+            {
+                int blockType = Bits(side, 2), mixed = Bits(side, 1), table0 = Bits(side, 5), table1 = Bits(side, 5);
+                Bits(side, 9);
+                if (blockType == 2 && mixed == 0 && table0 != table1 && bigValues * 2 > 36) return true;
+            }
+            else Bits(side, 15 + 7);
+            Bits(side, 2);
+        }
+        return false;
     }
 
     /// <summary>The first offset from pos where a valid header is followed by another one, or -1.</summary>

@@ -233,14 +233,25 @@ public class DecoderFixtureTests : IDisposable
         Assert.DoesNotContain(a.T.Log, e => e.Level >= LogLevel.Warning);
     }
 
-    [Fact]
-    public void An8KhzMp3SaysItIsDecodedWithErrors()
+    [Theory]
+    // Short blocks whose first two Huffman regions use different tables: NLayer puts the boundary where other rates
+    // have it, and those frames decode as noise.
+    [InlineData("low8k.mp3", "low8k.ref.wav", true)]
+    // No short blocks: decoded as lame's own decoder does, and nothing to say.
+    [InlineData("fade8k.mp3", "fade8k.ref.wav", false)]
+    public void An8KhzMp3SaysSoWhenItsDecoderGetsItWrong(string file, string reference, bool misread)
     {
-        // Its length and alignment match lame's own decoder; the samples themselves do not (NLayer's fault at 8 kHz).
-        var expected = ReadWav16("low8k.ref.wav");
-        var clip = Load("low8k.mp3");
+        // Lengths and alignment match lame's own decoder either way.
+        var expected = ReadWav16(reference);
+        var clip = Load(file);
         Assert.Equal(expected.Length, clip.Data!.Length);
-        Assert.Single(a.T.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("'low8k'") && e.Message.Contains("8 kHz"));
+        var warnings = a.T.Log.Where(e => e.Level >= LogLevel.Warning).ToList();
+        if (misread) Assert.Single(warnings, e => e.Message.Contains($"'{Path.GetFileNameWithoutExtension(file)}'") && e.Message.Contains("8 kHz"));
+        else
+        {
+            Assert.Empty(warnings);
+            Assert.True(Snr(clip.Data, expected) > 80);
+        }
     }
 
     [Fact]

@@ -96,3 +96,7 @@ sox -R -n -b 16 -r 8000 -c 1 "$tmp/e.wav" synth 1 sine 200-2000 vol 0.5
 lame --quiet -b 16 "$tmp/e.wav" low8k.mp3
 # ffmpeg does not drop the delays of this one; lame's own decoder does, and the two agree otherwise.
 lame --quiet --decode low8k.mp3 low8k.ref.wav
+# The same rate faded in and out, so the encoder needs no short blocks.
+sox -R -n -b 16 -r 8000 -c 1 "$tmp/f.wav" synth 1 sine 200-2000 vol 0.5 fade 0.3 1 0.3
+lame --quiet -b 16 "$tmp/f.wav" fade8k.mp3
+lame --quiet --decode fade8k.mp3 fade8k.ref.wav
