@@ -127,9 +127,9 @@ internal sealed class Mp3Layout
         // decoder (which agree). A short-block granule whose three windows have different subblock gains decodes at
         // 20-35 dB (the same gain in all three decodes exactly): lame -V 2 at 24 to 48 kHz uses them on attacks, and
         // whole clips come out at 36-68 dB where other files agree to 115 dB and more; it is heard on attacks only, and
-        // moving those gains into the scalefactors would mean rewriting main data across the bit reservoir. At 8 kHz it ends a
-        // short block's first Huffman region at line 36 where the 8 kHz band table puts it at 72, so a granule whose two
-        // region tables differ decodes as noise (whole clips at 7-15 dB): such a clip plays and says so once.
+        // moving those gains into the scalefactors would mean rewriting main data across the bit reservoir. At 8 kHz it
+        // ends a short block's first Huffman region at line 36 where the 8 kHz band table puts it at 72, so a granule
+        // whose two region tables differ decodes as noise (whole clips at 7-15 dB): such a clip plays and says so once.
         if (misread > 0) layout.Caveat = $"{misread} of its {offsets.Count} frames use short blocks that this decoder gets wrong at 8 kHz, heard as noise; an 11 kHz or higher rate, or Ogg Vorbis, plays cleanly";
         return layout;
     }
