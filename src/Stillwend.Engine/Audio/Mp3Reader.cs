@@ -15,6 +15,10 @@ internal sealed class Mp3Layout
 
     public long[] Offsets = [];
     public int[] Lengths = [];
+    /// <summary>Per frame, how many bytes of earlier frames its main data starts back in the bit reservoir.</summary>
+    public int[] ReservoirBack = [];
+    /// <summary>Per frame, the bytes of main data it carries (after its header and side information).</summary>
+    public int[] MainBytes = [];
     public int SampleRate;
     public int Channels;
     public int SamplesPerFrame;
@@ -74,6 +78,9 @@ internal sealed class Mp3Layout
         if (pos < 0) throw new InvalidDataException("no MPEG audio frames");
         var offsets = new List<long>();
         var lengths = new List<int>();
+        var back = new List<int>();
+        var main = new List<int>();
+        int misread = 0;
         uint first = 0;
         while (pos + 4 <= end)
         {
@@ -99,21 +106,31 @@ internal sealed class Mp3Layout
             }
             offsets.Add(pos);
             lengths.Add(len);
+            // The side information starts with the main data's back pointer: 9 bits in MPEG-1, 8 in the others.
+            bool v1 = ((h >> 19) & 3) == 3;
+            ReadAt(s, pos + 4 + ((h & 0x10000) == 0 ? 2 : 0), b[4..6]);
+            back.Add(v1 ? b[4] << 1 | b[5] >> 7 : b[4]);
+            if (layout.SampleRate == 8000 && ReadAt(s, pos + 4 + ((h & 0x10000) == 0 ? 2 : 0), b[..17]) && MisreadAt8Khz(b[..17], h)) misread++;
+            main.Add(len - 4 - SideInfoBytes(h));
             pos += len;
         }
         if (offsets.Count == 0) throw new InvalidDataException("no MPEG audio frames");
         layout.Offsets = offsets.ToArray();
         layout.Lengths = lengths.ToArray();
+        layout.ReservoirBack = back.ToArray();
+        layout.MainBytes = main.ToArray();
         long decoded = (long)offsets.Count * layout.SamplesPerFrame;
         layout.Skip = Math.Min(layout.Skip + DecoderDelay, (int)Math.Min(int.MaxValue, decoded));
         layout.Frames = Math.Min(layout.Frames > 0 ? layout.Frames : long.MaxValue, decoded - layout.Skip);
         if (layout.Frames <= 0) throw new InvalidDataException("no MPEG audio frames");
-        // NLayer decodes the short blocks of layer III wrongly (the frames an encoder spends on attacks: about 22 dB
-        // against ffmpeg and lame's decoder on a burst signal at 44.1 kHz, where long blocks agree to better than 120 dB).
-        // At 8 kHz, where encoders use short blocks far more, whole clips fall to 7-11 dB (it also ends a short block's
-        // first Huffman region at line 36, where the 8 kHz band table puts it at 72). It is the only managed MP3 decoder
-        // at hand, so such a clip plays and says so once.
-        if (layout.SampleRate == 8000) layout.Caveat = "8 kHz MP3 files are decoded with audible errors; an 11 kHz or higher rate, or Ogg Vorbis, plays cleanly";
+        // NLayer, the only managed MP3 decoder at hand, gets two things wrong, measured against ffmpeg and lame's own
+        // decoder (which agree). A short-block granule whose three windows have different subblock gains decodes at
+        // 20-35 dB (the same gain in all three decodes exactly): lame -V 2 at 24 to 48 kHz uses them on attacks, and
+        // whole clips come out at 36-68 dB where other files agree to 115 dB and more; it is heard on attacks only, and
+        // moving those gains into the scalefactors would mean rewriting main data across the bit reservoir. At 8 kHz it
+        // ends a short block's first Huffman region at line 36 where the 8 kHz band table puts it at 72, so a granule
+        // whose two region tables differ decodes as noise (whole clips at 7-15 dB): such a clip plays and says so once.
+        if (misread > 0) layout.Caveat = $"{misread} of its {offsets.Count} frames use short blocks that this decoder gets wrong at 8 kHz, heard as noise; an 11 kHz or higher rate, or Ogg Vorbis, plays cleanly";
         return layout;
     }
 
@@ -150,6 +167,38 @@ internal sealed class Mp3Layout
             return true;
         }
         return len >= 40 && frame.AsSpan(36, 4).SequenceEqual("VBRI"u8);
+    }
+
+    /// <summary>
+    /// True when a frame of the lower-rate versions (one granule) has a short-block granule whose spectrum runs past
+    /// line 36 with different Huffman tables for its first two regions: the one case the boundary matters.
+    /// </summary>
+    private static bool MisreadAt8Khz(ReadOnlySpan<byte> side, uint h)
+    {
+        if (((h >> 19) & 3) == 3) return false;
+        bool mono = ((h >> 6) & 3) == 3;
+        int at = 8 + (mono ? 1 : 2);
+        int Bits(ReadOnlySpan<byte> side, int n)
+        {
+            int v = 0;
+            for (int i = 0; i < n; i++, at++) v = v << 1 | (side[at >> 3] >> (7 - (at & 7)) & 1);
+            return v;
+        }
+        for (int c = 0; c < (mono ? 1 : 2); c++)
+        {
+            Bits(side, 12);
+            int bigValues = Bits(side, 9);
+            Bits(side, 8 + 9);
+            if (Bits(side, 1) != 0)
+            {
+                int blockType = Bits(side, 2), mixed = Bits(side, 1), table0 = Bits(side, 5), table1 = Bits(side, 5);
+                Bits(side, 9);
+                if (blockType == 2 && mixed == 0 && table0 != table1 && bigValues * 2 > 36) return true;
+            }
+            else Bits(side, 15 + 7);
+            Bits(side, 2);
+        }
+        return false;
     }
 
     /// <summary>The first offset from pos where a valid header is followed by another one, or -1.</summary>
@@ -235,15 +284,7 @@ internal sealed class Mp3Reader : IPcmReader
         long absolute = target + layout.Skip;
         int spf = layout.SamplesPerFrame;
         int index = (int)Math.Min(absolute / spf, layout.Offsets.Length);
-        // Back far enough for the bit reservoir (up to 511 bytes of earlier frames) and the filter banks' overlap.
-        int from = index;
-        int reservoir = 0;
-        while (from > 0 && (reservoir < 512 || index - from < 2))
-        {
-            from--;
-            reservoir += layout.Lengths[from] - 4;
-        }
-        from = Math.Max(0, from - 3); // and a few more: the decoder keeps its reservoir only from frames it decoded whole
+        int from = StartFrameFor(index);
         decoder.Reset();
         nextFrame = from;
         decodedCount = 0;
@@ -255,6 +296,21 @@ internal sealed class Mp3Reader : IPcmReader
             decodedStart += Math.Min(drop, decodedCount);
             decodedCount -= Math.Min(drop, decodedCount);
         }
+    }
+
+    /// <summary>
+    /// The frame a fresh decoder starts on so that the frame at index and the two before it decode as they do when
+    /// reading through. The decoder's reservoir starts empty: the first frame decodes only if its main data starts
+    /// in itself; the second decodes if its main data starts within the first frame's; from a frame that decodes on,
+    /// every later one does. A frame that fails is worse than silent: the decoder then takes its reservoir's start
+    /// from past its end, and later frames read stale bytes. Two frames that decode before the target feed the
+    /// overlap of the transform and the synthesis filter.
+    /// </summary>
+    private int StartFrameFor(int index)
+    {
+        for (int c = index - 3; c > 0; c--)
+            if (layout.ReservoirBack[c] == 0 || layout.ReservoirBack[c + 1] <= layout.MainBytes[c]) return c;
+        return 0;
     }
 
     private bool DecodeNext()

@@ -13,6 +13,14 @@ internal sealed class OggLayout
 {
     public long[] PageOffsets = [];
     public long[] PageGranules = [];
+    /// <summary>
+    /// Per page, the frame where a decoder opened on that page starts giving audio, or -1 when that cannot be told
+    /// from the pages (the page continues a packet, or a packet's block size is not known).
+    /// </summary>
+    public long[] PageDecodeStarts = [];
+    /// <summary>The link's last page with its end-of-stream flag cleared (and its checksum made again), or null.</summary>
+    public byte[]? OpenEndedLastPage;
+    public long LastPageOffset = -1;
     /// <summary>Byte offset of this link's first page (its header pages start there).</summary>
     public long StreamStart;
     /// <summary>Byte offset of the first page that carries audio (the header pages end there).</summary>
@@ -85,6 +93,13 @@ internal sealed class OggLayout
         bool ended = false;
         var head = new byte[27 + 255];
         var body = new byte[255 * 255];
+        var headers = new List<byte[]>();
+        var packet = new MemoryStream();
+        var decodeStarts = new List<long>();
+        var blocks = new BlockSizes();
+        int openBlock = -1;       // block size of the packet being gathered across segments (0: unknown)
+        int lastBlock = 0;        // block size of the last packet completed on an earlier page
+        long lastGranule = -1;
         while (pos < length)
         {
             s.Seek(pos, SeekOrigin.Begin);
@@ -130,19 +145,88 @@ internal sealed class OggLayout
             {
                 if (headerPackets < 3)
                 {
-                    // Count the packets that end on this page until the three headers are through.
+                    // Gather the three header packets; the audio starts on the page after the one the last ends on.
+                    int at = 0;
                     for (int i = 0; i < segments && headerPackets < 3; i++)
-                        if (head[27 + i] < 255) headerPackets++;
-                    if (headerPackets >= 3 && layout.AudioStart == 0) layout.AudioStart = next;
+                    {
+                        int lace = head[27 + i];
+                        packet.Write(body, at, lace);
+                        at += lace;
+                        if (lace < 255)
+                        {
+                            headers.Add(packet.ToArray());
+                            packet.SetLength(0);
+                            headerPackets++;
+                        }
+                    }
+                    if (headerPackets >= 3)
+                    {
+                        if (layout.AudioStart == 0) layout.AudioStart = next;
+                        blocks = BlockSizes.FromHeaders(headers[0], headers[2]);
+                    }
+                    decodeStarts.Add(-1);
                 }
                 else
                 {
                     if (layout.FirstAudioPage == 0) layout.FirstAudioPage = offsets.Count;
                     if (granule >= 0) layout.Frames = granule;
+                    // A decoder opened on this page drops the end of a packet continued from the page before, then its
+                    // first whole packet, which only primes the overlap, and gives audio from where its second packet's
+                    // output begins. Each packet's centre lies a quarter of its own block and a quarter of the block
+                    // before it past the centre before; the previous page's position is its last packet's centre. The
+                    // second packet's output begins where its overlap with the first does: a quarter of the first
+                    // block, less half the overlap (which spans half the smaller block), past the first one's centre.
+                    int firstBlock = 0, secondBlock = 0, begun = 0;
+                    bool continued = (flags & 1) != 0;
+                    if (continued && openBlock < 0) openBlock = 0;
+                    int carried = continued ? openBlock : -1;
+                    int bodyAt = 0;
+                    int lastBlockOnPage = -1;
+                    for (int i = 0; i < segments; i++)
+                    {
+                        int lace = head[27 + i];
+                        if (openBlock < 0)
+                        {
+                            openBlock = lace > 0 ? blocks.Of(body[bodyAt]) : 0;
+                            if (begun == 0) firstBlock = openBlock;
+                            else if (begun == 1) secondBlock = openBlock;
+                            begun++;
+                        }
+                        bodyAt += lace;
+                        if (lace < 255)
+                        {
+                            lastBlockOnPage = openBlock;
+                            openBlock = -1;
+                        }
+                    }
+                    long centre = lastGranule;
+                    int before = lastBlock;
+                    if (continued)
+                    {
+                        centre += lastBlock / 4 + carried / 4;
+                        before = carried;
+                    }
+                    bool known = firstBlock > 0 && secondBlock > 0 && lastBlock > 0 && before > 0 && lastGranule >= 0;
+                    centre += before / 4 + firstBlock / 4;
+                    decodeStarts.Add(known ? centre + firstBlock / 4 - Math.Min(firstBlock, secondBlock) / 4 : -1);
+                    if (granule >= 0) lastGranule = granule;
+                    if (lastBlockOnPage >= 0) lastBlock = lastBlockOnPage;
                 }
                 offsets.Add(pos);
                 granules.Add(granule);
-                if ((flags & 4) != 0) ended = true;
+                if ((flags & 4) != 0)
+                {
+                    ended = true;
+                    // The same page without its end flag, for decoders that start part-way: they would trim the
+                    // stream's end by a position they may have learnt wrongly.
+                    var page = new byte[next - pos];
+                    head.AsSpan(0, 27 + segments).CopyTo(page);
+                    body.AsSpan(0, bodyLength).CopyTo(page.AsSpan(27 + segments));
+                    page[5] = (byte)(flags & ~4);
+                    BinaryPrimitives.WriteUInt32LittleEndian(page.AsSpan(22), Crc(page, 0));
+                    layout.OpenEndedLastPage = page;
+                    layout.LastPageOffset = pos;
+                }
             }
             pos = next;
             layout.PlayableBytes = pos;
@@ -154,15 +238,107 @@ internal sealed class OggLayout
         }
         layout.PageOffsets = offsets.ToArray();
         layout.PageGranules = granules.ToArray();
+        layout.PageDecodeStarts = decodeStarts.ToArray();
         return layout;
+    }
+
+    /// <summary>The whole page at the offset (its checksum was checked when the layout was made).</summary>
+    public static byte[] ReadPage(Stream s, long offset)
+    {
+        var head = new byte[27 + 255];
+        s.Seek(offset, SeekOrigin.Begin);
+        s.ReadExactly(head.AsSpan(0, 27));
+        int segments = head[26];
+        s.ReadExactly(head.AsSpan(27, segments));
+        int bodyLength = 0;
+        for (int i = 0; i < segments; i++) bodyLength += head[27 + i];
+        var page = new byte[27 + segments + bodyLength];
+        head.AsSpan(0, 27 + segments).CopyTo(page);
+        s.ReadExactly(page.AsSpan(27 + segments));
+        return page;
+    }
+
+    /// <summary>The page without the segments that end a packet begun on the page before, or the page itself.</summary>
+    public static byte[] WithoutContinuedStart(byte[] page)
+    {
+        if ((page[5] & 1) == 0) return page;
+        int segments = page[26];
+        int drop = 0, bytes = 0;
+        while (drop < segments)
+        {
+            int lace = page[27 + drop++];
+            bytes += lace;
+            if (lace < 255) break;
+        }
+        var result = new byte[page.Length - drop - bytes];
+        page.AsSpan(0, 27).CopyTo(result);
+        result[5] = (byte)(page[5] & ~1);
+        result[26] = (byte)(segments - drop);
+        page.AsSpan(27 + drop, segments - drop).CopyTo(result.AsSpan(27));
+        page.AsSpan(27 + segments + bytes).CopyTo(result.AsSpan(27 + segments - drop));
+        result[22] = result[23] = result[24] = result[25] = 0;
+        BinaryPrimitives.WriteUInt32LittleEndian(result.AsSpan(22), Crc(result, 0));
+        return result;
+    }
+
+    /// <summary>The two block sizes of a stream and which of its modes use the long one.</summary>
+    private readonly struct BlockSizes(int shortBlock, int longBlock, bool[] longModes, int modeBits)
+    {
+        /// <summary>Block size of an audio packet from its first byte (the type bit, then the mode number), or 0.</summary>
+        public int Of(byte first)
+        {
+            if (longModes == null || (first & 1) != 0) return 0;
+            int mode = (first >> 1) & ((1 << modeBits) - 1);
+            return mode < longModes.Length ? (longModes[mode] ? longBlock : shortBlock) : 0;
+        }
+
+        /// <summary>
+        /// Reads the block sizes from the identification header and the modes from the end of the setup header, where
+        /// they sit last before the framing bit: each mode is a block flag, two 16-bit fields that are always zero and
+        /// an 8-bit mapping, after a 6-bit count. Walking back from the framing bit finds them without decoding the
+        /// codebooks before; a header where no count fits gives no sizes (seeks then decode from the start).
+        /// </summary>
+        public static BlockSizes FromHeaders(byte[] identification, byte[] setup)
+        {
+            if (identification.Length < 30 || setup.Length < 8) return default;
+            int shortBlock = 1 << (identification[28] & 15), longBlock = 1 << (identification[28] >> 4);
+            int last = setup.Length - 1;
+            while (last >= 0 && setup[last] == 0) last--;
+            if (last < 0) return default;
+            long framing = last * 8L + (31 - System.Numerics.BitOperations.LeadingZeroCount((uint)setup[last]));
+            int Bits(long at, int count)
+            {
+                int v = 0;
+                for (int i = 0; i < count; i++)
+                {
+                    long b = at + i;
+                    if ((setup[b >> 3] >> (int)(b & 7) & 1) != 0) v |= 1 << i;
+                }
+                return v;
+            }
+            int found = 0;
+            for (int modes = 1; modes <= 64; modes++)
+            {
+                long start = framing - 41L * modes;
+                if (start - 6 < 0 || Bits(start + 1, 16) != 0 || Bits(start + 17, 16) != 0) break;
+                if (Bits(start - 6, 6) == modes - 1) found = modes;
+            }
+            if (found == 0) return default;
+            var longModes = new bool[found];
+            for (int m = 0; m < found; m++) longModes[m] = Bits(framing - 41L * (found - m), 1) != 0;
+            int bits = 0;
+            while ((1 << bits) < found) bits++;
+            return new BlockSizes(shortBlock, longBlock, longModes, bits);
+        }
     }
 }
 
 /// <summary>
-/// Ogg Vorbis through NVorbis's packet decoder. The decoder's own seek is not used: a seek opens a fresh decoder on
-/// the header pages followed by the pages from just before the target, learns where it stands from the first page
-/// position it passes, and decodes forward to the exact frame. Opening reads nothing ahead, so the first samples are
-/// the file's first samples.
+/// Ogg Vorbis through NVorbis's packet decoder. The decoder's own seek is not used, nor the position it learns from
+/// the first page position it passes (that is off by the difference of the block sizes when its first packet is a
+/// long block beside a short one): a seek opens a fresh decoder on the header pages followed by the pages from the
+/// last one that starts at or before the target, whose first frame the layout knows from the block sizes, and
+/// decodes forward to the exact frame. Opening reads nothing ahead, so the first samples are the file's first samples.
 /// </summary>
 internal sealed class OggReader : IPcmReader
 {
@@ -174,7 +350,6 @@ internal sealed class OggReader : IPcmReader
     private OggLayout link;         // the link of a chained file being read (the first for a plain file)
     private long linkBase;          // frames of the links before it
     private long position;          // frame the next Read returns
-    private int pendingStart, pendingCount; // frames kept from a seek's last decoded chunk
 
     public OggReader(Stream stream, OggLayout? layout)
     {
@@ -197,13 +372,31 @@ internal sealed class OggReader : IPcmReader
 
     public long Frames { get; }
 
-    /// <summary>A decoder over the link's header pages and then its pages from the given one (-1: its first audio page).</summary>
+    /// <summary>
+    /// A decoder over the link's header pages and then its pages from the given one (-1: its first audio page). A
+    /// decoder that starts part-way gets its first page without the end of a packet continued from the page before
+    /// (it would decode those bytes as a packet of its own), and the last page without its end flag (it would trim
+    /// the end by a position it may have learnt wrongly; the reader stops at the link's length itself).
+    /// </summary>
     private VorbisReader OpenAt(int page)
     {
-        long tail = page < 0 ? link.AudioStart : link.PageOffsets[page];
-        var view = new SpliceStream(stream, link.StreamStart, link.AudioStart, tail, link.PlayableBytes);
-        return new VorbisReader(view, closeOnDispose: false) { ClipSamples = false };
+        var headers = new SpliceStream.Part(link.StreamStart, link.AudioStart);
+        if (page < 0) return Decoder(new SpliceStream(stream, headers, new SpliceStream.Part(link.AudioStart, link.PlayableBytes)));
+        long at = link.PageOffsets[page];
+        byte[] first = at == link.LastPageOffset && link.OpenEndedLastPage != null ? link.OpenEndedLastPage : OggLayout.ReadPage(stream, at);
+        long rest = at + first.Length;
+        var parts = new List<SpliceStream.Part> { headers, new(0, 0, OggLayout.WithoutContinuedStart(first)) };
+        if (link.OpenEndedLastPage != null && link.LastPageOffset >= rest)
+        {
+            parts.Add(new(rest, link.LastPageOffset));
+            parts.Add(new(0, 0, link.OpenEndedLastPage));
+            rest = link.LastPageOffset + link.OpenEndedLastPage.Length;
+        }
+        parts.Add(new(rest, link.PlayableBytes));
+        return Decoder(new SpliceStream(stream, [.. parts]));
     }
+
+    private static VorbisReader Decoder(Stream view) => new(view, closeOnDispose: false) { ClipSamples = false };
 
     public int Read(Span<float> dest)
     {
@@ -222,20 +415,10 @@ internal sealed class OggReader : IPcmReader
                 reader.Dispose();
                 linkBase = linkEnd;
                 link = link.Next;
-                pendingCount = 0;
                 reader = OpenAt(-1);
                 continue;
             }
             int room = (int)Math.Min(want - done, linkEnd - at);
-            if (pendingCount > 0)
-            {
-                int n = Math.Min(room, pendingCount);
-                discard.AsSpan(pendingStart * ch, n * ch).CopyTo(dest[(done * ch)..]);
-                pendingStart += n;
-                pendingCount -= n;
-                done += n;
-                continue;
-            }
             int got = reader.ReadSamples(dest.Slice(done * ch, room * ch)) / ch;
             if (got <= 0)
             {
@@ -253,7 +436,6 @@ internal sealed class OggReader : IPcmReader
     public void Seek(long frame)
     {
         frame = Math.Clamp(frame, 0, Frames);
-        pendingCount = 0;
         reader.Dispose();
         position = frame;
         link = layout;
@@ -264,55 +446,15 @@ internal sealed class OggReader : IPcmReader
             link = link.Next;
         }
         long local = Math.Min(frame - linkBase, link.Frames);
-        if (local >= link.Frames)
-        {
-            reader = OpenAt(-1);
-            return;
-        }
-        // The last page that ends at or before the target, past the first audio page: the decoder learns its place
-        // at that page's end, at or before the target.
+        // The last page a decoder can start on at or before the target; without one, decode from the link's start.
         int k = -1;
-        for (int i = link.PageOffsets.Length - 1; i > link.FirstAudioPage; i--)
+        for (int i = link.PageDecodeStarts.Length - 1; i > link.FirstAudioPage; i--)
         {
-            long g = link.PageGranules[i];
-            if (g >= 0 && g <= local) { k = i; break; }
+            long start = link.PageDecodeStarts[i];
+            if (start >= 0 && start <= local) { k = i; break; }
         }
-        if (k > 0 && SeekFrom(k, local)) return;
-        reader.Dispose();
-        pendingCount = 0;
-        reader = OpenAt(-1);
-        Skip(local);
-    }
-
-    /// <summary>Decodes from page k until the decoder knows its position, then forward to the frame of the link.</summary>
-    private bool SeekFrom(int k, long frame)
-    {
         reader = OpenAt(k);
-        long total = 0;
-        // Before it knows its place the decoder gives at most page k's frames and one packet's overlap more.
-        long before = link.PageGranules[k - 1] >= 0 ? link.PageGranules[k] - link.PageGranules[k - 1] : link.PageGranules[k];
-        long limit = before + 8192 + Chunk;
-        while (true)
-        {
-            int got = reader.ReadSamples(discard) / Channels;
-            if (got <= 0) return false;
-            total += got;
-            long at = reader.SamplePosition;
-            if (at != total)
-            {
-                // The decoder has passed a page position: 'at' is the absolute frame after the chunk just read.
-                long chunkStart = at - got;
-                if (chunkStart > frame) return false;
-                if (at > frame)
-                {
-                    pendingStart = (int)(frame - chunkStart);
-                    pendingCount = (int)(at - frame);
-                    return true;
-                }
-                return Skip(frame - at);
-            }
-            if (total > limit) return false; // no page position where there must be one: decode from the start instead
-        }
+        Skip(k < 0 ? local : local - link.PageDecodeStarts[k]);
     }
 
     /// <summary>Decodes and drops frames; false if the stream ended first.</summary>
@@ -335,17 +477,31 @@ internal sealed class OggReader : IPcmReader
     }
 }
 
-/// <summary>A read-only view of bytes [headStart, headEnd) of a stream followed by bytes [tailStart, tailEnd).</summary>
-internal sealed class SpliceStream(Stream inner, long headStart, long headEnd, long tailStart, long tailEnd) : Stream
+/// <summary>A read-only view of parts laid end to end: ranges of bytes of a stream, or bytes held in memory.</summary>
+internal sealed class SpliceStream : Stream
 {
+    /// <summary>Bytes [Start, End) of the inner stream, or the given bytes when Bytes is set.</summary>
+    public readonly record struct Part(long Start, long End, byte[]? Bytes = null)
+    {
+        public long Length => Bytes?.Length ?? Math.Max(0, End - Start);
+    }
+
+    private readonly Stream inner;
+    private readonly Part[] parts;
     private long position;
+
+    public SpliceStream(Stream inner, params Part[] parts)
+    {
+        this.inner = inner;
+        this.parts = parts;
+        foreach (var p in parts) Length += p.Length;
+    }
 
     public override bool CanRead => true;
     public override bool CanSeek => true;
     public override bool CanWrite => false;
-    private readonly long headLength = headEnd - headStart;
 
-    public override long Length => headLength + Math.Max(0, tailEnd - tailStart);
+    public override long Length { get; }
 
     public override long Position
     {
@@ -360,13 +516,22 @@ internal sealed class SpliceStream(Stream inner, long headStart, long headEnd, l
         int total = 0;
         while (buffer.Length > 0 && position < Length)
         {
-            long source;
-            long run;
-            if (position < headLength) { source = headStart + position; run = headLength - position; }
-            else { source = tailStart + (position - headLength); run = tailEnd - source; }
-            int n = (int)Math.Min(run, buffer.Length);
-            inner.Seek(source, SeekOrigin.Begin);
-            int got = inner.Read(buffer[..n]);
+            long at = position;
+            int i = 0;
+            while (at >= parts[i].Length) at -= parts[i++].Length;
+            var part = parts[i];
+            int n = (int)Math.Min(part.Length - at, buffer.Length);
+            int got;
+            if (part.Bytes != null)
+            {
+                part.Bytes.AsSpan((int)at, n).CopyTo(buffer);
+                got = n;
+            }
+            else
+            {
+                inner.Seek(part.Start + at, SeekOrigin.Begin);
+                got = inner.Read(buffer[..n]);
+            }
             if (got <= 0) break;
             position += got;
             total += got;

@@ -91,7 +91,15 @@ public class DecoderFixtureTests : IDisposable
     [Theory]
     [InlineData("lowq8k.ogg")]
     [InlineData("pages22k.ogg")]
+    // Long and short blocks side by side: a decoder opened on a page whose first packet is a long block before a
+    // short one is told a position 448 frames early.
+    [InlineData("stereo44k.ogg")]
+    // The same packets with pages that begin by ending a packet from the page before.
+    [InlineData("continued44k.ogg")]
     [InlineData("tone48k.mp3")]
+    // Frames whose main data starts back in the reservoir: a seek that starts the decoder on a frame whose successor
+    // cannot be decoded leaves the reservoir reading stale bytes.
+    [InlineData("attacks12k.mp3")]
     public void SeeksLandOnTheSameSamplesAsReadingThrough(string file)
     {
         var clip = Load(file, stream: true);
@@ -101,7 +109,10 @@ public class DecoderFixtureTests : IDisposable
         Assert.Equal(clip.samples, through.Length / ch);
         long frames = clip.samples;
         var buf = new float[700 * ch];
-        foreach (long target in new[] { 0, 1, 575, 576, 1105, 2048, 4000, frames / 3, frames / 2 + 17, frames - 701, frames - 1, 0 })
+        // Named edges, then a sweep that lands on every page and frame of these short files.
+        var targets = new List<long> { 0, 1, 575, 576, 1105, 2048, 4000, frames / 3, frames / 2 + 17, frames - 701, frames - 1, 0 };
+        for (long t = 37; t < frames; t += 499) targets.Add(t);
+        foreach (long target in targets)
         {
             reader.Seek(target);
             int n = reader.Read(buf);
@@ -113,6 +124,24 @@ public class DecoderFixtureTests : IDisposable
         {
             reader.Seek(past);
             Assert.Equal(past < 0 ? 700 : 0, reader.Read(buf));
+        }
+    }
+
+    [Fact]
+    public void PacketsSpanningPagesDecodeAsWhenTheyDoNot()
+    {
+        var expected = Load("stereo44k.ogg").Data!;
+        foreach (bool streamed in new[] { false, true })
+        {
+            var clip = Load("continued44k.ogg", streamed);
+            float[] ours;
+            if (streamed)
+            {
+                using var reader = clip.OpenReader();
+                ours = ReadAll(reader);
+            }
+            else ours = clip.Data!;
+            Assert.Equal(expected, ours);
         }
     }
 
@@ -204,14 +233,25 @@ public class DecoderFixtureTests : IDisposable
         Assert.DoesNotContain(a.T.Log, e => e.Level >= LogLevel.Warning);
     }
 
-    [Fact]
-    public void An8KhzMp3SaysItIsDecodedWithErrors()
+    [Theory]
+    // Short blocks whose first two Huffman regions use different tables: NLayer puts the boundary where other rates
+    // have it, and those frames decode as noise.
+    [InlineData("low8k.mp3", "low8k.ref.wav", true)]
+    // No short blocks: decoded as lame's own decoder does, and nothing to say.
+    [InlineData("fade8k.mp3", "fade8k.ref.wav", false)]
+    public void An8KhzMp3SaysSoWhenItsDecoderGetsItWrong(string file, string reference, bool misread)
     {
-        // Its length and alignment match lame's own decoder; the samples themselves do not (NLayer's fault at 8 kHz).
-        var expected = ReadWav16("low8k.ref.wav");
-        var clip = Load("low8k.mp3");
+        // Lengths and alignment match lame's own decoder either way.
+        var expected = ReadWav16(reference);
+        var clip = Load(file);
         Assert.Equal(expected.Length, clip.Data!.Length);
-        Assert.Single(a.T.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("'low8k'") && e.Message.Contains("8 kHz"));
+        var warnings = a.T.Log.Where(e => e.Level >= LogLevel.Warning).ToList();
+        if (misread) Assert.Single(warnings, e => e.Message.Contains($"'{Path.GetFileNameWithoutExtension(file)}'") && e.Message.Contains("8 kHz"));
+        else
+        {
+            Assert.Empty(warnings);
+            Assert.True(Snr(clip.Data, expected) > 80);
+        }
     }
 
     [Fact]
