@@ -99,6 +99,36 @@ public class RenderingDataTests : IDisposable
         Assert.Single(t.Log, e => e.Message.Contains("broken"));
     }
 
+    // A 3x2 RGBA picture of six different pixels, one of them half transparent.
+    private static readonly byte[] SixPixels = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAMAAAACCAYAAACddGYaAAAAG0lEQVR4nGP4z8DwHwwZ/v8HoQYg8Z9LRE4DAJ/HC9pQGCpIAAAAAElFTkSuQmCC");
+
+    [Fact]
+    public void APictureDecodedInTheBackgroundHasItsSizeAtOnceAndThePixelsOfADecodeHere()
+    {
+        var later = Texture2D.DecodeInBackground(SixPixels, "six")!;
+        Assert.Equal((3, 2, "six"), (later.width, later.height, later.name));
+        Assert.Equal(Texture2D.Decode(SixPixels, "six")!.Pixels, later.Pixels);
+        Assert.True(later.IsReady);
+        Assert.Equal(new Color32(255, 255, 0, 128), (Color32)later.GetPixel(0, 1));
+        Assert.DoesNotContain(t.Log, e => e.Message.Contains("'six'"));
+    }
+
+    [Fact]
+    public void APictureDamagedPastItsHeaderGivesOneWarningAndStaysClearAtItsSize()
+    {
+        var damaged = SixPixels.ToArray();
+        // The compressed rows of the one data block, past its length and type.
+        for (int i = 41; i < 41 + 27; i++) damaged[i] = 0xFF;
+        Assert.Null(Texture2D.DecodeInBackground([1, 2, 3, 4], "not a picture"));
+
+        var clear = Texture2D.DecodeInBackground(damaged, "damaged")!;
+        Assert.Equal((3, 2), (clear.width, clear.height));
+        Assert.Equal(new byte[3 * 2 * 4], clear.Pixels);
+        Assert.Single(t.Log, e => e.Message.Contains("not a picture"));
+        Assert.Single(t.Log, e => e.Message.Contains("'damaged'"));
+    }
+
     [Fact]
     public void GradientBlendsBetweenKeys()
     {
