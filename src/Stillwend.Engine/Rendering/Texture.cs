@@ -66,9 +66,6 @@ public abstract class Texture
         private set => pixels = value;
     }
 
-    /// <summary>False while a worker is still decoding the pixels; reading them waits for it.</summary>
-    public bool IsReady => Volatile.Read(ref making) is not { IsCompleted: false };
-
     /// <summary>
     /// Takes in the pixels the worker made; none (it gave its Warning) leaves the texture clear, of the size its
     /// header gave.
@@ -207,12 +204,14 @@ public sealed class Texture2D : Texture
     /// <summary>
     /// As <see cref="Decode"/>, but only the picture's header is read here: the texture has its size at once and its
     /// pixels are decoded on a worker thread, waited for when first read (a renderer's first upload, say). Bytes whose
-    /// header is not a picture's are decoded here, giving <see cref="Decode"/>'s Warning and null; a picture damaged past
-    /// its header gives its Warning from the worker and stays clear.
+    /// header is not a picture's, or gives more than 4096 x 4096 pixels, are decoded here (an undecodable one gives
+    /// <see cref="Decode"/>'s Warning and null); a picture damaged past its header gives its Warning from the worker and
+    /// stays clear.
     /// </summary>
     public static Texture2D? DecodeInBackground(byte[] data, string name)
     {
-        if (!TryReadSize(data, out int width, out int height)) return Decode(data, name);
+        // A header claiming more than a large picture's size is left to the decoder here, which judges it as before.
+        if (!TryReadSize(data, out int width, out int height) || (long)width * height > MaxBackgroundPixels) return Decode(data, name);
         return new Texture2D(width, height, Task.Run(() => DecodePixels(data, name, width, height))) { name = name };
     }
 
@@ -261,6 +260,8 @@ public sealed class Texture2D : Texture
         }
         return false;
     }
+
+    private const long MaxBackgroundPixels = 4096L * 4096;
 
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
