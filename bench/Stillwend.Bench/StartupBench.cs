@@ -60,6 +60,10 @@ internal static class StartupBench
 
             // Let the menu settle: the first streamed clips and videos get under way.
             for (int i = 0; i < 10000; i++) { clock.Advance(Frame); world.Step(); sound.Mix(); }
+            // The frames are measured with the input hub, the hand switcher and the controller polling running.
+            var notRunning = NotRunning();
+            if (notRunning.Length > 0) throw new InvalidOperationException("the running menu is measured without " + notRunning);
+            var measuring = Stopwatch.StartNew();
             var samples = new double[5000];
             long alloc = 0;
             // The room poll every 5 s: the frame that asks and the frame its answers arrive in, apart from the rest.
@@ -81,6 +85,10 @@ internal static class StartupBench
                 else { betweenAlloc += used; between++; }
                 sound.Mix();
             }
+            measuring.Stop();
+            // The controller poll runs every 0.3 s of real time.
+            if (System.Environment.GetEnvironmentVariable("BENCH_DETAIL") != null)
+                Console.WriteLine($"detail measured frames took {measuring.Elapsed.TotalSeconds:0.00} s of real time (controller polls about every 0.3 s)");
             Array.Sort(samples);
             Report.Figure("startup.frame_p99_us", Report.Percentile(samples, 99), "us");
             Report.Figure("startup.alloc_bytes_per_frame", (double)alloc / samples.Length, "bytes");
@@ -115,6 +123,16 @@ internal static class StartupBench
         Console.WriteLine("breakdown by name (main thread, inclusive):");
         foreach (var g in main.Where(s => s.Depth > 0).GroupBy(s => s.Name).Select(g => (g.Key, Ms: g.Sum(s => s.Ms), N: g.Count())).OrderByDescending(g => g.Ms).Take(15))
             Console.WriteLine($"breakdown {g.Ms,8:0.0} ms  {g.Key} x{g.N}");
+    }
+
+    /// <summary>Which of the input hub, the hand switcher and the controller helper is missing or not running; empty when all run.</summary>
+    private static string NotRunning()
+    {
+        var missing = new List<string>();
+        if (InputHandler.Instance is not { isActiveAndEnabled: true }) missing.Add("the input hub");
+        if (Overlord.Instance?.InGameElements?.InputHandSwitcher is not { isActiveAndEnabled: true }) missing.Add("the hand switcher");
+        if (Stillwend.Engine.Objects.EngineObject.FindFirst<ControllerHelper>() is not { isActiveAndEnabled: true }) missing.Add("the controller helper");
+        return string.Join(", ", missing);
     }
 
     private static Enums.AppState State() => Overlord.AppManager != null ? AppManager.AppState.AppState : Enums.AppState.Unset;

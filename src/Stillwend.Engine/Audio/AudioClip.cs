@@ -6,8 +6,9 @@ namespace Stillwend.Engine.Audio;
 /// <summary>
 /// Audio ready to play: short clips are decoded into memory (and resampled once to the output rate), long clips
 /// stream from their file or pack entry through a decoder per playing source. The name is the file or entry name
-/// without its extension. A clip made by <see cref="Prepare"/> is opened and decoded on a worker thread; the first
-/// read of its length, format or data (playing it reads them) waits for that.
+/// without its extension. A clip made by <see cref="Prepare"/> is not read until it is first asked for: its first play
+/// has it opened and decoded on a worker thread (the play starts once it is ready), and the first read of its length,
+/// format or data does that work on the spot.
 /// </summary>
 public sealed class AudioClip
 {
@@ -20,6 +21,7 @@ public sealed class AudioClip
     private long frameCount;
     private float[]? data;
     private Task<AudioClip?>? preparing;
+    private int preparingStarted; // 1 once a deferred preparation has been handed to a worker or run here
     private IPcmReader? spareReader;
     private object? layout; // where the frames or pages lie, found once when the clip was opened
     private float[]? foldLeft, foldRight;
@@ -114,8 +116,17 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>False while a prepared clip's worker is still opening or decoding it.</summary>
-    public bool IsReady => preparing == null || preparing.IsCompleted;
+    /// <summary>False while a prepared clip's worker is still opening or decoding it; the first look hands an untouched clip to a worker.</summary>
+    public bool IsReady
+    {
+        get
+        {
+            var task = Volatile.Read(ref preparing);
+            if (task == null) return true;
+            if (Interlocked.Exchange(ref preparingStarted, 1) == 0) task.Start(TaskScheduler.Default);
+            return task.IsCompleted;
+        }
+    }
 
     private readonly object planarGate = new();
     private (int Rate, float[][] Channels)? planar;
@@ -161,6 +172,8 @@ public sealed class AudioClip
         {
             var task = preparing;
             if (task == null) return;
+            // Asked for before any worker took it: the caller waits either way, so it decodes here.
+            if (Interlocked.Exchange(ref preparingStarted, 1) == 0) task.RunSynchronously(TaskScheduler.Default);
             var made = task.GetAwaiter().GetResult();
             if (made != null)
             {
@@ -241,9 +254,10 @@ public sealed class AudioClip
     }
 
     /// <summary>
-    /// Starts opening audio from a source as <see cref="FromSource"/> does, on a worker thread, and returns at once;
-    /// the clip's length, format and data wait for the worker when first read, and a play asked for before it is ready
-    /// starts in the mixer once it is. A source that is not audio gives its Warning from the worker and leaves a clip
+    /// A clip of audio from a source, opened as <see cref="FromSource"/> does when it is first asked for, so that clips
+    /// named at start but played later cost nothing at start: its first play (or a look at <see cref="IsReady"/>) hands
+    /// the work to a worker thread and the play starts in the mixer once it is ready; a first read of its length,
+    /// format or data does the work there and then. A source that is not audio gives its Warning then and leaves a clip
     /// with no frames (playing it does nothing). In a world whose <see cref="AudioEngine.PrepareClipsInBackground"/> is
     /// off the work is done here, before this returns.
     /// </summary>
@@ -258,7 +272,10 @@ public sealed class AudioClip
             if (made is { IsStreamed: false }) made.ChannelsAt(mixerRate);
             return made;
         }
-        return new(name, engine is { PrepareClipsInBackground: false } ? Task.FromResult(Make()) : Task.Run(Make));
+        if (engine is { PrepareClipsInBackground: false }) return new(name, Task.FromResult(Make())) { preparingStarted = 1 };
+        // Nothing is read until the clip is first asked for: its first play (or a look at its readiness) hands the
+        // work to a worker, its first look at its length or data does it on the spot.
+        return new(name, new Task<AudioClip?>(Make));
     }
 
     /// <summary>Starts opening an audio file on a worker thread (see <see cref="Prepare"/>); a missing file gives one Warning and null at once.</summary>

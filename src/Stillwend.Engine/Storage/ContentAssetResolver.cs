@@ -13,8 +13,9 @@ namespace Stillwend.Engine.Storage;
 /// and any other pack a content pack ("&lt;pack&gt;.obb" in the content
 /// folder), opened once and kept open. Gives clips, textures, sprites, materials, text or bytes; null when the entry
 /// is not there. Everything but bytes is made once and shared: every object naming one material shares one instance.
-/// Clips come prepared (<see cref="AudioClip.Prepare"/>): a clip whose data turns out not to be audio gives its
-/// Warning from the worker and plays nothing.
+/// Clips come prepared (<see cref="AudioClip.Prepare"/>): read when first played or measured, and a clip whose data
+/// turns out not to be audio gives its Warning then and plays nothing. Pictures are decoded on a worker
+/// (<see cref="Texture2D.DecodeInBackground"/>).
 /// </summary>
 public sealed class ContentAssetResolver : IAssetResolver, IDisposable
 {
@@ -85,6 +86,7 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
     {
         var key = (wantedType, pack, entry);
         if (resolved.TryGetValue(key, out var cached)) return cached;
+        using var timing = Runtime.StepTimes.Enabled ? Runtime.StepTimes.Measure("asset " + pack + "/" + entry) : default;
         if (generated.TryGetValue(pack, out var make))
         {
             var made = make(wantedType, entry) ?? CubeOfFaces(wantedType, pack, entry);
@@ -204,7 +206,7 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
         switch (kind)
         {
             case Kind.Clip:
-                // Clips are opened and decoded on a worker thread and waited for when first played or measured.
+                // Clips are opened and decoded when first played (on a worker thread) or measured.
                 if (source.FilePath != null) return AudioClip.PrepareFile(source.FilePath);
                 if (source.Seekable)
                 {
@@ -214,10 +216,11 @@ public sealed class ContentAssetResolver : IAssetResolver, IDisposable
                     return AudioClip.Prepare(source.Name, () => pack.OpenStream(entry) ?? throw new IOException($"entry '{entry}' of {pack.Name} could not be opened"), stream: null);
                 }
                 return source.Bytes() is { } compressed ? AudioClip.Prepare(source.Name, () => new MemoryStream(compressed, writable: false)) : null;
+            // Pictures have their size at once and are decoded on a worker, waited for when their pixels are first read.
             case Kind.Texture:
-                return source.Bytes() is { } picture ? Texture2D.Decode(picture, source.Name) : null;
+                return source.Bytes() is { } picture ? Texture2D.DecodeInBackground(picture, source.Name) : null;
             case Kind.Sprite:
-                return source.Bytes() is { } image && Texture2D.Decode(image, source.Name) is { } texture ? Sprite.Create(texture) : null;
+                return source.Bytes() is { } image && Texture2D.DecodeInBackground(image, source.Name) is { } texture ? Sprite.Create(texture) : null;
             case Kind.Text:
                 return source.Bytes() is { } text ? ContentPack.DecodeText(text) : null;
             default:

@@ -7,8 +7,8 @@ namespace Stillwend;
 /// <summary>
 /// Clips shipped with the application under the resources folder, found by their path with or without the file
 /// extension. Each path is loaded once and kept; a missing path gives one Warning and null. A clip is opened and
-/// decoded on a worker thread and waited for when first played or measured; one that does not decode gives its
-/// Warning from there and plays nothing.
+/// decoded when first played (on a worker thread) or measured; one that does not decode gives its Warning then and
+/// plays nothing.
 /// </summary>
 public static class BuiltInAudio
 {

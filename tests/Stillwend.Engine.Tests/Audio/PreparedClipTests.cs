@@ -39,6 +39,34 @@ public class PreparedClipTests
         Assert.Equal(reference, Play(() => prepared, 12000, replay));
     }
 
+    [Fact]
+    public void APreparedClipIsOpenedOnlyWhenFirstPlayedOrMeasured()
+    {
+        var reference = Play(() => AudioClip.FromBytes("tone", Tone, stream: false)!, 6000);
+        using var a = new AudioFixture();
+        int opened = 0;
+        Stream Open()
+        {
+            Interlocked.Increment(ref opened);
+            return new MemoryStream(Tone, writable: false);
+        }
+        var played = AudioClip.Prepare("played", Open, stream: false);
+        var measured = AudioClip.Prepare("measured", Open, stream: false);
+
+        // A worker that took the clips at once would have opened them by now.
+        Assert.False(SpinWait.SpinUntil(() => Volatile.Read(ref opened) > 0, TimeSpan.FromMilliseconds(250)));
+
+        // Measuring does the work where it is asked for; the clip that is played is held until its worker is done.
+        Assert.Equal(Rate / 2L, measured.samples);
+        int afterMeasuring = Volatile.Read(ref opened);
+        Assert.InRange(afterMeasuring, 1, 2);
+        var source = a.Source(played);
+        source.Play();
+        Assert.True(SpinWait.SpinUntil(() => played.IsReady, TimeSpan.FromSeconds(30)));
+        Assert.Equal(reference, a.Render(6000));
+        Assert.True(Volatile.Read(ref opened) > afterMeasuring);
+    }
+
     [Theory]
     [InlineData("corrupt Ogg", false)]
     [InlineData("truncated WAV", true)]

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using Stillwend.Engine.Objects;
 using Stillwend.Engine.Rendering;
@@ -97,6 +98,41 @@ public class RenderingDataTests : IDisposable
     {
         Assert.Null(Texture2D.Decode([1, 2, 3, 4], "broken"));
         Assert.Single(t.Log, e => e.Message.Contains("broken"));
+    }
+
+    // A 3x2 RGBA picture of six different pixels, one of them half transparent.
+    private static readonly byte[] SixPixels = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAMAAAACCAYAAACddGYaAAAAG0lEQVR4nGP4z8DwHwwZ/v8HoQYg8Z9LRE4DAJ/HC9pQGCpIAAAAAElFTkSuQmCC");
+
+    [Fact]
+    public void APictureDecodedInTheBackgroundHasItsSizeAtOnceAndThePixelsOfADecodeHere()
+    {
+        var later = Texture2D.DecodeInBackground(SixPixels, "six")!;
+        Assert.Equal((3, 2, "six"), (later.width, later.height, later.name));
+        Assert.Equal(Texture2D.Decode(SixPixels, "six")!.Pixels, later.Pixels);
+        Assert.Equal(new Color32(255, 255, 0, 128), (Color32)later.GetPixel(0, 1));
+        Assert.DoesNotContain(t.Log, e => e.Message.Contains("'six'"));
+    }
+
+    [Fact]
+    public void PicturesThatDoNotDecodeGiveOneWarningEachAndADamagedBodyStaysClearAtItsHeadersSize()
+    {
+        var damaged = SixPixels.ToArray();
+        // The compressed rows of the one data block, past its length and type.
+        for (int i = 41; i < 41 + 27; i++) damaged[i] = 0xFF;
+        Assert.Null(Texture2D.DecodeInBackground([1, 2, 3, 4], "not a picture"));
+        // A header claiming a huge picture over six pixels' data is judged by the decoder at once, not left clear at that size.
+        var huge = SixPixels.ToArray();
+        BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 5000);
+        BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(20), 5000);
+        Assert.Null(Texture2D.DecodeInBackground(huge, "huge"));
+
+        var clear = Texture2D.DecodeInBackground(damaged, "damaged")!;
+        Assert.Equal((3, 2), (clear.width, clear.height));
+        Assert.Equal(new byte[3 * 2 * 4], clear.Pixels);
+        Assert.Single(t.Log, e => e.Message.Contains("not a picture"));
+        Assert.Single(t.Log, e => e.Message.Contains("'damaged'"));
+        Assert.Single(t.Log, e => e.Message.Contains("'huge'"));
     }
 
     [Fact]

@@ -48,9 +48,15 @@ public class ContentDecodeTests : IDisposable
     [MemberData(nameof(Pictures))]
     public void PicturesDecode(string name)
     {
-        var tex = Texture2D.Decode(Manifest.ReadBytes(Manifest[name]), name);
+        var bytes = Manifest.ReadBytes(Manifest[name]);
+        var tex = Texture2D.Decode(bytes, name);
         Assert.NotNull(tex);
         Assert.True(tex!.width >= 16 && tex.height >= 16);
+        // Sized from its header at once, decoded on a worker: the same picture.
+        var later = Texture2D.DecodeInBackground(bytes, name)!;
+        Assert.Equal((tex.width, tex.height), (later.width, later.height));
+        Assert.Equal(tex.Pixels, later.Pixels);
+        Assert.DoesNotContain(t.Log, e => e.Message.Contains($"'{name}'"));
     }
 
     [Fact]

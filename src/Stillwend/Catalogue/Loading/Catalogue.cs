@@ -34,11 +34,13 @@ public sealed class Catalogue
     };
 
     private readonly Dictionary<string, AuthoredRecord> byId;
+    private readonly List<string> warnings;
 
     private Catalogue(Dictionary<string, AuthoredRecord> byId, List<AuthoredRecord> all, List<string> warnings)
     {
         this.byId = byId;
         AllRecords = all;
+        this.warnings = warnings;
         Warnings = warnings;
         Resolver = new CatalogueRecordResolver(this);
         Config = Find<Config>(ConfigId);
@@ -78,6 +80,17 @@ public sealed class Catalogue
     /// </summary>
     public static Catalogue Load(string assetsFolder)
     {
+        var catalogue = Read(assetsFolder);
+        catalogue.EnableRecords();
+        return catalogue;
+    }
+
+    /// <summary>
+    /// The reading and binding half of <see cref="Load"/>, which touches nothing but the files and the log and so may
+    /// run on a worker thread; <see cref="EnableRecords"/> must follow before the records are used.
+    /// </summary>
+    public static Catalogue Read(string assetsFolder)
+    {
         using var timing = StepTimes.Measure("Catalogue.Load");
         var context = new CatalogueLoadContext(assetsFolder);
         var folder = Path.Combine(context.AssetsFolder, ConfigFolderName);
@@ -99,8 +112,12 @@ public sealed class Catalogue
     }
 
     /// <summary>Loads record files given as (label, JSON text) pairs: fixture catalogues of tests.</summary>
-    public static Catalogue FromTexts(string assetsFolder, IEnumerable<(string Label, string Json)> files) =>
-        FromTexts(new CatalogueLoadContext(assetsFolder), files, new List<string>());
+    public static Catalogue FromTexts(string assetsFolder, IEnumerable<(string Label, string Json)> files)
+    {
+        var catalogue = FromTexts(new CatalogueLoadContext(assetsFolder), files, new List<string>());
+        catalogue.EnableRecords();
+        return catalogue;
+    }
 
     private static Catalogue FromTexts(CatalogueLoadContext context, IEnumerable<(string Label, string Json)> files, List<string> early)
     {
@@ -147,17 +164,29 @@ public sealed class Catalogue
         var catalogue = new Catalogue(binder.ById, all, binder.Warnings);
         catalogue.StartProblem = MissingForStart<Config>(catalogue, ConfigId, droppedWhy, leftOut)
             ?? MissingForStart<RootObjectSettings>(catalogue, RootId, droppedWhy, leftOut);
-        foreach (var r in all)
+        return catalogue;
+    }
+
+    private bool enabled;
+
+    /// <summary>
+    /// Enables every record once, in load order (they read the device's preferences and files): on the thread that
+    /// uses the catalogue. A record that fails is one Warning; the others are enabled all the same.
+    /// </summary>
+    public void EnableRecords()
+    {
+        if (enabled) return;
+        enabled = true;
+        foreach (var r in AllRecords)
         {
             try { r.OnEnable(); }
             catch (Exception e)
             {
                 string line = $"{ConfigFolderName}/: enabling {r.GetType().Name} '{r.name}' failed: {e.Message}";
-                binder.Warnings.Add(line);
+                warnings.Add(line);
                 Logger.Write(Enums.LoggingLevel.Warning, line);
             }
         }
-        return catalogue;
     }
 
     /// <summary>

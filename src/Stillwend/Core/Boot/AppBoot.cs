@@ -10,16 +10,20 @@ namespace Stillwend;
 /// </summary>
 public static class AppBoot
 {
-    /// <summary>Loads the catalogue, points scene loading at the assets folder and loads scene 0; returns the catalogue.</summary>
+    /// <summary>Loads the catalogue while it points scene loading at the assets folder, then loads scene 0; returns the catalogue.</summary>
     public static Catalogue Start(World world, string assetsFolder)
     {
         world.MakeCurrent();
+        // The record files are read and bound on a worker while scene loading is set up here; their records are
+        // enabled here, once the reading is done.
+        var reading = Task.Run(() => Catalogue.Read(assetsFolder));
         var director = SceneManager.Initialise(world, assetsFolder, AppContent.SceneTypes);
-        var catalogue = Catalogue.Load(assetsFolder);
-        director.RecordResolver = catalogue.Resolver;
         // Scene files name their clips, textures and materials by pack and entry; without a resolver every one is left out.
         director.AssetResolver ??= AppContent.CreateResolver();
         AssetRefs.Resolver = AppContent.AssetRefResolver(director.AssetResolver);
+        var catalogue = reading.GetAwaiter().GetResult();
+        catalogue.EnableRecords();
+        director.RecordResolver = catalogue.Resolver;
         // Without its configuration, its root object's settings or its first scene nothing can start: one line says
         // which file and where, and the program ends with exit code 1 rather than showing a black window for ever.
         string? problem = catalogue.StartProblem ?? FirstSceneProblem(director.BuildList);
