@@ -358,8 +358,10 @@ public sealed class ContentButtonTests : IDisposable
         Assert.False(hovered.IsDisplayingAsPressed);
         Assert.True(selected.IsDisplayingAsPressed);
 
-        // A destroyed button no longer follows the hub.
+        // A destroyed button no longer follows the hub: it leaves both events, so menus coming and going leave no trail.
+        int following = hub.ButtonEventHandlerCount;
         EngineObject.DestroyImmediate(other.gameObject);
+        Assert.Equal(following - 2, hub.ButtonEventHandlerCount);
         hub.ProvideInput(new InputWrapper { InputType = Enums.InputType.OnHoverWithValue, Value = "a", CallingButton = hovered, WasLocal = false });
         Assert.Empty(bed.Host.Errors());
     }
