@@ -469,4 +469,74 @@ public sealed class ContentButtonTests : IDisposable
         Assert.Equal(sent == null ? 0 : 2, bed.Sent.Count);
         Assert.Empty(bed.Host.Errors());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AChosenButtonThePointerLeavesStaysInWithoutAnOffHoverUnlessItFiresOffHoverWhenSelected(bool fires)
+    {
+        var bed = Start();
+        var button = bed.Add<GenericButton>("Held", author: b =>
+        {
+            b.StringValue = "held";
+            b.ShouldFireOffHoverIfSelected = fires;
+        });
+        bed.Host.Click("Held");
+        bed.Host.RunFor(0.3);
+        Assert.True(button.IsDisplayingAsPressed);
+
+        bed.Host.Unhover();
+        bed.Host.RunFor(0.5);
+        Assert.False(button.PointerIsIn);
+        Assert.Equal(fires ? 0f : Pushed, Z(button), 3);
+        Assert.Equal(fires ? 1 : 0, bed.Receiver.Received.Count(w => w.InputType == Enums.InputType.OffHoverWithValue));
+        Assert.True(button.IsDisplayingAsPressed, "leaving never changes the look");
+    }
+
+    [Fact]
+    public void AKeyIsSentPastTheRepeatWindowWithItsTextAndTheBackButtonSwitchesBetweenBackAndCancel()
+    {
+        var bed = Start();
+        var key = bed.Add<KeyboardButton>("Key", -300, 0, k => k.Label = k.GetComponentInChildren<Text>(includeInactive: true));
+        key.SetupButton(null);
+        key.SetKeyboardString("q");
+        Assert.Equal("q", key.Label!.text);
+        bed.Host.Click("Key");
+        var sent = Assert.Single(bed.Sent);
+        Assert.Equal((Enums.InputType.SelectWithValue, (object?)"q", true), (sent.InputType, sent.Value, sent.SkipTimeoutCheck));
+
+        var back = bed.Add<BackButton>("Leave", 300, 0, b =>
+        {
+            b.translationIDBack = "navigation_back";
+            b.translationIDCancel = "navigation_cancel";
+        });
+        var table = bed.Host.Config.Localization!;
+        back.SetTextToCancel();
+        Assert.Equal(table.GetLocalizationString("navigation_cancel"), back.text!.text);
+        back.SetTextToBack();
+        Assert.Equal(table.GetLocalizationString("navigation_back"), back.text.text);
+        Assert.NotEqual(table.GetLocalizationString("navigation_cancel"), back.text.text);
+    }
+
+    [Fact]
+    public void APageButtonContainerShowsOnlyTheAskedNumberPressed()
+    {
+        var bed = Start();
+        var row = new GameObject("Page row");
+        row.AddComponent<RectTransform>().SetParent(bed.Canvas, false);
+        var container = row.AddComponent<PageButtonContainer>();
+        var pages = Enumerable.Range(1, 3).Select(n =>
+        {
+            var page = bed.Add<PageButton>("Page " + n, -300 + 300 * n, 0, p => p.ButtonType = Enums.ButtonType.Page);
+            page.transform.SetParent(row.transform, false);
+            page.SetupButton(n);
+            return page;
+        }).ToList();
+
+        container.SetActivePageButton(2);
+        Assert.Equal(new[] { false, true, false }, pages.Select(p => p.IsDisplayingAsPressed));
+        Assert.All(pages, p => Assert.False(p.IsSelected));
+        container.SetActivePageButton(3);
+        Assert.Equal(new[] { false, false, true }, pages.Select(p => p.IsDisplayingAsPressed));
+    }
 }
