@@ -19,7 +19,7 @@ public sealed class ContentButtonTests : IDisposable
 
     private static readonly Color Authored = new(0.2f, 0.6f, 0.9f, 1f);
 
-    private static readonly Color Highlight = new(0.55f, 0.45f, 0.95f, 1f);
+    private static readonly Color Highlight = new(0.55f, 0.45f, 0.95f, 0.6f); // translucent, as the palette's is: the pressed look makes it opaque
 
     private TestHost? host;
 
@@ -538,5 +538,39 @@ public sealed class ContentButtonTests : IDisposable
         Assert.All(pages, p => Assert.False(p.IsSelected));
         container.SetActivePageButton(3);
         Assert.Equal(new[] { false, false, true }, pages.Select(p => p.IsDisplayingAsPressed));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AButtonReleasedUnderThePointerStaysInUnlessItIsAControllerInfoTab(bool infoTab)
+    {
+        var bed = Start();
+        var button = bed.Add<GenericButton>("Tab");
+        button.SetupButton(infoTab ? new OptionsMenuControllerInfoTab() : "plain");
+        bed.Host.Hover("Tab");
+        button.DisplayAsPressed(true);
+        bed.Host.RunFor(0.3);
+        Assert.Equal(Pushed, Z(button), 3);
+
+        button.DontDisplayAsPressed();
+        bed.Host.RunFor(0.3);
+        Assert.True(button.PointerIsIn);
+        Assert.Equal(infoTab ? 0f : Pushed, Z(button), 3);
+    }
+
+    [Fact]
+    public void AButtonThatIsNotInteractableIgnoresThePointer()
+    {
+        var bed = Start();
+        var button = bed.Add<GenericButton>("Dead", author: b => b.StringValue = "dead");
+        button.Button!.interactable = false;
+        bed.Host.Hover("Dead");
+        bed.Host.RunFor(0.3);
+        Assert.False(button.PointerIsIn);
+        Assert.Equal(0f, Z(button), 3);
+        bed.Host.Unhover();
+        bed.Host.RunFor(0.1);
+        Assert.Empty(bed.Receiver.Received);
     }
 }
