@@ -212,6 +212,19 @@ public sealed class InputHubTests : IDisposable
     }
 
     [Fact]
+    public void ASecondHubRemovesItselfAndTheFirstStaysTheOne()
+    {
+        var bed = Start();
+        var first = bed.Hub;
+        Assert.Equal("Input Handler", first.gameObject.name);
+        var second = new GameObject("Second Hub").AddComponent<InputHandler>();
+        bed.Host.Frames(1);
+        Assert.False(second.gameObject.IsAlive);
+        Assert.Same(first, InputHandler.Instance);
+        Assert.True(first.IsAlive);
+    }
+
+    [Fact]
     public void EveryInputIsTracedWithItsValueTypeOriginAndButton()
     {
         var bed = Start();

@@ -218,6 +218,30 @@ public class AnimationBehaviourTests : IDisposable
         for (int g = 0; g < 4; g++) Assert.Equal(restoreFull ? 1f : p.RestAlphas[g], p.AlphaOf(g), 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnElementLeftToItselfTurnsClearOnEveryEnableAndFadesBackOnlyWhenItAnimatesOnEnable(bool animateOnEnable)
+    {
+        var p = MakePanel(a =>
+        {
+            a.AnimateTransparenciesForChildren = true;
+            a.AnimateOnEnable = animateOnEnable;
+        });
+        for (int shown = 0; shown < 2; shown++)
+        {
+            if (shown > 0)
+            {
+                p.Root.SetActive(false);
+                p.Root.SetActive(true);
+            }
+            Assert.All(Enumerable.Range(0, 4), g => Assert.Equal(0f, p.AlphaOf(g)));
+            t.Frames(12, Dt);
+            for (int g = 0; g < 4; g++) Assert.Equal(animateOnEnable ? p.RestAlphas[g] : 0f, p.AlphaOf(g), 4);
+        }
+        Assert.Equal(animateOnEnable, p.Anim.HasAnimatedOnce);
+    }
+
     [Fact]
     public void AFadeSkipsAGraphicDestroyedOnTheWayAndAGraphicAddedAfterSetUp()
     {
