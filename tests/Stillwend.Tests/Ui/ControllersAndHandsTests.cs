@@ -97,6 +97,21 @@ public class ControllersAndHandsTests
     }
 
     [Fact]
+    public void AHelperHidesEveryModelWhenItStartsBeforeItsFirstPoll()
+    {
+        using var host = ReturningUser();
+        var models = Models.Select(name => new GameObject(name)).ToArray();
+        var go = new GameObject("Second Helper");
+        go.SetActive(false);
+        var helper = go.AddComponent<ControllerHelper>();
+        (helper.LeftGearVRController, helper.LeftOculusGoController, helper.LeftMiVRController) = (models[0], models[1], models[2]);
+        (helper.RightGearVRController, helper.RightOculusGoController, helper.RightMiVRController) = (models[3], models[4], models[5]);
+        go.SetActive(true);
+        host.Frames(1);
+        Assert.All(models, m => Assert.False(m.activeSelf, m.name));
+    }
+
+    [Fact]
     public void ThePollingGoesOnThroughAStepBackOfTheLocalClock()
     {
         using var host = ReturningUser();
