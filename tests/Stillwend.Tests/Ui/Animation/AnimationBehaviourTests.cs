@@ -221,6 +221,49 @@ public class AnimationBehaviourTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void AnAnimateInOverARunningOneStopsTheFirstOnlyWhenItCleansUp(bool cleanup)
+    {
+        var p = MakePanel(a =>
+        {
+            a.ShouldAnimateMovement = false;
+            a.ShouldCleanup = cleanup;
+        });
+        p.Anim.AnimateIn();
+        t.Frames(4, Dt);
+        int calls = 0;
+        p.Anim.AnimateIn(() => calls++);
+
+        // Without the clean-up the first fade still ends at 0.8 s and reports the second as done there.
+        t.Frames(5, Dt);
+        Assert.Equal(cleanup ? 0 : 1, calls);
+        t.Frames(4, Dt);
+        Assert.Equal(1, calls);
+        Assert.Equal(p.RestAlphas[0], p.AlphaOf(0), 4);
+    }
+
+    [Fact]
+    public void TheOffsetRunsAlongTheElementsOwnAxes()
+    {
+        // Turned a quarter round its forward axis: its right points up, so an offset to its right starts it higher.
+        var p = MakePanel(a =>
+        {
+            a.ShouldAnimateTransparency = false;
+            a.AnimationOffset = new Vector3(10, 0, 0);
+        }, root => root.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+        var right = p.Root.transform.right;
+        Assert.True(MathF.Abs(right.Y) > 0.99f, "the element's right points along y");
+        p.Anim.AnimateIn();
+        t.Frame(0);
+        var start = p.Root.transform.localPosition;
+        Assert.Equal(Rest.X + 10 * right.X, start.X, 3);
+        Assert.Equal(Rest.Y + 10 * right.Y, start.Y, 3);
+        t.Frames(10, Dt);
+        Assert.Equal(Rest, p.Root.transform.localPosition);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void AnElementLeftToItselfTurnsClearOnEveryEnableAndFadesBackOnlyWhenItAnimatesOnEnable(bool animateOnEnable)
     {
         var p = MakePanel(a =>
