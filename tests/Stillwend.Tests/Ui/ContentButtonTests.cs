@@ -146,6 +146,34 @@ public sealed class ContentButtonTests : IDisposable
     }
 
     [Fact]
+    public void AScheduledMoveBackWaitsOnRealTimeWhileTheGameClockRunsSlow()
+    {
+        var bed = Start();
+        var button = bed.Add<GenericButton>("Slow");
+        Time.timeScale = 0.5f;
+        try
+        {
+            bed.Host.Hover("Slow");
+            double entered = Now;
+            bed.Host.Unhover();
+            var track = new List<(double At, float Z)>();
+            while (Now - entered < 0.6)
+            {
+                bed.Host.Frames();
+                track.Add((Now - entered, Z(button)));
+            }
+            // The push runs on game time and is still under way when the move back, due 0.2 s of real time after the enter, takes over.
+            int peak = track.FindIndex(f => f.Z == track.Max(g => g.Z));
+            Assert.InRange(track[peak].At, 0.2 - TestHost.FrameSeconds, 0.2 + 2 * TestHost.FrameSeconds);
+            Assert.True(track[peak].Z < Pushed - 1f, "the push had finished: the game clock was not slowed");
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+        }
+    }
+
+    [Fact]
     public void AButtonLeftAfterTwoTenthsMovesBackAtOnceAndReEnteringCancelsAScheduledMoveBack()
     {
         var bed = Start();
