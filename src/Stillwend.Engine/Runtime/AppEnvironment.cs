@@ -67,8 +67,11 @@ public sealed class AppEnvironment
 
     public SystemLanguage SystemLanguage { get; set; }
 
-    /// <summary>The application's version text; the application host sets the one its build carries.</summary>
-    public string Version { get; set; } = "1.0.0";
+    /// <summary>
+    /// The application's version text; the application host sets the one its build carries. "0.0.0" until then, so
+    /// a version that never arrived is plain to see rather than passing for a real one.
+    /// </summary>
+    public string Version { get; set; } = "0.0.0";
 
     public string ProductName { get; set; } = "Stillwend";
 

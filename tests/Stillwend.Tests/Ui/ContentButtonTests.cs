@@ -19,7 +19,7 @@ public sealed class ContentButtonTests : IDisposable
 
     private static readonly Color Authored = new(0.2f, 0.6f, 0.9f, 1f);
 
-    private static readonly Color Highlight = new(0.55f, 0.45f, 0.95f, 1f);
+    private static readonly Color Highlight = new(0.55f, 0.45f, 0.95f, 0.6f); // translucent, as the palette's is: the pressed look makes it opaque
 
     private TestHost? host;
 
@@ -143,6 +143,34 @@ public sealed class ContentButtonTests : IDisposable
         double backStart = track.Skip(full).First(f => f.Z < Pushed - 1e-3f).At;
         Assert.InRange(backStart - pushStart, 0.2 - TestHost.FrameSeconds, 0.2 + TestHost.FrameSeconds);
         Assert.Equal(0f, track[^1].Z, 3);
+    }
+
+    [Fact]
+    public void AScheduledMoveBackWaitsOnRealTimeWhileTheGameClockRunsSlow()
+    {
+        var bed = Start();
+        var button = bed.Add<GenericButton>("Slow");
+        Time.timeScale = 0.5f;
+        try
+        {
+            bed.Host.Hover("Slow");
+            double entered = Now;
+            bed.Host.Unhover();
+            var track = new List<(double At, float Z)>();
+            while (Now - entered < 0.6)
+            {
+                bed.Host.Frames();
+                track.Add((Now - entered, Z(button)));
+            }
+            // The push runs on game time and is still under way when the move back, due 0.2 s of real time after the enter, takes over.
+            int peak = track.FindIndex(f => f.Z == track.Max(g => g.Z));
+            Assert.InRange(track[peak].At, 0.2 - TestHost.FrameSeconds, 0.2 + 2 * TestHost.FrameSeconds);
+            Assert.True(track[peak].Z < Pushed - 1f, "the push had finished: the game clock was not slowed");
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+        }
     }
 
     [Fact]
@@ -358,8 +386,10 @@ public sealed class ContentButtonTests : IDisposable
         Assert.False(hovered.IsDisplayingAsPressed);
         Assert.True(selected.IsDisplayingAsPressed);
 
-        // A destroyed button no longer follows the hub.
+        // A destroyed button no longer follows the hub: it leaves both events, so menus coming and going leave no trail.
+        int following = hub.ButtonEventHandlerCount;
         EngineObject.DestroyImmediate(other.gameObject);
+        Assert.Equal(following - 2, hub.ButtonEventHandlerCount);
         hub.ProvideInput(new InputWrapper { InputType = Enums.InputType.OnHoverWithValue, Value = "a", CallingButton = hovered, WasLocal = false });
         Assert.Empty(bed.Host.Errors());
     }
@@ -466,5 +496,109 @@ public sealed class ContentButtonTests : IDisposable
         bed.Host.Pinch(HandSide.Right);
         Assert.Equal(sent == null ? 0 : 2, bed.Sent.Count);
         Assert.Empty(bed.Host.Errors());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AChosenButtonThePointerLeavesStaysInWithoutAnOffHoverUnlessItFiresOffHoverWhenSelected(bool fires)
+    {
+        var bed = Start();
+        var button = bed.Add<GenericButton>("Held", author: b =>
+        {
+            b.StringValue = "held";
+            b.ShouldFireOffHoverIfSelected = fires;
+        });
+        bed.Host.Click("Held");
+        bed.Host.RunFor(0.3);
+        Assert.True(button.IsDisplayingAsPressed);
+
+        bed.Host.Unhover();
+        bed.Host.RunFor(0.5);
+        Assert.False(button.PointerIsIn);
+        Assert.Equal(fires ? 0f : Pushed, Z(button), 3);
+        Assert.Equal(fires ? 1 : 0, bed.Receiver.Received.Count(w => w.InputType == Enums.InputType.OffHoverWithValue));
+        Assert.True(button.IsDisplayingAsPressed, "leaving never changes the look");
+    }
+
+    [Fact]
+    public void AKeyIsSentPastTheRepeatWindowWithItsTextAndTheBackButtonSwitchesBetweenBackAndCancel()
+    {
+        var bed = Start();
+        var key = bed.Add<KeyboardButton>("Key", -300, 0, k => k.Label = k.GetComponentInChildren<Text>(includeInactive: true));
+        key.SetupButton(null);
+        key.SetKeyboardString("q");
+        Assert.Equal("q", key.Label!.text);
+        bed.Host.Click("Key");
+        var sent = Assert.Single(bed.Sent);
+        Assert.Equal((Enums.InputType.SelectWithValue, (object?)"q", true), (sent.InputType, sent.Value, sent.SkipTimeoutCheck));
+
+        var back = bed.Add<BackButton>("Leave", 300, 0, b =>
+        {
+            b.translationIDBack = "navigation_back";
+            b.translationIDCancel = "navigation_cancel";
+        });
+        var table = bed.Host.Config.Localization!;
+        back.SetTextToCancel();
+        Assert.Equal(table.GetLocalizationString("navigation_cancel"), back.text!.text);
+        back.SetTextToBack();
+        Assert.Equal(table.GetLocalizationString("navigation_back"), back.text.text);
+        Assert.NotEqual(table.GetLocalizationString("navigation_cancel"), back.text.text);
+    }
+
+    [Fact]
+    public void APageButtonContainerShowsOnlyTheAskedNumberPressed()
+    {
+        var bed = Start();
+        var row = new GameObject("Page row");
+        row.AddComponent<RectTransform>().SetParent(bed.Canvas, false);
+        var container = row.AddComponent<PageButtonContainer>();
+        var pages = Enumerable.Range(1, 3).Select(n =>
+        {
+            var page = bed.Add<PageButton>("Page " + n, -300 + 300 * n, 0, p => p.ButtonType = Enums.ButtonType.Page);
+            page.transform.SetParent(row.transform, false);
+            page.SetupButton(n);
+            return page;
+        }).ToList();
+
+        container.SetActivePageButton(2);
+        Assert.Equal(new[] { false, true, false }, pages.Select(p => p.IsDisplayingAsPressed));
+        Assert.All(pages, p => Assert.False(p.IsSelected));
+        container.SetActivePageButton(3);
+        Assert.Equal(new[] { false, false, true }, pages.Select(p => p.IsDisplayingAsPressed));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AButtonReleasedUnderThePointerStaysInUnlessItIsAControllerInfoTab(bool infoTab)
+    {
+        var bed = Start();
+        var button = bed.Add<GenericButton>("Tab");
+        button.SetupButton(infoTab ? new OptionsMenuControllerInfoTab() : "plain");
+        bed.Host.Hover("Tab");
+        button.DisplayAsPressed(true);
+        bed.Host.RunFor(0.3);
+        Assert.Equal(Pushed, Z(button), 3);
+
+        button.DontDisplayAsPressed();
+        bed.Host.RunFor(0.3);
+        Assert.True(button.PointerIsIn);
+        Assert.Equal(infoTab ? 0f : Pushed, Z(button), 3);
+    }
+
+    [Fact]
+    public void AButtonThatIsNotInteractableIgnoresThePointer()
+    {
+        var bed = Start();
+        var button = bed.Add<GenericButton>("Dead", author: b => b.StringValue = "dead");
+        button.Button!.interactable = false;
+        bed.Host.Hover("Dead");
+        bed.Host.RunFor(0.3);
+        Assert.False(button.PointerIsIn);
+        Assert.Equal(0f, Z(button), 3);
+        bed.Host.Unhover();
+        bed.Host.RunFor(0.1);
+        Assert.Empty(bed.Receiver.Received);
     }
 }

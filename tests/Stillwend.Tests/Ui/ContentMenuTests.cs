@@ -153,6 +153,8 @@ public sealed class ContentMenuTests : IDisposable
     [Fact]
     public void TheMenuIsCreatedShrunkWithItsArrowsOffThenDisplayedAtItsOwnScale()
     {
+        // A palette header colour other than the template's own, so only the holder's tint can give it.
+        host.Config.Colors.HeaderBGColor = new Stillwend.Engine.Rendering.Color(0.3f, 0.1f, 0.2f, 0.9f);
         var menu = Open(1);
 
         Assert.Equal(Vector3.Zero, menu.ScaleDuringSetup);
@@ -174,9 +176,14 @@ public sealed class ContentMenuTests : IDisposable
         Assert.Equal(0f, header.Text.color.a, 3);
         Assert.Equal(header.OriginalPosition.Y + header.VerticalOffset, header.transform.localPosition.Y, 3);
 
+        // Both ease out: a quarter second in, the fade and the settling are further on than a linear run would be.
         host.RunFor(0.25);
-        float alpha = header.Text.color.a;
-        Assert.InRange(alpha, 0.05f, header.OriginalAlpha - 0.05f);
+        float f = (float)TestHost.FrameSeconds;
+        Assert.InRange(header.Text.color.a / header.OriginalAlpha,
+            Eases.Evaluate(Ease.OutQuad, (0.25f - f) / HeaderText.FadeSeconds), Eases.Evaluate(Ease.OutQuad, (0.25f + f) / HeaderText.FadeSeconds));
+        float settled = (header.OriginalPosition.Y + header.VerticalOffset - header.transform.localPosition.Y) / header.VerticalOffset;
+        Assert.InRange(settled,
+            Eases.Evaluate(Ease.OutQuad, (0.25f - f) / header.AnimationTime), Eases.Evaluate(Ease.OutQuad, Math.Min(1f, (0.25f + f) / header.AnimationTime)));
 
         host.RunFor(Math.Max(HeaderText.FadeSeconds, header.AnimationTime));
         Assert.Equal(header.OriginalAlpha, header.Text.color.a, 3);

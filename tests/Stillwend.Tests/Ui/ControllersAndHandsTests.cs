@@ -99,6 +99,37 @@ public class ControllersAndHandsTests
     }
 
     [Fact]
+    public void AHelperHidesEveryModelWhenItStartsBeforeItsFirstPoll()
+    {
+        using var host = ReturningUser();
+        var models = Models.Select(name => new GameObject(name)).ToArray();
+        var go = new GameObject("Second Helper");
+        go.SetActive(false);
+        var helper = go.AddComponent<ControllerHelper>();
+        (helper.LeftGearVRController, helper.LeftOculusGoController, helper.LeftMiVRController) = (models[0], models[1], models[2]);
+        (helper.RightGearVRController, helper.RightOculusGoController, helper.RightMiVRController) = (models[3], models[4], models[5]);
+        go.SetActive(true);
+        host.Frames(1);
+        Assert.All(models, m => Assert.False(m.activeSelf, m.name));
+    }
+
+    [Fact]
+    public void ThePollingGoesOnThroughAStepBackOfTheLocalClock()
+    {
+        using var host = ReturningUser();
+        host.RunFor(0.31);
+        Assert.Same(Rig.rightControllerAnchor, InputHandler.ActiveInputRay);
+
+        // Daylight saving's end: the local time goes back an hour, the next poll still comes 0.3 s later.
+        host.Clock.StepLocalTime(TimeSpan.FromHours(-1));
+        VrInput.SetConnected(VrInput.Controller.RTouch, false);
+        VrInput.SetConnected(VrInput.Controller.LTouch, false);
+        host.RunFor(0.31);
+        Assert.Same(Stillwend.Engine.Rendering.Camera.main!.transform, InputHandler.ActiveInputRay);
+        Assert.Equal(ControllerHelper.ControllerStatus.None, EngineObject.FindFirst<ControllerHelper>()!.Status);
+    }
+
+    [Fact]
     public void TheThumbstickClickRecentresOncePerPress()
     {
         using var host = ReturningUser();

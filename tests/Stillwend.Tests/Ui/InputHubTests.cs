@@ -212,6 +212,44 @@ public sealed class InputHubTests : IDisposable
     }
 
     [Fact]
+    public void ASecondHubRemovesItselfAndTheFirstStaysTheOne()
+    {
+        var bed = Start();
+        var first = bed.Hub;
+        Assert.Equal("Input Handler", first.gameObject.name);
+        var second = new GameObject("Second Hub").AddComponent<InputHandler>();
+        bed.Host.Frames(1);
+        Assert.False(second.gameObject.IsAlive);
+        Assert.Same(first, InputHandler.Instance);
+        Assert.True(first.IsAlive);
+    }
+
+    [Fact]
+    public void EveryInputIsTracedWithItsValueTypeOriginAndButton()
+    {
+        var bed = Start();
+        var button = new GameObject("Choice").AddComponent<ValueButton>();
+        List<string> Traced(Action provide)
+        {
+            bed.Host.EngineLines.Clear();
+            provide();
+            return bed.Host.EngineLines.Select(e => e.Message).Where(m => m.Contains("InputHandler", StringComparison.Ordinal)).ToList();
+        }
+
+        Assert.Equal(new[]
+        {
+            "InputHandler.ProvideLocalInput()", "InputHandler.ProvideInput()", "[InputHandler] inputWrapper.Value is null",
+            "[InputHandler] inputWrapper.InputType: Confirm", "[InputHandler] inputWrapper.WasLocal: True", "[InputHandler] inputWrapper.CallingButton is null",
+        }, Traced(() => bed.Hub.ProvideLocalInput(Enums.InputType.Confirm, null, null, false)));
+        Assert.Equal(new[]
+        {
+            "InputHandler.ProvideInput()", "[InputHandler] inputWrapper.Value: calm", "[InputHandler] inputWrapper.InputType: SelectWithValue",
+            "[InputHandler] inputWrapper.WasLocal: False", "[InputHandler] inputWrapper.CallingButton: Choice", "[InputHandler] SelectWithValue",
+        }, Traced(() => bed.Hub.ProvideInput(new InputWrapper { InputType = Enums.InputType.SelectWithValue, Value = "calm", CallingButton = button })));
+        Assert.Contains("[InputHandler] OffHoverWithValue", Traced(() => bed.Hub.ProvideLocalInput(Enums.InputType.OffHoverWithValue, null, null, false)));
+    }
+
+    [Fact]
     public void InputInCreditsReachesNoScreen()
     {
         var bed = Start();

@@ -168,6 +168,8 @@ public sealed class RecenterPanelAndVersionLineTests : IDisposable
     public void TheHostHandsTheBuildsVersionToTheEngine()
     {
         Assert.Equal(BuildVersion, AppInfo.BuildVersion); // the assembly carries the props' version, with nothing appended
+        // The engine's own default is another text, so only the host's hand-over gives the build's version here.
+        Assert.NotEqual("0.0.0", BuildVersion);
         Assert.Equal(BuildVersion, host.World.App.Version);
     }
 

@@ -52,6 +52,9 @@ public sealed class InputHandler : Behaviour
     /// <summary>Raised for a chosen button; the other buttons of its kind show as released.</summary>
     public event ButtonPressEventHandler ButtonPressedEvent = delegate { };
 
+    /// <summary>How many handlers follow the two button events, the empty one each starts with left out.</summary>
+    internal int ButtonEventHandlerCount => ButtonHoverEvent.GetInvocationList().Length + ButtonPressedEvent.GetInvocationList().Length - 2;
+
     /// <summary>Single instance; names its object "Input Handler".</summary>
     protected override void Awake()
     {

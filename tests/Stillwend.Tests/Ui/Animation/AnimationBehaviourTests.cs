@@ -218,6 +218,73 @@ public class AnimationBehaviourTests : IDisposable
         for (int g = 0; g < 4; g++) Assert.Equal(restoreFull ? 1f : p.RestAlphas[g], p.AlphaOf(g), 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAnimateInOverARunningOneStopsTheFirstOnlyWhenItCleansUp(bool cleanup)
+    {
+        var p = MakePanel(a =>
+        {
+            a.ShouldAnimateMovement = false;
+            a.ShouldCleanup = cleanup;
+        });
+        p.Anim.AnimateIn();
+        t.Frames(4, Dt);
+        int calls = 0;
+        p.Anim.AnimateIn(() => calls++);
+
+        // Without the clean-up the first fade still ends at 0.8 s and reports the second as done there.
+        t.Frames(5, Dt);
+        Assert.Equal(cleanup ? 0 : 1, calls);
+        t.Frames(4, Dt);
+        Assert.Equal(1, calls);
+        Assert.Equal(p.RestAlphas[0], p.AlphaOf(0), 4);
+    }
+
+    [Fact]
+    public void TheOffsetRunsAlongTheElementsOwnAxes()
+    {
+        // Turned a quarter round its forward axis: its right points up, so an offset to its right starts it higher.
+        var p = MakePanel(a =>
+        {
+            a.ShouldAnimateTransparency = false;
+            a.AnimationOffset = new Vector3(10, 0, 0);
+        }, root => root.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+        var right = p.Root.transform.right;
+        Assert.True(MathF.Abs(right.Y) > 0.99f, "the element's right points along y");
+        p.Anim.AnimateIn();
+        t.Frame(0);
+        var start = p.Root.transform.localPosition;
+        Assert.Equal(Rest.X + 10 * right.X, start.X, 3);
+        Assert.Equal(Rest.Y + 10 * right.Y, start.Y, 3);
+        t.Frames(10, Dt);
+        Assert.Equal(Rest, p.Root.transform.localPosition);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnElementLeftToItselfTurnsClearOnEveryEnableAndFadesBackOnlyWhenItAnimatesOnEnable(bool animateOnEnable)
+    {
+        var p = MakePanel(a =>
+        {
+            a.AnimateTransparenciesForChildren = true;
+            a.AnimateOnEnable = animateOnEnable;
+        });
+        for (int shown = 0; shown < 2; shown++)
+        {
+            if (shown > 0)
+            {
+                p.Root.SetActive(false);
+                p.Root.SetActive(true);
+            }
+            Assert.All(Enumerable.Range(0, 4), g => Assert.Equal(0f, p.AlphaOf(g)));
+            t.Frames(12, Dt);
+            for (int g = 0; g < 4; g++) Assert.Equal(animateOnEnable ? p.RestAlphas[g] : 0f, p.AlphaOf(g), 4);
+        }
+        Assert.Equal(animateOnEnable, p.Anim.HasAnimatedOnce);
+    }
+
     [Fact]
     public void AFadeSkipsAGraphicDestroyedOnTheWayAndAGraphicAddedAfterSetUp()
     {

@@ -71,16 +71,17 @@ public class PopInTests : IDisposable
         var grow = badge.AddComponent<ScaleObjectOnEnable>();
         grow.ScaleUpSize = 1.5f;
         grow.Time = 0.4f;
+        grow.TweenType = Ease.OutQuad;
         badge.SetActive(true);
         Assert.Equal(Vector3.Zero, badge.transform.localScale);
         t.Frames(2, Dt);
-        Assert.Equal(0.75f, badge.transform.localScale.X, 4);
+        Assert.Equal(1.5f * Eases.Evaluate(Ease.OutQuad, 0.5f), badge.transform.localScale.X, 4);
 
         badge.SetActive(false);
         badge.SetActive(true);
         Assert.Equal(Vector3.Zero, badge.transform.localScale);
         t.Frame(Dt);
-        Assert.Equal(0.375f, badge.transform.localScale.Y, 4);
+        Assert.Equal(1.5f * Eases.Evaluate(Ease.OutQuad, 0.25f), badge.transform.localScale.Y, 4);
         t.Frames(5, Dt);
         Assert.Equal(new Vector3(1.5f), badge.transform.localScale);
     }
