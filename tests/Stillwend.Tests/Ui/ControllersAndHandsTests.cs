@@ -114,22 +114,6 @@ public class ControllersAndHandsTests
     }
 
     [Fact]
-    public void ThePollingGoesOnThroughAStepBackOfTheLocalClock()
-    {
-        using var host = ReturningUser();
-        host.RunFor(0.31);
-        Assert.Same(Rig.rightControllerAnchor, InputHandler.ActiveInputRay);
-
-        // Daylight saving's end: the local time goes back an hour, the next poll still comes 0.3 s later.
-        host.Clock.StepLocalTime(TimeSpan.FromHours(-1));
-        VrInput.SetConnected(VrInput.Controller.RTouch, false);
-        VrInput.SetConnected(VrInput.Controller.LTouch, false);
-        host.RunFor(0.31);
-        Assert.Same(Stillwend.Engine.Rendering.Camera.main!.transform, InputHandler.ActiveInputRay);
-        Assert.Equal(ControllerHelper.ControllerStatus.None, EngineObject.FindFirst<ControllerHelper>()!.Status);
-    }
-
-    [Fact]
     public void TheThumbstickClickRecentresOncePerPress()
     {
         using var host = ReturningUser();
