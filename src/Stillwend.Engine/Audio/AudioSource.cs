@@ -95,7 +95,8 @@ public sealed class AudioSource : Behaviour
         set
         {
             if (clipValue == null) return;
-            double t = double.IsNaN(value) ? 0 : Math.Clamp(value, 0, clipValue.lengthAsDouble);
+            // A clip still being prepared is not waited for: the mixer clamps the position once the clip is ready.
+            double t = double.IsNaN(value) ? 0 : clipValue.IsReady ? Math.Clamp(value, 0, clipValue.lengthAsDouble) : Math.Max(0, value);
             if (state == 0)
             {
                 timeWhenStopped = t;

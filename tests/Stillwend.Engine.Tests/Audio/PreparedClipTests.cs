@@ -119,4 +119,36 @@ public class PreparedClipTests
         Assert.Equal(reference.Select(x => x * 0.5f), started);
         Assert.True(waiting.timeSamples > 0);
     }
+
+    [Theory]
+    [InlineData(0.25)]
+    [InlineData(5.0)] // past its end: the clip's length is known only once it is ready
+    public void PositioningASourceOnAClipStillBeingPreparedNeitherWaitsForItNorDecodesItThere(double seconds)
+    {
+        float[] reference;
+        using (var r = new AudioFixture())
+        {
+            var ready = r.Source(AudioClip.FromBytes("tone", Tone, stream: false)!);
+            ready.time = (float)seconds;
+            ready.Play();
+            reference = r.Render(4800);
+        }
+
+        using var gate = new ManualResetEventSlim();
+        using var a = new AudioFixture();
+        var slow = AudioClip.Prepare("tone", () =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(5));
+            return new MemoryStream(Tone, writable: false);
+        }, stream: false);
+        var source = a.Source(slow);
+        // Reading the length to clamp the position would decode the clip here, on the frame (or wait for its worker).
+        source.time = (float)seconds;
+        source.Play();
+        Assert.False(slow.IsReady);
+
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => slow.IsReady, TimeSpan.FromSeconds(30)));
+        Assert.Equal(reference, a.Render(4800));
+    }
 }
