@@ -592,12 +592,12 @@ public sealed partial class World
         return null;
     }
 
-    internal List<T> FindAll<T>() where T : class
+    internal List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         foreach (var scene in SearchOrder())
             foreach (var root in scene.roots)
-                if (root.IsAlive && root.activeSelf) GameObject.CollectInChildren(root, false, list);
+                if (root.IsAlive && (includeInactive || root.activeSelf)) GameObject.CollectInChildren(root, includeInactive, list);
         return list;
     }
 
@@ -631,17 +631,8 @@ public sealed partial class World
     internal List<GameObject> FindAllWithTag(string tag, bool includeInactive = false)
     {
         var list = new List<GameObject>();
-        foreach (var t in includeInactive ? FindAllIncludingInactive<Transform>() : FindAll<Transform>())
+        foreach (var t in FindAll<Transform>(includeInactive))
             if (t.gameObject.CompareTag(tag)) list.Add(t.gameObject);
-        return list;
-    }
-
-    private List<T> FindAllIncludingInactive<T>() where T : class
-    {
-        var list = new List<T>();
-        foreach (var scene in SearchOrder())
-            foreach (var root in scene.roots)
-                if (root.IsAlive) GameObject.CollectInChildren(root, true, list);
         return list;
     }
 
